@@ -1,0 +1,141 @@
+using System.Net.NetworkInformation;
+using Busline.Platform;
+
+namespace Busline.Tests.Platform;
+
+[Collection("World")]
+public sealed class AppTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly List<string> opened = [];
+
+    public AppTests()
+    {
+        App.ResetForTests();
+        Quality.ResetForTests();
+        App.UrlOpener = opened.Add;
+    }
+
+    public void Dispose()
+    {
+        App.ResetForTests();
+        Quality.ResetForTests();
+        log.Dispose();
+    }
+
+    public static TheoryData<string?, string?> Urls => new()
+    {
+        { "https://play.google.com/store/apps/details?id=com.busline.game", "https://play.google.com/store/apps/details?id=com.busline.game" },
+        { "http://example.com/privacy", "http://example.com/privacy" },
+        { "HTTPS://Example.com/a b", "https://example.com/a%20b" },
+        { "file:///etc/passwd", null },
+        { "javascript:alert(1)", null },
+        { "ftp://example.com/", null },
+        { "mailto:someone@example.com", null },
+        { "/privacy", null },
+        { "privacy.html", null },
+        { "//example.com/x", null },
+        { "", null },
+        { "   ", null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Urls))]
+    public void Only_absolute_http_and_https_addresses_reach_the_opener(string? url, string? expected)
+    {
+        var result = App.OpenUrl(url!);
+
+        Assert.Equal(expected != null, result);
+        if (expected != null)
+        {
+            Assert.Equal([expected], opened);
+        }
+        else
+        {
+            Assert.Empty(opened);
+            Assert.Contains(log.Errors, e => e.StartsWith("Refused to open", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_failing_opener_is_reported_as_failure_without_throwing()
+    {
+        App.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no browser");
+
+        Assert.False(App.OpenUrl("https://example.com/"));
+        Assert.Contains(log.Errors, e => e.Contains("no browser"));
+    }
+
+    [Fact]
+    public void Quit_sets_the_flag_and_notifies_once_even_when_a_subscriber_throws()
+    {
+        var calls = 0;
+        App.QuitRequestedEvent += () => throw new InvalidOperationException("bad subscriber");
+        App.QuitRequestedEvent += () => calls++;
+
+        App.Quit();
+        App.Quit();
+
+        Assert.True(App.QuitRequested);
+        Assert.Equal(1, calls);
+        Assert.Contains(log.Errors, e => e.Contains("bad subscriber"));
+        App.ResetForTests();
+        Assert.False(App.QuitRequested);
+    }
+
+    [Fact]
+    public void Forced_offline_beats_the_override_and_the_override_beats_the_interfaces()
+    {
+        App.ReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, App.InternetReachability);
+
+        App.ForceOffline = true;
+        Assert.Equal(NetworkReachability.NotReachable, App.InternetReachability);
+    }
+
+    public static TheoryData<(OperationalStatus, NetworkInterfaceType)[], NetworkReachability> Interfaces => new()
+    {
+        { [], NetworkReachability.NotReachable },
+        { [(OperationalStatus.Up, NetworkInterfaceType.Loopback), (OperationalStatus.Up, NetworkInterfaceType.Tunnel)], NetworkReachability.NotReachable },
+        { [(OperationalStatus.Down, NetworkInterfaceType.Ethernet)], NetworkReachability.NotReachable },
+        { [(OperationalStatus.Up, NetworkInterfaceType.Loopback), (OperationalStatus.Up, NetworkInterfaceType.Wireless80211)], NetworkReachability.ReachableViaLocalAreaNetwork },
+        { [(OperationalStatus.Up, NetworkInterfaceType.Wwanpp)], NetworkReachability.ReachableViaCarrierDataNetwork },
+        { [(OperationalStatus.Up, NetworkInterfaceType.Wwanpp2), (OperationalStatus.Up, NetworkInterfaceType.Ethernet)], NetworkReachability.ReachableViaLocalAreaNetwork },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interfaces))]
+    public void Reachability_follows_the_interfaces_that_are_up(
+        (OperationalStatus, NetworkInterfaceType)[] interfaces, NetworkReachability expected)
+    {
+        Assert.Equal(expected, App.Classify(interfaces));
+    }
+
+    [Fact]
+    public void Version_is_major_dot_minor_of_the_build_and_the_facts_have_their_defaults()
+    {
+        Assert.Equal("1.0", App.Version);
+        Assert.Equal(1.0, double.Parse(App.Version, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("com.busline.game", App.Identifier);
+        Assert.Equal(-1, App.TargetFrameRate);
+        Assert.True(App.SystemMemorySizeMB > 0);
+    }
+
+    [Theory]
+    [InlineData(-3, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(9, 2)]
+    public void Quality_is_clamped_and_announces_only_real_changes(int requested, int expected)
+    {
+        var seen = new List<int>();
+        Quality.Changed += seen.Add;
+
+        Quality.Level = requested;
+
+        Assert.Equal(expected, Quality.Level);
+        Assert.Equal(expected == 2 ? [] : new[] { expected }, seen);
+    }
+}

@@ -1,0 +1,44 @@
+using Busline.Platform;
+
+namespace Busline.Tests.Platform;
+
+[Collection("World")]
+public sealed class CrashReportTests
+{
+    private static readonly DateTime Moment = new(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+
+    private static Exception Thrown()
+    {
+        try { throw new InvalidOperationException("wheel fell off"); }
+        catch (Exception ex) { return ex; }
+    }
+
+    [Fact]
+    public void Each_crash_gets_its_own_report_holding_the_exception_and_the_version()
+    {
+        using var dir = new TempFolder();
+        var ex = Thrown();
+
+        var first = CrashReport.Write(dir.Path, ex, Moment);
+        var second = CrashReport.Write(dir.Path, ex, Moment);
+
+        Assert.Equal(dir.File("crash-20250102-030405.txt"), first);
+        Assert.Equal(dir.File("crash-20250102-030405-1.txt"), second);
+        var text = File.ReadAllText(first!);
+        Assert.Contains("InvalidOperationException: wheel fell off", text);
+        Assert.Contains(nameof(Thrown), text);
+        Assert.Contains($"Version: {App.Version}", text);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_returns_null_and_logs()
+    {
+        using var dir = new TempFolder();
+        using var capture = new LogCapture();
+        var blocker = dir.File("blocker");
+        File.WriteAllText(blocker, "");
+
+        Assert.Null(CrashReport.Write(Path.Combine(blocker, "crashes"), Thrown()));
+        Assert.Contains(capture.Errors, e => e.Contains("Crash report not written"));
+    }
+}

@@ -1,0 +1,36 @@
+using Busline.Platform;
+
+namespace Busline.Tests.Platform;
+
+public sealed class UserDataFolderTests
+{
+    public static TheoryData<string, string?, string?, string> Cases => new()
+    {
+        { "Linux", "/data", null, "/data/busline" },
+        { "Linux", null, null, "/home/ana/.local/share/busline" },
+        { "Linux", "relative/dir", null, "/home/ana/.local/share/busline" },
+        { "MacOS", "/data", null, "/home/ana/Library/Application Support/Busline" },
+        { "Windows", null, "/roaming", "/roaming/Busline" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_folder_follows_the_platform_convention(string os, string? xdg, string? appData, string expected)
+    {
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
+
+        Assert.Equal(Path.GetFullPath(expected), UserDataFolder.Locate(null, Env, Enum.Parse<UserDataFolder.HostOs>(os), "/home/ana"));
+    }
+
+    [Fact]
+    public void An_override_wins_and_is_created()
+    {
+        using var temp = new TempFolder();
+        var wanted = Path.Combine(temp.Path, "nested", "data");
+
+        var resolved = UserDataFolder.Resolve(wanted);
+
+        Assert.Equal(wanted, resolved);
+        Assert.True(Directory.Exists(wanted));
+    }
+}
