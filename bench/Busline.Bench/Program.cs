@@ -1,1 +1,6 @@
-Console.WriteLine(1);
+using System.Diagnostics;
+using Busline.Bench;
+
+// Benchmarks print figures; they are never part of the test run.
+var which = args.Length > 0 ? args[0] : "all";
+if (which is "all" or "frame") FrameBench.Run();
