@@ -1,0 +1,137 @@
+namespace Busline.Platform;
+
+/// <summary>
+/// Plays a clip for the host. <see cref="Play"/> starts the clip from 0; a non-looping clip stops by itself once
+/// <see cref="Time"/> reaches its length, counted in real seconds times <see cref="Pitch"/>; a looping clip wraps
+/// round. While <see cref="AudioListener.Pause"/> is on the clip holds where it is and stays playing.
+/// <see cref="Pause"/> holds this source alone (not playing until <see cref="UnPause"/> or
+/// <see cref="Play"/>). Disabling the source stops it. The host restarts its sound whenever
+/// <see cref="PlayCount"/> changes.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float volume = 1f;
+    private float pitch = 1f;
+    private long startFrame = -1;
+
+    /// <summary>The clip to play; null plays nothing.</summary>
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>True repeats the clip until stopped.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Volume 0..1 (clamped; NaN is 0), multiplied with the listener's.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Playback speed and pitch, 0.05..3 (clamped; NaN is 1).</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.05f, 3f);
+    }
+
+    /// <summary>True plays the clip when the source is first enabled.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>True mutes the source without stopping it.</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>True while the clip plays (also while the listener is paused; not while this source is paused).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True while this source was paused by <see cref="Pause"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Counts calls of <see cref="Play"/>, so the host knows to start its sound from the beginning.</summary>
+    public int PlayCount { get; private set; }
+
+    /// <summary>The volume the host should use: 0 when muted, else own volume times the listener's.</summary>
+    public float EffectiveVolume => Mute || GameObject == null ? 0 : volume * AudioRegistry.Of(World).Volume;
+
+    /// <summary>Starts the clip from the beginning (does nothing without a clip).</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        Time = 0;
+        IsPlaying = true;
+        IsPaused = false;
+        PlayCount++;
+        startFrame = GameObject != null ? World.FrameCount : -1;
+    }
+
+    /// <summary>Stops the clip and rewinds it.</summary>
+    public void Stop()
+    {
+        IsPlaying = false;
+        IsPaused = false;
+        Time = 0;
+    }
+
+    /// <summary>Holds the clip where it is; <see cref="UnPause"/> goes on from there.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        IsPaused = true;
+    }
+
+    /// <summary>Goes on after <see cref="Pause"/>.</summary>
+    public void UnPause()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        IsPlaying = true;
+    }
+
+    /// <summary>Fires a clip once over whatever plays, at a volume scale 0..1; the host plays it after the frame.
+    /// Ignored while the listener is paused or without a clip.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || GameObject == null) return;
+        AudioRegistry.Of(World).AddOneShot(new OneShot(clip, float.IsNaN(volumeScale) ? 0 : Math.Clamp(volumeScale, 0f, 1f), this));
+    }
+
+    // The clip started in frame `startFrame` is heard from the end of that frame, so that frame does not count.
+    internal void Advance(float dt, long frame)
+    {
+        if (!IsPlaying || frame == startFrame) return;
+        var clip = Clip;
+        if (clip == null)
+        {
+            Stop();
+            return;
+        }
+        Time += dt * pitch;
+        // A hair of tolerance: frame lengths summed in floats fall just short of the exact length.
+        if (Time + 1e-5f < clip.Length) return;
+        if (Loop && clip.Length > 0)
+            Time %= clip.Length;
+        else
+            Stop();
+    }
+
+    protected internal override void OnEnable()
+    {
+        AudioRegistry.Of(World).Add(this);
+        if (PlayOnAwake) Play();
+    }
+
+    // A source added outside a scene build gets its clip after its enable hook; start it before its first frame.
+    protected internal override void Start()
+    {
+        if (PlayOnAwake && PlayCount == 0) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        AudioRegistry.Of(World).Remove(this);
+        Stop();
+    }
+}

@@ -1,0 +1,98 @@
+namespace Busline.Platform;
+
+/// <summary>
+/// What the host draws in one world: the active and enabled mesh renderers, cameras, lights, lines and particle
+/// systems, plus the lighting environment. Components register in their enable hook and leave in their disable
+/// hook, so an inactive object never appears. One registry per world, made on first use by <see cref="Of"/>.
+/// </summary>
+public sealed class RenderRegistry : IWorldSystem
+{
+    private readonly RegistryList<MeshRenderer> renderers = new();
+    private readonly RegistryList<Camera> cameras = new();
+    private readonly RegistryList<Light> lights = new();
+    private readonly RegistryList<LineRenderer> lines = new();
+    private readonly RegistryList<ParticleSystem> particles = new();
+    private readonly List<Camera> sortedCameras = new();
+
+    private RenderRegistry(World world) => World = world;
+
+    /// <summary>The registry of a world (created and added to the world on first use).</summary>
+    public static RenderRegistry Of(World world)
+    {
+        var r = world.GetSystem<RenderRegistry>();
+        if (r != null) return r;
+        r = new RenderRegistry(world);
+        world.AddSystem(r);
+        return r;
+    }
+
+    /// <summary>The world this registry belongs to.</summary>
+    public World World { get; }
+
+    /// <summary>Sky, ambient light and fog of this world.</summary>
+    public RenderEnvironment Environment { get; } = new();
+
+    /// <summary>Active mesh renderers, in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
+
+    /// <summary>Active lights.</summary>
+    public IReadOnlyList<Light> Lights => lights.Items;
+
+    /// <summary>Active line renderers.</summary>
+    public IReadOnlyList<LineRenderer> Lines => lines.Items;
+
+    /// <summary>Active particle systems.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particles.Items;
+
+    /// <summary>Active cameras in drawing order: lower <see cref="Camera.Depth"/> first; equal depths keep the
+    /// order in which they were enabled. The list is reused between calls.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            sortedCameras.Clear();
+            foreach (var c in cameras.Items) sortedCameras.Add(c);
+            // Insertion sort: stable and allocation-free for the handful of cameras a scene has.
+            for (int i = 1; i < sortedCameras.Count; i++)
+            {
+                var c = sortedCameras[i];
+                int j = i - 1;
+                while (j >= 0 && Compare(sortedCameras[j], c) > 0)
+                {
+                    sortedCameras[j + 1] = sortedCameras[j];
+                    j--;
+                }
+                sortedCameras[j + 1] = c;
+            }
+            return sortedCameras;
+        }
+    }
+
+    private static int Compare(Camera a, Camera b)
+    {
+        int d = a.Depth.CompareTo(b.Depth);
+        return d != 0 ? d : a.EnableOrder.CompareTo(b.EnableOrder);
+    }
+
+    /// <summary>The first active light, the sun of the scene, or null.</summary>
+    public Light? MainLight => lights.Count > 0 ? lights.Items[0] : null;
+
+    private long enableCounter;
+
+    internal void Add(MeshRenderer r) => renderers.Add(r);
+    internal void Remove(MeshRenderer r) => renderers.Remove(r);
+    internal void Add(Light l) => lights.Add(l);
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(LineRenderer l) => lines.Add(l);
+    internal void Remove(LineRenderer l) => lines.Remove(l);
+    internal void Add(ParticleSystem p) => particles.Add(p);
+    internal void Remove(ParticleSystem p) => particles.Remove(p);
+
+    internal void Add(Camera c)
+    {
+        c.EnableOrder = ++enableCounter;
+        cameras.Add(c);
+    }
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Busline.Platform;
+
+/// <summary>
+/// Merges the meshes of static scenery at scene load. Renderers qualify when their object is marked
+/// <see cref="GameObject.IsStatic"/>, they are active and enabled, and they have a mesh. Qualifying renderers are
+/// grouped by the material they draw with (by reference), their object's layer and their shadow flag; each group
+/// becomes meshes in world space of at most <see cref="MaxVerticesPerBatch"/> vertices (16-bit indices on the
+/// host), and each merged renderer is marked <see cref="MeshRenderer.IsBatched"/>. A batch is a snapshot: moving,
+/// hiding or recolouring per renderer after the build does not show in it.
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Upper bound of vertices in one merged mesh, so its indices fit 16 bits.</summary>
+    public const int MaxVerticesPerBatch = 65535;
+
+    /// <summary>Merges the qualifying renderers (see the class summary) and returns the batches, in the order
+    /// their groups were first met.</summary>
+    public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
+    {
+        var groups = new Dictionary<(Material, int, bool), List<(Mesh, Matrix4x4)>>();
+        var order = new List<(Material, int, bool)>();
+        var merged = new List<MeshRenderer>();
+        foreach (var r in renderers)
+        {
+            if (r.GameObject == null || !r.GameObject.IsStatic || !r.IsActiveAndEnabled || r.IsBatched) continue;
+            var mesh = r.DrawMesh;
+            if (mesh == null || mesh.Indices.Length == 0) continue;
+            if (mesh.Vertices.Length > MaxVerticesPerBatch) continue; // too big to merge: drawn on its own
+            var key = (r.DrawMaterial, r.GameObject.Layer, r.CastShadows);
+            if (!groups.TryGetValue(key, out var parts))
+            {
+                parts = new List<(Mesh, Matrix4x4)>();
+                groups[key] = parts;
+                order.Add(key);
+            }
+            parts.Add((mesh, r.Transform.LocalToWorld));
+            merged.Add(r);
+        }
+
+        var batches = new List<StaticBatch>();
+        foreach (var key in order)
+        {
+            var (material, layer, shadows) = key;
+            var chunk = new List<(Mesh, Matrix4x4)>();
+            int vertices = 0;
+            foreach (var part in groups[key])
+            {
+                if (vertices + part.Item1.Vertices.Length > MaxVerticesPerBatch)
+                {
+                    batches.Add(Make(material, layer, shadows, chunk, batches.Count));
+                    chunk = new List<(Mesh, Matrix4x4)>();
+                    vertices = 0;
+                }
+                chunk.Add(part);
+                vertices += part.Item1.Vertices.Length;
+            }
+            if (chunk.Count > 0) batches.Add(Make(material, layer, shadows, chunk, batches.Count));
+        }
+        foreach (var r in merged) r.IsBatched = true;
+        return batches;
+    }
+
+    private static StaticBatch Make(Material material, int layer, bool shadows, List<(Mesh, Matrix4x4)> parts, int n) =>
+        new(material, layer, Mesh.Merge($"Static {material.Name} L{layer} #{n}", parts), shadows);
+}
