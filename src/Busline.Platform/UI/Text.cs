@@ -1,0 +1,56 @@
+namespace Busline.Platform;
+
+/// <summary>
+/// A label drawn in the object's rectangle. With <see cref="RichText"/> the value may carry colour, bold, italic and
+/// size tags (see <see cref="RichTextParser"/>). Unlike images, texts do not catch the pointer unless
+/// <see cref="Graphic.RaycastTarget"/> is set: a label on a button is clicked through its button's image, and HUD
+/// read-outs never block the game.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string value = "";
+    private float fontSize = 24;
+    private IReadOnlyList<TextRun>? runs;
+    private string runsValue = "";
+    private bool runsRich;
+
+    /// <summary>Creates a label that does not catch the pointer.</summary>
+    public Text() => RaycastTarget = false;
+
+    /// <summary>The text (null reads as empty).</summary>
+    public string Value { get => value; set => this.value = value ?? ""; }
+
+    /// <summary>Font size in canvas units (at least 1); 24 by default.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = float.IsFinite(value) && value >= 1 ? value : 1;
+    }
+
+    /// <summary>Placement of the text in its rectangle.</summary>
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Bold face for the whole text.</summary>
+    public bool Bold { get; set; }
+
+    /// <summary>Whether tags in the value are styling (true by default) or shown as typed.</summary>
+    public bool RichText { get; set; } = true;
+
+    /// <summary>The runs to draw: the parsed value with rich text, otherwise the value as one run.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runs == null || !ReferenceEquals(runsValue, value) || runsRich != RichText)
+            {
+                runsValue = value;
+                runsRich = RichText;
+                runs = RichText ? RichTextParser.Parse(value) : value.Length == 0 ? [] : [new TextRun(value)];
+            }
+            return runs;
+        }
+    }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText => string.Concat(Runs.Select(r => r.Text));
+}

@@ -1,0 +1,400 @@
+using System.Numerics;
+
+namespace Busline.Platform;
+
+/// <summary>
+/// The UI's part of the frame, one per world. In <see cref="BeforeUpdate"/> it reads the world's input (pointer in
+/// window pixels, press and release, keys, typed characters) and routes it: the topmost active, enabled
+/// raycast-target graphic under the pointer is hit (root canvases by <see cref="Canvas.SortOrder"/>, then hierarchy
+/// order: children above their parent, later siblings above earlier ones). Each event goes to the nearest object,
+/// from the hit object up through its parents, that has an enabled handler for it. A click is a press and a release
+/// over the same click handler. A press that has moved <see cref="DragThreshold"/> pixels begins a drag on the
+/// nearest drag handler. The focused input field takes the keyboard; otherwise Escape clicks the topmost active back
+/// button and Enter the topmost active confirm button. Nothing here reads game time, so the UI works at time
+/// scale 0.
+/// </summary>
+public sealed class UiSystem : IWorldSystem
+{
+    private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> sorted = new();
+    private readonly List<GameObject> hovered = new();
+    private readonly List<GameObject> chainScratch = new();
+    private bool sortedDirty = true;
+
+    private bool pressActive;
+    private PointerEventData? press;
+    private GameObject? downTarget;
+    private GameObject? clickTarget;
+    private GameObject? dragTarget;
+    private Vector2 pressScreen;
+    private Vector2 lastDragPosition;
+    private bool dragging;
+
+    private UiSystem(World world) => this.world = world;
+
+    /// <summary>The world's UI system, created and added to the world on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var existing = world.GetSystem<UiSystem>();
+        if (existing != null) return existing;
+        var ui = new UiSystem(world);
+        world.AddSystem(ui);
+        return ui;
+    }
+
+    /// <summary>How far (window pixels) a press must move before it becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 4;
+
+    /// <summary>The active root canvases in drawing order (lowest sort order first; equal orders by creation).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (sortedDirty)
+            {
+                sorted.Clear();
+                foreach (var c in canvases)
+                    if (c.IsRoot) sorted.Add(c);
+                sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+                sortedDirty = false;
+            }
+            else
+            {
+                // A canvas's sort order or parent may have changed since the last sort.
+                for (int i = 1; i < sorted.Count; i++)
+                {
+                    if (sorted[i - 1].SortOrder > sorted[i].SortOrder) { sortedDirty = true; return Canvases; }
+                }
+                foreach (var c in sorted)
+                    if (!c.IsRoot) { sortedDirty = true; return Canvases; }
+            }
+            return sorted;
+        }
+    }
+
+    /// <summary>True when the pointer is over a raycast-target graphic, or is held in a press that began on one:
+    /// driving controls ignore such presses.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The object whose graphic is under the pointer this frame, or null.</summary>
+    public GameObject? HoveredObject { get; private set; }
+
+    /// <summary>The object that took the current press, or null.</summary>
+    public GameObject? PressedObject => pressActive ? press?.PointerPress : null;
+
+    /// <summary>The input field being edited, or null.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        sortedDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        sortedDirty = true;
+    }
+
+    internal void SetFocusedField(InputField field)
+    {
+        if (FocusedField == field) return;
+        var previous = FocusedField;
+        FocusedField = field;
+        previous?.EndEdit();
+    }
+
+    internal void ClearFocusedField(InputField field)
+    {
+        if (FocusedField == field) FocusedField = null;
+    }
+
+    /// <summary>The topmost raycast-target graphic at a window position, or null.</summary>
+    public Graphic? Raycast(Vector2 screenPosition)
+    {
+        var list = Canvases;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var canvas = list[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var hit = HitIn(canvas.GameObject, canvas.ScreenToCanvas(screenPosition));
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Graphic? HitIn(GameObject obj, Vector2 point)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(children[i].GameObject, point);
+            if (hit != null) return hit;
+        }
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is Graphic g && g.RaycastTarget && g.Enabled)
+            {
+                var r = g.Rect;
+                if (r.Width > 0 && r.Height > 0 && r.Contains(point)) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the active, enabled graphics of every root canvas in drawing
+    /// order (back to front).</summary>
+    public void CollectDrawOrder(List<Graphic> into)
+    {
+        into.Clear();
+        foreach (var canvas in Canvases)
+            if (canvas.IsActiveAndEnabled) Collect(canvas.GameObject, into);
+    }
+
+    private static void Collect(GameObject obj, List<Graphic> into)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        foreach (var c in obj.Components)
+            if (c is Graphic g && g.Enabled) into.Add(g);
+        foreach (var child in obj.Transform.Children) Collect(child.GameObject, into);
+    }
+
+    /// <summary>The topmost active, enabled button matching the filter, in drawing order, or null.</summary>
+    public Button? TopmostButton(Func<Button, bool> filter)
+    {
+        var list = Canvases;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!list[i].IsActiveAndEnabled) continue;
+            var b = TopmostIn(list[i].GameObject, filter);
+            if (b != null) return b;
+        }
+        return null;
+    }
+
+    private static Button? TopmostIn(GameObject obj, Func<Button, bool> filter)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
+        var children = obj.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var b = TopmostIn(children[i].GameObject, filter);
+            if (b != null) return b;
+        }
+        var comps = obj.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Button button && button.Enabled && filter(button)) return button;
+        return null;
+    }
+
+    /// <summary>Routes this frame's pointer and keyboard input.</summary>
+    public void BeforeUpdate()
+    {
+        var input = world.Input;
+        var screen = input.PointerPosition;
+        var hit = Raycast(screen);
+        var hitObject = hit?.GameObject;
+        var canvas = hit?.Canvas ?? (pressActive ? press!.Canvas : null) ?? TopCanvas();
+        HoveredObject = hitObject;
+
+        UpdateHover(hitObject, screen, canvas);
+
+        if (input.PointerPressed) BeginPress(hitObject, screen, canvas);
+        else if (pressActive && input.PointerDown) MovePress(screen);
+        else if (pressActive && !input.PointerDown) EndPress(screen);
+
+        PointerOverUi = hitObject != null || (pressActive && press!.Hit != null);
+
+        HandleKeyboard(input);
+    }
+
+    /// <summary>Forgets the press, hover and focus of a scene that is going away.</summary>
+    public void SceneUnloading()
+    {
+        pressActive = false;
+        press = null;
+        downTarget = clickTarget = dragTarget = null;
+        dragging = false;
+        hovered.Clear();
+        FocusedField = null;
+    }
+
+    private Canvas? TopCanvas()
+    {
+        var list = Canvases;
+        return list.Count == 0 ? null : list[^1];
+    }
+
+    private PointerEventData MakeData(Vector2 screen, Canvas? canvas, GameObject? hit)
+    {
+        var p = canvas?.ScreenToCanvas(screen) ?? screen;
+        return new PointerEventData { Position = p, PressPosition = p, ScreenPosition = screen, Hit = hit, Canvas = canvas };
+    }
+
+    private void UpdateHover(GameObject? hitObject, Vector2 screen, Canvas? canvas)
+    {
+        chainScratch.Clear();
+        for (var t = hitObject?.Transform; t != null; t = t.Parent) chainScratch.Add(t.GameObject);
+        PointerEventData? data = null;
+        for (int i = hovered.Count - 1; i >= 0; i--)
+        {
+            var o = hovered[i];
+            if (chainScratch.Contains(o)) continue;
+            hovered.RemoveAt(i);
+            if (o.IsDestroyed) continue;
+            data ??= MakeData(screen, canvas, hitObject);
+            Execute<IPointerExitHandler>(o, data, static (h, d) => h.OnPointerExit(d), includeInactive: true);
+        }
+        for (int i = chainScratch.Count - 1; i >= 0; i--)
+        {
+            var o = chainScratch[i];
+            if (hovered.Contains(o)) continue;
+            hovered.Add(o);
+            data ??= MakeData(screen, canvas, hitObject);
+            Execute<IPointerEnterHandler>(o, data, static (h, d) => h.OnPointerEnter(d));
+        }
+    }
+
+    private void BeginPress(GameObject? hitObject, Vector2 screen, Canvas? canvas)
+    {
+        var data = MakeData(screen, canvas, hitObject);
+        downTarget = FindHandler<IPointerDownHandler>(hitObject);
+        clickTarget = FindHandler<IPointerClickHandler>(hitObject);
+        dragTarget = FindDragHandler(hitObject);
+        data.PointerPress = downTarget ?? clickTarget;
+        data.PointerDrag = dragTarget;
+        press = data;
+        pressActive = true;
+        pressScreen = screen;
+        lastDragPosition = data.Position;
+        dragging = false;
+
+        // A press anywhere but on the field being edited ends its edit.
+        if (FocusedField != null && (clickTarget == null || clickTarget != FocusedField.GameObject)) FocusedField.EndEdit();
+
+        if (downTarget != null) Execute<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
+    }
+
+    private void MovePress(Vector2 screen)
+    {
+        var data = press!;
+        data.ScreenPosition = screen;
+        data.Position = data.Canvas?.ScreenToCanvas(screen) ?? screen;
+        data.Delta = Vector2.Zero;
+        if (dragTarget == null) return;
+        if (!dragging && Vector2.Distance(screen, pressScreen) >= DragThreshold)
+        {
+            dragging = true;
+            data.Dragging = true;
+            Execute<IBeginDragHandler>(dragTarget, data, static (h, d) => h.OnBeginDrag(d));
+        }
+        if (dragging) SendDrag(data);
+    }
+
+    private void SendDrag(PointerEventData data)
+    {
+        if (dragTarget == null || data.Position == lastDragPosition) return;
+        data.Delta = data.Position - lastDragPosition;
+        lastDragPosition = data.Position;
+        Execute<IDragHandler>(dragTarget, data, static (h, d) => h.OnDrag(d));
+        data.Delta = Vector2.Zero;
+    }
+
+    private void EndPress(Vector2 screen)
+    {
+        var data = press!;
+        data.ScreenPosition = screen;
+        data.Position = data.Canvas?.ScreenToCanvas(screen) ?? screen;
+        data.Delta = Vector2.Zero;
+        // Movement in the frame of the release still belongs to the drag.
+        if (dragging) SendDrag(data);
+        pressActive = false;
+
+        if (downTarget != null) Execute<IPointerUpHandler>(downTarget, data, static (h, d) => h.OnPointerUp(d));
+        var releaseHit = Raycast(screen)?.GameObject;
+        data.Hit = releaseHit;
+        if (clickTarget != null && FindHandler<IPointerClickHandler>(releaseHit) == clickTarget)
+            Execute<IPointerClickHandler>(clickTarget, data, static (h, d) => h.OnPointerClick(d));
+        if (dragging && dragTarget != null)
+        {
+            data.Dragging = false;
+            Execute<IEndDragHandler>(dragTarget, data, static (h, d) => h.OnEndDrag(d));
+        }
+        dragging = false;
+        downTarget = clickTarget = dragTarget = null;
+    }
+
+    private void HandleKeyboard(InputState input)
+    {
+        var field = FocusedField;
+        if (field != null && (!field.IsActiveAndEnabled || !field.Interactable))
+        {
+            field.EndEdit();
+            field = FocusedField;
+        }
+        if (field != null)
+        {
+            if (input.GetKeyDown(Key.Tab))
+            {
+                var next = NextField(field);
+                field.EndEdit();
+                next?.Focus();
+                return;
+            }
+            // Enter and Escape end the edit and are used up: they do not also click a confirm or back button.
+            if (field.HandleKeyboard(input)) return;
+            return;
+        }
+        if (input.GetKeyDown(Key.Escape)) TopmostButton(static b => b.IsBackButton)?.Click();
+        else if (input.GetKeyDown(Key.Enter)) TopmostButton(static b => b.IsConfirmButton)?.Click();
+    }
+
+    private InputField? NextField(InputField current)
+    {
+        var fields = new List<InputField>();
+        foreach (var canvas in Canvases)
+            if (canvas.IsActiveAndEnabled)
+                fields.AddRange(canvas.GameObject.GetComponentsInChildren<InputField>().Where(static f => f.Enabled && f.Interactable));
+        if (fields.Count < 2) return null;
+        int i = fields.IndexOf(current);
+        return fields[(i + 1) % fields.Count];
+    }
+
+    private static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        return null;
+    }
+
+    private static GameObject? FindDragHandler(GameObject? start)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is IDragHandler or IBeginDragHandler or IEndDragHandler && c.IsActiveAndEnabled) return t.GameObject;
+        return null;
+    }
+
+    private static void Execute<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call, bool includeInactive = false) where T : class
+    {
+        if (target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler) continue;
+            if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"{typeof(T).Name} of {c}", e);
+            }
+        }
+    }
+}
