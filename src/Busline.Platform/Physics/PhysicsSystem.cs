@@ -1,6 +1,18 @@
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
 namespace Busline.Platform;
 
-/// <summary>The world's physics: bodies and colliders on the ground plane, stepped at 50 Hz.</summary>
+/// <summary>
+/// The world's physics: bodies and colliders on the ground plane, stepped at 50 Hz of game time (so nothing moves
+/// at time scale 0). World (x, z) is the simulation's (x, y) and there is no gravity. A <see cref="Rigidbody"/>
+/// makes one body of the colliders on its object and below it; a collider with no rigid body above it is a static
+/// obstacle or a static trigger volume. Before each step, bodies whose transforms were moved from outside are
+/// placed there; after it, dynamic bodies write position (keeping y) and yaw back to their transforms. Trigger
+/// enter and exit and collision begin are gathered after the step and then delivered to the active, enabled
+/// components of both sides, so a handler may freely change bodies.
+/// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem
 {
     /// <summary>The physics system of a world (created on first use).</summary>
@@ -14,11 +26,141 @@ public sealed partial class PhysicsSystem : IWorldSystem
     }
 
     private readonly World world;
+    private readonly AWorld physics;
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly List<Collider> pending = new();
 
-    private PhysicsSystem(World world) => this.world = world;
+    private PhysicsSystem(World world)
+    {
+        this.world = world;
+        physics = new AWorld(AVector2.Zero);
+        rayCallback = OnRayHit;
+        queryCallback = OnQueryFixture;
+    }
 
-    internal void Add(Collider c) { }
-    internal void Remove(Collider c) { }
-    internal void Add(Rigidbody b) { }
-    internal void Remove(Rigidbody b) { }
+    /// <summary>The world this system simulates.</summary>
+    public World World => world;
+
+    /// <summary>Number of simulated bodies (one per rigid body, one per static collider).</summary>
+    public int BodyCount => bodies.Count;
+
+    internal AWorld Simulation => physics;
+
+    /// <inheritdoc/>
+    public void FixedStep(float dt)
+    {
+        SyncPlacement();
+        PushBodies();
+        try
+        {
+            physics.Step(dt);
+        }
+        catch (Exception e)
+        {
+            Log.Exception("Physics step", e);
+        }
+        ReadBack();
+        TrackContacts();
+        Deliver();
+    }
+
+    /// <inheritdoc/>
+    /// <remarks>Delivers exits caused by colliders that went away during the frame, also at time scale 0 when no
+    /// step runs.</remarks>
+    public void AfterPhysics()
+    {
+        if (events.Count > 0) Deliver();
+    }
+
+    // ---- registration (components call these from OnEnable and OnDisable) ----
+
+    internal void Add(Collider c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        c.Changed += OnColliderChanged;
+        MarkDirty(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        c.Changed -= OnColliderChanged;
+        Detach(c);
+        EndPairsOf(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Body != null) return;
+        var t = rb.Transform;
+        PlanePose(t, out var pos, out var angle);
+        var body = physics.CreateBody(pos, angle, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        // Sleeping bodies stop updating their contacts; a parked bus must still see a volume moved onto it.
+        body.SleepingAllowed = false;
+        var pb = new PhysicsBody(body, t, rb)
+        {
+            AppliedKinematic = rb.IsKinematic,
+            MassDirty = true,
+        };
+        body.Tag = pb;
+        rb.Body = pb;
+        pb.SetPlane(pos, angle);
+        pb.SeenVersion = RefreshedVersion(t);
+        if (!rb.IsKinematic)
+        {
+            body.LinearVelocity = new AVector2(rb.Velocity.X, rb.Velocity.Z);
+            body.AngularVelocity = -rb.AngularVelocity * MathUtil.Deg2Rad;
+        }
+        pb.WrittenVelocity = rb.Velocity;
+        pb.WrittenAngularVelocity = rb.AngularVelocity;
+        AddBody(pb);
+        // Colliders already registered below now belong to this body (resolved before the next step or query).
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+            if (c.Registered) MarkDirty(c);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        var pb = rb.Body;
+        if (pb == null) return;
+        rb.Body = null;
+        foreach (var c in pb.Colliders)
+        {
+            c.Owner = null;
+            c.Fixture = null;
+            // Still enabled colliders fall back to a parent body or become static.
+            if (c.Registered) MarkDirty(c);
+        }
+        pb.Colliders.Clear();
+        RemoveBody(pb);
+    }
+
+    private void OnColliderChanged(Collider c) => MarkDirty(c);
+
+    private void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        pending.Add(c);
+    }
+
+    private void AddBody(PhysicsBody pb)
+    {
+        pb.Slot = bodies.Count;
+        bodies.Add(pb);
+    }
+
+    private void RemoveBody(PhysicsBody pb)
+    {
+        if (pb.Slot < 0) return;
+        int last = bodies.Count - 1;
+        var moved = bodies[last];
+        bodies[pb.Slot] = moved;
+        moved.Slot = pb.Slot;
+        bodies.RemoveAt(last);
+        pb.Slot = -1;
+        physics.Remove(pb.Body);
+    }
 }

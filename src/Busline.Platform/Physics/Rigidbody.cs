@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Busline.Platform;
 
 /// <summary>A moving body on the ground plane. The physics world moves the object's transform at each fixed step;
-/// heights (y) are for drawing only.</summary>
+/// heights (y) are for drawing only. The colliders on this object and its children (down to the next rigid body)
+/// make up its shape.</summary>
 public sealed class Rigidbody : Component
 {
     private bool isKinematic;
     private Vector3 velocity;
 
-    /// <summary>Mass in kilograms.</summary>
+    /// <summary>Mass in kilograms (values below a gram are treated as a gram).</summary>
     public float Mass { get; set; } = 1000f;
 
     /// <summary>Linear drag: the velocity loses this fraction per second (roughly), like air and brake drag.</summary>
@@ -35,7 +36,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Velocity in m/s on the ground plane (y is always 0).</summary>
+    /// <summary>Velocity in m/s on the ground plane (y is always 0; always zero while kinematic).</summary>
     public Vector3 Velocity
     {
         get => velocity;
@@ -58,13 +59,17 @@ public sealed class Rigidbody : Component
     /// <summary>Torque accumulated for the next fixed step, in newton-metres about the vertical axis.</summary>
     internal float PendingTorque;
 
+    /// <summary>The simulated body while this component is enabled.</summary>
+    internal PhysicsBody? Body;
+
     /// <summary>Adds a force in newtons for the next fixed step (ignored while kinematic).</summary>
     public void AddForce(Vector3 force)
     {
         if (!isKinematic) PendingForce += new Vector3(force.X, 0, force.Z);
     }
 
-    /// <summary>Adds a torque about the vertical axis for the next fixed step.</summary>
+    /// <summary>Adds a torque about the vertical axis for the next fixed step, in newton-metres (positive turns
+    /// right; ignored while kinematic).</summary>
     public void AddTorque(float torque)
     {
         if (!isKinematic) PendingTorque += torque;

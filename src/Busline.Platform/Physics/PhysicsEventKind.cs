@@ -1,0 +1,9 @@
+namespace Busline.Platform;
+
+/// <summary>The kinds of contact callback.</summary>
+internal enum PhysicsEventKind
+{
+    TriggerEnter,
+    TriggerExit,
+    CollisionEnter,
+}

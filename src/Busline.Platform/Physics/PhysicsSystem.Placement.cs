@@ -1,0 +1,332 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Busline.Platform;
+
+// Building fixtures from colliders and keeping bodies and transforms in step.
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Below this half extent or radius a shape degenerates; smaller colliders are grown to it.</summary>
+    private const float MinExtent = 0.01f;
+
+    private const Category TriggerVolumeCategory = Category.Cat1;
+    private const Category ObstacleCategory = Category.Cat2;
+    private const Category BodyCategory = Category.Cat3;
+
+    /// <summary>The plane pose of a transform: position (x, z) and the turn in counter-clockwise radians, which is
+    /// minus the yaw (a positive yaw turns right, clockwise seen from above).</summary>
+    internal static void PlanePose(Transform t, out AVector2 pos, out float angle)
+    {
+        var p = t.Position;
+        pos = new AVector2(p.X, p.Z);
+        angle = -YawRadians(t.Rotation);
+    }
+
+    internal static float YawRadians(Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        if (f.X * f.X + f.Z * f.Z > 1e-8f) return MathF.Atan2(f.X, f.Z);
+        var r = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(-r.Z, r.X);
+    }
+
+    private static int RefreshedVersion(Transform t)
+    {
+        // A clean transform passes every later change of a parent on to its own version; a dirty one would not.
+        _ = t.LocalToWorld;
+        return t.Version;
+    }
+
+    private static float WrapPi(float a)
+    {
+        a %= 2 * MathF.PI;
+        if (a > MathF.PI) a -= 2 * MathF.PI;
+        else if (a < -MathF.PI) a += 2 * MathF.PI;
+        return a;
+    }
+
+    /// <summary>The collider's outline relative to a body pose.</summary>
+    private static ShapeFootprint FootprintOf(Collider c, AVector2 bodyPos, float bodyAngle)
+    {
+        var t = c.Transform;
+        var fp = c.LocalFootprint(t.LossyScale);
+        var centre = Vector3.Transform(c.Center, t.LocalToWorld);
+        float dx = centre.X - bodyPos.X, dy = centre.Z - bodyPos.Y;
+        float cos = MathF.Cos(bodyAngle), sin = MathF.Sin(bodyAngle);
+        fp.CenterX = dx * cos + dy * sin;
+        fp.CenterY = -dx * sin + dy * cos;
+        fp.Angle = fp.IsCircle ? 0 : WrapPi(-YawRadians(t.Rotation) - bodyAngle);
+        fp.IsTrigger = c.IsTrigger;
+        return fp;
+    }
+
+    /// <summary>Brings the simulation up to date with the scene: new, changed and re-parented colliders get
+    /// fixtures, and bodies whose transforms moved from outside are placed there.</summary>
+    private void SyncPlacement()
+    {
+        if (pending.Count > 0) Resolve();
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var t = pb.Transform;
+            if (t.Version != pb.SeenVersion)
+            {
+                PlanePose(t, out var pos, out var angle);
+                if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(angle))
+                {
+                    pb.Body.SetTransform(pos, angle);
+                    pb.SetPlane(pos, angle);
+                }
+                pb.SeenVersion = RefreshedVersion(t);
+            }
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Transform.Version == c.SeenVersion) continue;
+                var fp = FootprintOf(c, pb.Body.Position, pb.Body.Rotation);
+                c.SeenVersion = RefreshedVersion(c.Transform);
+                if (!fp.SameAs(c.Footprint)) ReplaceFixture(pb, c, fp);
+            }
+        }
+    }
+
+    private void Resolve()
+    {
+        // Index loop: the list does not grow while resolving, but keep it robust if it ever does.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            c.Dirty = false;
+            if (c.Registered) Attach(c);
+        }
+        pending.Clear();
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or a parent.</summary>
+    private static PhysicsBody? BodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { Body: { } pb }) return pb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        Detach(c);
+        var pb = BodyAbove(c);
+        if (pb == null)
+        {
+            // A static collider gets a body of its own at its object's pose. A trigger volume's body is dynamic
+            // (and never moves: sensors get no contact response), because the simulation finds no contacts
+            // between a kinematic body and a static one, and a kinematic bus must still be inside its stop.
+            var t = c.Transform;
+            PlanePose(t, out var pos, out var angle);
+            if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(angle))
+            {
+                Log.Error($"Collider on {c.GameObject.Path} has no finite placement; it is left out of physics");
+                return;
+            }
+            var body = physics.CreateBody(pos, angle, c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
+            body.SleepingAllowed = false;
+            pb = new PhysicsBody(body, t, null);
+            body.Tag = pb;
+            pb.SetPlane(pos, angle);
+            pb.SeenVersion = RefreshedVersion(t);
+            AddBody(pb);
+        }
+        pb.Colliders.Add(c);
+        c.Owner = pb;
+        var fp = FootprintOf(c, pb.Body.Position, pb.Body.Rotation);
+        c.SeenVersion = RefreshedVersion(c.Transform);
+        ReplaceFixture(pb, c, fp);
+    }
+
+    private void Detach(Collider c)
+    {
+        var pb = c.Owner;
+        if (pb == null) return;
+        c.Owner = null;
+        if (pb.Rigidbody == null)
+        {
+            c.Fixture = null;
+            pb.Colliders.Clear();
+            RemoveBody(pb);
+            return;
+        }
+        if (c.Fixture != null) pb.Body.Remove(c.Fixture);
+        c.Fixture = null;
+        pb.Colliders.Remove(c);
+        pb.MassDirty = true;
+    }
+
+    private void ReplaceFixture(PhysicsBody pb, Collider c, ShapeFootprint fp)
+    {
+        if (c.Fixture != null)
+        {
+            pb.Body.Remove(c.Fixture);
+            c.Fixture = null;
+        }
+        c.Footprint = fp;
+        if (pb.Rigidbody != null) pb.MassDirty = true;
+        if (!fp.IsFinite)
+        {
+            Log.Error($"Collider on {c.GameObject.Path} has a size or placement that is not finite; it is left out of physics");
+            return;
+        }
+        var centre = new AVector2(fp.CenterX, fp.CenterY);
+        Shape shape = fp.IsCircle
+            ? new CircleShape(MathF.Max(fp.HalfX, MinExtent), 1f) { Position = centre }
+            : new PolygonShape(
+                PolygonTools.CreateRectangle(MathF.Max(fp.HalfX, MinExtent), MathF.Max(fp.HalfY, MinExtent), centre, fp.Angle),
+                1f);
+        var f = pb.Body.CreateFixture(shape);
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        if (pb.Rigidbody != null)
+        {
+            f.CollisionCategories = BodyCategory;
+            f.CollidesWith = Category.All;
+        }
+        else if (c.IsTrigger)
+        {
+            // Volumes only meet rigid bodies: never each other, never obstacles.
+            f.CollisionCategories = TriggerVolumeCategory;
+            f.CollidesWith = BodyCategory;
+        }
+        else
+        {
+            f.CollisionCategories = ObstacleCategory;
+            f.CollidesWith = Category.All;
+        }
+        c.Fixture = f;
+    }
+
+    /// <summary>Spreads the rigid body's mass over its fixtures by area, so the turning inertia follows the
+    /// shape.</summary>
+    private static void ApplyMass(PhysicsBody pb)
+    {
+        var rb = pb.Rigidbody!;
+        float mass = float.IsFinite(rb.Mass) && rb.Mass > 1e-3f ? rb.Mass : 1e-3f;
+        float area = 0;
+        foreach (var c in pb.Colliders)
+            if (c.Fixture != null) area += Area(c.Footprint);
+        var body = pb.Body;
+        if (area > 0)
+        {
+            float density = mass / area;
+            foreach (var c in pb.Colliders)
+                if (c.Fixture != null) c.Fixture.Shape.Density = density;
+            body.ResetMassData();
+        }
+        else if (body.BodyType == BodyType.Dynamic)
+        {
+            body.Mass = mass;
+        }
+        pb.AppliedMass = rb.Mass;
+        pb.MassDirty = false;
+    }
+
+    private static float Area(in ShapeFootprint fp)
+    {
+        float hx = MathF.Max(fp.HalfX, MinExtent), hy = MathF.Max(fp.HalfY, MinExtent);
+        return fp.IsCircle ? MathF.PI * hx * hx : 4 * hx * hy;
+    }
+
+    /// <summary>Hands the rigid bodies' settings, outside changes of velocity, forces and torques to the
+    /// simulation for the coming step.</summary>
+    private void PushBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var rb = pb.Rigidbody;
+            if (rb == null) continue;
+            var body = pb.Body;
+            if (rb.IsKinematic != pb.AppliedKinematic)
+            {
+                pb.AppliedKinematic = rb.IsKinematic;
+                body.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+                body.LinearVelocity = AVector2.Zero;
+                body.AngularVelocity = 0;
+                pb.WrittenVelocity = Vector3.Zero;
+                pb.WrittenAngularVelocity = 0;
+                pb.MassDirty = true;
+            }
+            if (pb.MassDirty || rb.Mass != pb.AppliedMass) ApplyMass(pb);
+            if (rb.Drag != pb.AppliedDrag)
+            {
+                pb.AppliedDrag = rb.Drag;
+                body.LinearDamping = float.IsFinite(rb.Drag) ? MathF.Max(0, rb.Drag) : 0;
+            }
+            if (rb.AngularDrag != pb.AppliedAngularDrag)
+            {
+                pb.AppliedAngularDrag = rb.AngularDrag;
+                body.AngularDamping = float.IsFinite(rb.AngularDrag) ? MathF.Max(0, rb.AngularDrag) : 0;
+            }
+            if (!rb.IsKinematic)
+            {
+                var v = rb.Velocity;
+                if (v != pb.WrittenVelocity && float.IsFinite(v.X) && float.IsFinite(v.Z))
+                    body.LinearVelocity = new AVector2(v.X, v.Z);
+                if (rb.AngularVelocity != pb.WrittenAngularVelocity && float.IsFinite(rb.AngularVelocity))
+                    body.AngularVelocity = -rb.AngularVelocity * MathUtil.Deg2Rad;
+                var f = rb.PendingForce;
+                if (f != Vector3.Zero && float.IsFinite(f.X) && float.IsFinite(f.Z))
+                    body.ApplyForce(new AVector2(f.X, f.Z));
+                if (rb.PendingTorque != 0 && float.IsFinite(rb.PendingTorque))
+                    body.ApplyTorque(-rb.PendingTorque);
+            }
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = 0;
+            pb.StepStartVelocity = rb.IsKinematic ? Vector3.Zero : rb.Velocity;
+        }
+    }
+
+    /// <summary>Writes the dynamic bodies' new poses to their transforms and their velocities to the rigid
+    /// bodies.</summary>
+    private void ReadBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var rb = pb.Rigidbody;
+            if (rb == null) continue;
+            if (rb.IsKinematic)
+            {
+                rb.SetVelocityFromSimulation(Vector3.Zero, 0);
+                pb.WrittenVelocity = Vector3.Zero;
+                pb.WrittenAngularVelocity = 0;
+                continue;
+            }
+            var body = pb.Body;
+            var p = body.Position;
+            float a = body.Rotation;
+            if (p.X != pb.PlaneX || p.Y != pb.PlaneY || a != pb.PlaneAngle)
+            {
+                var t = pb.Transform;
+                t.Position = new Vector3(p.X, t.Position.Y, p.Y);
+                t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+                pb.SetPlane(p, a);
+                pb.SeenVersion = RefreshedVersion(t);
+                // Children moved with the body; that is no outside change of their footprints.
+                var colliders = pb.Colliders;
+                for (int k = 0; k < colliders.Count; k++)
+                    colliders[k].SeenVersion = RefreshedVersion(colliders[k].Transform);
+            }
+            var lv = body.LinearVelocity;
+            var vel = new Vector3(lv.X, 0, lv.Y);
+            float ang = -body.AngularVelocity * MathUtil.Rad2Deg;
+            rb.SetVelocityFromSimulation(vel, ang);
+            pb.WrittenVelocity = vel;
+            pb.WrittenAngularVelocity = ang;
+        }
+    }
+}
