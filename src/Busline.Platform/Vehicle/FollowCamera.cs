@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Busline.Platform;
+
+/// <summary>
+/// The vehicle controller's third-person camera: it sits behind and above <see cref="Target"/> and looks at it,
+/// turning with the bus's heading through a critically damped spring (no overshoot, no jitter at any frame rate).
+/// The player swings it round with <see cref="OnDrag(Vector2)"/>; after <see cref="ReturnDelay"/> seconds without
+/// a drag the orbit eases back behind the bus when <see cref="AutoReturn"/> is set. It moves in late update, after
+/// physics has placed the bus, on game time. A disabled component leaves the camera where it is, so another
+/// camera script (the finish orbit) can take the transform over.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    private static readonly List<FollowCamera> enabledCameras = new();
+
+    private float distance = 12f;
+    private float orbitPitch;
+    private float orbitYaw;
+    private float smoothYaw;
+    private float yawVelocity;
+    private float smoothDistance;
+    private float distanceVelocity;
+    private bool placed;
+    private float sinceDrag = float.PositiveInfinity;
+
+    /// <summary>The most recently enabled follow camera of the current world, or null: the camera a drag
+    /// surface hands its drags to.</summary>
+    public static FollowCamera? Active
+    {
+        get
+        {
+            for (int i = enabledCameras.Count - 1; i >= 0; i--)
+            {
+                var c = enabledCameras[i];
+                if (!World.HasCurrent || c.World == World.Current) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>What the camera follows (the bus). With none the camera stays where it is.</summary>
+    public Transform? Target { get; set; }
+
+    /// <summary>Smallest <see cref="Distance"/> in metres.</summary>
+    public float MinDistance { get; set; } = 6f;
+
+    /// <summary>Largest <see cref="Distance"/> in metres.</summary>
+    public float MaxDistance { get; set; } = 30f;
+
+    /// <summary>Third-person distance in metres: how far behind the target the camera sits along the ground at
+    /// zero pitch; pitch swings it up on a circle of this radius. Clamped to
+    /// <see cref="MinDistance"/>..<see cref="MaxDistance"/>; NaN is ignored. Changes are eased in.</summary>
+    public float Distance
+    {
+        get => distance;
+        set
+        {
+            if (float.IsNaN(value)) return;
+            distance = Math.Clamp(value, MinDistance, MathF.Max(MinDistance, MaxDistance));
+        }
+    }
+
+    /// <summary>Height of the camera above the target's origin at zero pitch, in metres.</summary>
+    public float Height { get; set; } = 3.5f;
+
+    /// <summary>Height above the target's origin that the camera looks at, in metres.</summary>
+    public float LookHeight { get; set; } = 1.5f;
+
+    /// <summary>Horizontal orbit in degrees: 0 is straight behind the target; positive swings the camera
+    /// clockwise round it, seen from above. Kept in -180..180.</summary>
+    public float OrbitYaw
+    {
+        get => orbitYaw;
+        set { if (!float.IsNaN(value)) orbitYaw = MathUtil.Wrap180(value); }
+    }
+
+    /// <summary>Vertical orbit in degrees: 0 at <see cref="Height"/>, positive raises the camera.
+    /// Clamped to -10..70.</summary>
+    public float OrbitPitch
+    {
+        get => orbitPitch;
+        set { if (!float.IsNaN(value)) orbitPitch = Math.Clamp(value, -10f, 70f); }
+    }
+
+    /// <summary>Degrees of orbit per canvas unit dragged.</summary>
+    public float DragSensitivity { get; set; } = 0.3f;
+
+    /// <summary>Whether the orbit eases back behind the target after a while without dragging.</summary>
+    public bool AutoReturn { get; set; } = true;
+
+    /// <summary>Seconds without a drag before the orbit starts easing back.</summary>
+    public float ReturnDelay { get; set; } = 2f;
+
+    /// <summary>Time constant in seconds of the ease back (about two thirds of the way in this time).</summary>
+    public float ReturnTime { get; set; } = 0.6f;
+
+    /// <summary>Smoothing time in seconds with which the camera turns after the target's heading.</summary>
+    public float YawSmoothTime { get; set; } = 0.3f;
+
+    /// <summary>Orbits the camera by a pointer drag given in canvas units (x right, y down): dragging right
+    /// swings it clockwise, dragging down raises it. Ignored while the component is not active and enabled.</summary>
+    public void OnDrag(Vector2 deltaCanvasUnits)
+    {
+        if (!IsActiveAndEnabled || float.IsNaN(deltaCanvasUnits.X) || float.IsNaN(deltaCanvasUnits.Y)) return;
+        if (TouchControls.Active?.PointerSteering == true) return; // the held pointer is steering (tilt style)
+        OrbitYaw = orbitYaw + deltaCanvasUnits.X * DragSensitivity;
+        OrbitPitch = orbitPitch + deltaCanvasUnits.Y * DragSensitivity;
+        sinceDrag = 0f;
+    }
+
+    /// <summary>Orbits the camera by a drag event of the UI (its <see cref="PointerEventData.Delta"/>).</summary>
+    public void OnDrag(PointerEventData eventData) => OnDrag(eventData.Delta);
+
+    /// <summary>Sets both orbit angles at once (for example to present a showroom bus from a fixed side) and
+    /// restarts the wait before the orbit eases back.</summary>
+    public void SetOrbit(float yawDegrees, float pitchDegrees)
+    {
+        OrbitYaw = yawDegrees;
+        OrbitPitch = pitchDegrees;
+        sinceDrag = 0f;
+    }
+
+    /// <summary>Places the camera at its resting spot at once, with no easing (after a teleport of the target).</summary>
+    public void Snap()
+    {
+        if (Target == null) return;
+        smoothYaw = HeadingOf(Target);
+        yawVelocity = 0f;
+        smoothDistance = distance;
+        distanceVelocity = 0f;
+        placed = true;
+        Place();
+    }
+
+    protected internal override void OnEnable()
+    {
+        enabledCameras.Remove(this);
+        enabledCameras.Add(this);
+        placed = false;
+    }
+
+    protected internal override void OnDisable() => enabledCameras.Remove(this);
+
+    protected internal override void OnDestroy() => enabledCameras.Remove(this);
+
+    protected internal override void LateUpdate()
+    {
+        if (Target == null) return;
+        if (!placed)
+        {
+            Snap();
+            return;
+        }
+        float dt = World.DeltaTime;
+        if (dt <= 0f) return;
+
+        sinceDrag += dt;
+        if (AutoReturn && sinceDrag > ReturnDelay)
+        {
+            float k = 1f - MathF.Exp(-dt / MathF.Max(0.01f, ReturnTime));
+            orbitYaw -= orbitYaw * k;
+            orbitPitch -= orbitPitch * k;
+        }
+
+        float heading = HeadingOf(Target);
+        smoothYaw = SmoothDamp(smoothYaw, smoothYaw + MathUtil.Wrap180(heading - smoothYaw), ref yawVelocity, YawSmoothTime, dt);
+        smoothYaw = MathUtil.Wrap180(smoothYaw);
+        smoothDistance = SmoothDamp(smoothDistance, distance, ref distanceVelocity, 0.25f, dt);
+        Place();
+    }
+
+    private void Place()
+    {
+        var target = Target!;
+        float yaw = (smoothYaw + orbitYaw) * MathUtil.Deg2Rad;
+        float pitch = orbitPitch * MathUtil.Deg2Rad;
+        var behind = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
+        var pivot = target.Position;
+        Transform.Position = pivot + behind * (smoothDistance * MathF.Cos(pitch))
+                             + Vector3.UnitY * (Height + smoothDistance * MathF.Sin(pitch));
+        Transform.LookAt(pivot + Vector3.UnitY * LookHeight);
+    }
+
+    private static float HeadingOf(Transform t)
+    {
+        var f = t.Forward;
+        return new Vector2(f.X, f.Z).LengthSquared() < 1e-8f ? 0f : MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+    }
+
+    // Critically damped spring towards a goal (the usual rational approximation of its exponential decay).
+    private static float SmoothDamp(float current, float goal, ref float velocity, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - goal;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        return goal + (change + temp) * exp;
+    }
+}

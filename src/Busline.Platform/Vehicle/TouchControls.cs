@@ -1,0 +1,269 @@
+namespace Busline.Platform;
+
+/// <summary>
+/// The vehicle controller's driving controls, on the canvas that carries the touch widgets. Every frame it combines
+/// the touch widgets of the current styles, the keyboard and a gamepad into <see cref="Vehicle"/>'s inputs; all
+/// three work at once in every style.
+/// <para>Steering styles: 0 on-screen left/right buttons, 1 tilt (on the desktop: while the pointer is held down
+/// away from the widgets, its horizontal offset from the screen centre steers), 2 an on-screen wheel turned by
+/// dragging round it. Throttle styles: 0 accelerator and brake pedals, 1 a throttle slider (the brake pedal stays).
+/// Widgets of a style that is not shown give no input.</para>
+/// <para>Keyboard: W/Up and S/Down drive and brake, A/Left and D/Right steer, Space brakes, G steps the gear.
+/// The bus is driven the way the keys point: in reverse, S/Down is the throttle and W/Up the brake. At a
+/// standstill a fresh press of S/Down selects reverse and a fresh press of W/Up selects drive; any throttle (keys,
+/// pad, pedal, slider) at a standstill in neutral selects drive. Holding the key while the bus comes to a stop
+/// does not change gear: the player lets go and presses again. H horn, L lights, Q/E left/right indicator, X
+/// hazard lights and C camera raise the events below for the game to wire to its own buttons; Q, E and X also set
+/// the vehicle's own indicator state.</para>
+/// <para>Gamepad: left stick steers, right trigger drives, left trigger brakes (with the same reverse rule as
+/// the keys), B is the parking brake, A horn, X lights, Y camera, left/right bumper indicators, Back hazard
+/// lights, D-pad up steps the gear.</para>
+/// </summary>
+public sealed class TouchControls : Component
+{
+    private static readonly List<TouchControls> enabledControls = new();
+
+    private const float StandstillKmh = 1f;
+    private const float DigitalSteerRate = 2.5f; // per second towards full lock
+    private const float DigitalReturnRate = 5f; // per second back to the centre
+    private const float TriggerPress = 0.5f;
+
+    private int steeringStyle;
+    private int throttleStyle;
+    private float digitalSteer;
+    private bool pointerSteering;
+    private bool braking;
+    private float lastLeftTrigger;
+    private float lastRightTrigger;
+
+    /// <summary>The touch controls of the current world most recently enabled, or null.</summary>
+    public static TouchControls? Active
+    {
+        get
+        {
+            for (int i = enabledControls.Count - 1; i >= 0; i--)
+            {
+                var c = enabledControls[i];
+                if (!World.HasCurrent || c.World == World.Current) return c;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The vehicle these controls drive. Null: the active vehicle of the world.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    /// <summary>Steer-left button (style 0).</summary>
+    public HoldButton? SteerLeftButton { get; set; }
+
+    /// <summary>Steer-right button (style 0).</summary>
+    public HoldButton? SteerRightButton { get; set; }
+
+    /// <summary>The on-screen steering wheel (style 2).</summary>
+    public SteeringWheelControl? Wheel { get; set; }
+
+    /// <summary>Accelerator pedal (throttle style 0).</summary>
+    public HoldButton? AcceleratorPedal { get; set; }
+
+    /// <summary>Brake pedal (shown in both throttle styles).</summary>
+    public HoldButton? BrakePedal { get; set; }
+
+    /// <summary>Throttle slider (throttle style 1): its position within its range is the throttle.</summary>
+    public Slider? ThrottleSlider { get; set; }
+
+    /// <summary>How far off the screen centre, as a fraction of half the screen width, the pointer gives full
+    /// lock in the tilt style.</summary>
+    public float TiltRange { get; set; } = 0.6f;
+
+    /// <summary>The steering style in force: 0 buttons, 1 tilt, 2 wheel.</summary>
+    public int SteeringStyle => steeringStyle;
+
+    /// <summary>The throttle style in force: 0 pedals, 1 slider.</summary>
+    public int ThrottleStyle => throttleStyle;
+
+    /// <summary>True while the held pointer is steering in the tilt style; a drag surface should not orbit the
+    /// camera with the same press.</summary>
+    public bool PointerSteering => pointerSteering && IsActiveAndEnabled;
+
+    /// <summary>The horn key or pad button went down.</summary>
+    public event Action? HornPressed;
+
+    /// <summary>The lights key or pad button went down.</summary>
+    public event Action? LightsPressed;
+
+    /// <summary>The left indicator key or pad button went down (the vehicle's indicator state is already set).</summary>
+    public event Action? LeftIndicatorPressed;
+
+    /// <summary>The right indicator key or pad button went down (the vehicle's indicator state is already set).</summary>
+    public event Action? RightIndicatorPressed;
+
+    /// <summary>The hazard-lights key or pad button went down (the vehicle's indicator state is already set).</summary>
+    public event Action? HazardsPressed;
+
+    /// <summary>The camera key or pad button went down.</summary>
+    public event Action? CameraPressed;
+
+    /// <summary>Braking began (true) or ended (false), from any brake input: for the brake lights.</summary>
+    public event Action<bool>? BrakingChanged;
+
+    /// <summary>Switches to a steering style (0 buttons, 1 tilt, 2 wheel) and shows only that style's widgets;
+    /// values outside 0..2 are ignored.</summary>
+    public void ApplySteeringStyle(int style)
+    {
+        if (style < 0 || style > 2) return;
+        steeringStyle = style;
+        SetShown(SteerLeftButton, style == 0);
+        SetShown(SteerRightButton, style == 0);
+        SetShown(Wheel, style == 2);
+        if (style != 1) pointerSteering = false;
+    }
+
+    /// <summary>Switches to a throttle style (0 pedals, 1 slider) and shows its widgets; the brake pedal shows in
+    /// both. Values other than 0 and 1 are ignored.</summary>
+    public void ApplyThrottleStyle(int style)
+    {
+        if (style < 0 || style > 1) return;
+        throttleStyle = style;
+        SetShown(AcceleratorPedal, style == 0);
+        SetShown(ThrottleSlider, style == 1);
+        SetShown(BrakePedal, true);
+        if (style == 0 && ThrottleSlider != null) ThrottleSlider.NormalizedValue = 0f;
+    }
+
+    protected internal override void OnEnable()
+    {
+        enabledControls.Remove(this);
+        enabledControls.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        enabledControls.Remove(this);
+        pointerSteering = false;
+    }
+
+    protected internal override void OnDestroy() => enabledControls.Remove(this);
+
+    protected internal override void Update()
+    {
+        var input = World.Input;
+        var vehicle = Vehicle ?? VehicleController.Active;
+        UpdatePointerSteering(input);
+        RaiseButtonEvents(input, vehicle);
+        if (vehicle == null) return;
+        var gear = vehicle.Gear;
+
+        float rightTrigger = input.GetPadAxis(PadAxis.RightTrigger);
+        float leftTrigger = input.GetPadAxis(PadAxis.LeftTrigger);
+        bool forwardKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
+        bool backKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+        bool forwardPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up)
+                              || (rightTrigger >= TriggerPress && lastRightTrigger < TriggerPress);
+        bool backPressed = input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down)
+                           || (leftTrigger >= TriggerPress && lastLeftTrigger < TriggerPress);
+        lastRightTrigger = rightTrigger;
+        lastLeftTrigger = leftTrigger;
+
+        float touchThrottle = MathF.Max(Held(AcceleratorPedal) ? 1f : 0f, SliderThrottle());
+        float forwardInput = MathF.Max(forwardKey ? 1f : 0f, rightTrigger);
+        float backInput = MathF.Max(backKey ? 1f : 0f, leftTrigger);
+
+        // Gear changes by key at a standstill: the way the player presses is the way the bus goes.
+        if (gear != null)
+        {
+            if (input.GetKeyDown(Key.G) || input.GetPadButtonDown(PadButton.DpadUp)) gear.Cycle();
+            bool stopped = vehicle.SpeedKmh < StandstillKmh;
+            if (stopped && vehicle.EngineRunning)
+            {
+                if (backPressed && gear.Direction != 2) gear.SetDirection(2);
+                else if (forwardPressed && gear.Direction == 2) gear.SetDirection(1);
+                else if (gear.Direction == 0 && (forwardInput > 0f || touchThrottle > 0f)) gear.SetDirection(1);
+            }
+        }
+
+        bool reversing = vehicle.Direction == 2;
+        float keyThrottle = reversing ? backInput : forwardInput;
+        float keyBrake = reversing ? forwardInput : backInput;
+        vehicle.Throttle = MathF.Max(keyThrottle, touchThrottle);
+        vehicle.Brake = MathF.Max(MathF.Max(keyBrake, input.GetKey(Key.Space) ? 1f : 0f), Held(BrakePedal) ? 1f : 0f);
+        vehicle.Handbrake = input.GetPadButton(PadButton.B);
+        vehicle.Steer = CombinedSteer(input);
+
+        bool nowBraking = vehicle.Brake > 0.05f;
+        if (nowBraking != braking)
+        {
+            braking = nowBraking;
+            BrakingChanged?.Invoke(nowBraking);
+        }
+    }
+
+    private float CombinedSteer(InputState input)
+    {
+        float dt = World.UnscaledDeltaTime;
+        float target = 0f;
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) target -= 1f;
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) target += 1f;
+        if (steeringStyle == 0)
+        {
+            if (Held(SteerLeftButton)) target -= 1f;
+            if (Held(SteerRightButton)) target += 1f;
+        }
+        target = Math.Clamp(target, -1f, 1f);
+        bool returning = target == 0f || MathF.Sign(target) != MathF.Sign(digitalSteer);
+        digitalSteer = MathUtil.MoveTowards(digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * dt);
+
+        float pad = input.GetPadAxis(PadAxis.LeftX);
+        if (pad != 0f) return pad;
+        if (digitalSteer != 0f || target != 0f) return digitalSteer;
+        if (steeringStyle == 1 && pointerSteering)
+        {
+            float half = MathF.Max(1f, input.ScreenSize.X / 2f);
+            return Math.Clamp((input.PointerPosition.X - half) / (half * MathF.Max(0.05f, TiltRange)), -1f, 1f);
+        }
+        if (steeringStyle == 2 && Wheel != null && Wheel.IsActiveAndEnabled) return Wheel.Value;
+        return 0f;
+    }
+
+    // A press counts as tilt steering when it did not land on a widget; a drag surface (the camera swipe area)
+    // is not a widget for this purpose.
+    private void UpdatePointerSteering(InputState input)
+    {
+        if (steeringStyle != 1 || !input.PointerDown)
+        {
+            pointerSteering = false;
+            return;
+        }
+        if (!input.PointerPressed) return;
+        var pressed = UiSystem.Of(World).PressedObject;
+        pointerSteering = pressed == null || pressed.GetComponent<DragArea>() != null;
+    }
+
+    private void RaiseButtonEvents(InputState input, VehicleController? vehicle)
+    {
+        if (input.GetKeyDown(Key.H) || input.GetPadButtonDown(PadButton.A)) HornPressed?.Invoke();
+        if (input.GetKeyDown(Key.L) || input.GetPadButtonDown(PadButton.X)) LightsPressed?.Invoke();
+        if (input.GetKeyDown(Key.C) || input.GetPadButtonDown(PadButton.Y)) CameraPressed?.Invoke();
+        if (input.GetKeyDown(Key.Q) || input.GetPadButtonDown(PadButton.LeftBumper))
+        {
+            vehicle?.ToggleLeftIndicator();
+            LeftIndicatorPressed?.Invoke();
+        }
+        if (input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.RightBumper))
+        {
+            vehicle?.ToggleRightIndicator();
+            RightIndicatorPressed?.Invoke();
+        }
+        if (input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.Back))
+        {
+            vehicle?.ToggleHazards();
+            HazardsPressed?.Invoke();
+        }
+    }
+
+    private float SliderThrottle() =>
+        ThrottleSlider != null && ThrottleSlider.IsActiveAndEnabled ? ThrottleSlider.NormalizedValue : 0f;
+
+    private static bool Held(HoldButton? button) => button != null && button.IsHeld;
+
+    private static void SetShown(Component? widget, bool shown) => widget?.GameObject.SetActive(shown);
+}
