@@ -20,8 +20,8 @@ public static class TextureLibrary
     public static Texture Asphalt() => Texture.Procedural("tex.asphalt", 128, 128, static (x, y) => AsphaltAt(x, y, 1));
 
     /// <summary>A two-lane road across the texture's width (u) running along v, 128x256: solid white edge lines
-    /// and a dashed centre line (yellow when <paramref name="yellowCentre"/>). Tile along v with the material's
-    /// texture scale (one texture length is 8 m of road at 4 m dashes per 8 m).</summary>
+    /// and a dashed centre line (yellow when <paramref name="yellowCentre"/>). One texture length holds one dash
+    /// and one gap; tile along v with the material's texture scale.</summary>
     public static Texture Road(bool yellowCentre = false) =>
         Texture.Procedural(yellowCentre ? "tex.road.yellow" : "tex.road", 128, 256, (x, y) =>
         {

@@ -89,4 +89,24 @@ public class StaticBatcherTests
         Assert.All(batches, x => Assert.True(x.Mesh.Vertices.Length <= StaticBatcher.MaxVerticesPerBatch));
         Assert.Equal(n * perSphere, batches.Sum(x => x.Mesh.Vertices.Length));
     }
+
+    [Fact]
+    public void A_reloaded_scene_of_the_same_layout_reuses_the_cached_batches()
+    {
+        StaticBatcher.ClearCache();
+        var m = new Material("m");
+        IReadOnlyList<StaticBatch> Load(int boxes)
+        {
+            var h = new HeadlessWorld();
+            var list = Enumerable.Range(0, boxes).Select(i => Box(h.World, "b" + i, m, new Vector3(i * 3, 0, 0))).ToList();
+            var result = StaticBatcher.BuildCached("city", list);
+            Assert.All(list, r => Assert.True(r.IsBatched));
+            return result;
+        }
+        var first = Load(3);
+        Assert.Same(first, Load(3));
+        var changed = Load(4);
+        Assert.NotSame(first, changed);
+        Assert.Equal(4 * 24, changed.Single().Mesh.Vertices.Length);
+    }
 }
