@@ -1,0 +1,10 @@
+namespace Busline.Game;
+
+/// <summary>The ad formats the manager requests; used to pick the SDK's published test unit.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+    AppOpen,
+}

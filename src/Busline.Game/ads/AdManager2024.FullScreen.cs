@@ -1,0 +1,252 @@
+using Busline.Platform;
+
+namespace Busline.Game;
+
+public partial class AdManager2024
+{
+    private bool insideRewardedLoad;
+
+    // ---- interstitial ----
+
+    /// <summary>Requests a new interstitial; one already held is destroyed first, shown or not.</summary>
+    public void LoadInstersialAdmob() => RequestInterstitial();
+
+    private void RequestInterstitial()
+    {
+        if (stopShowingAllAds) return;
+        var unit = UnitId(AdFormat.Interstitial, AdmobInterstitalID);
+        if (interstitialAd != null) DestroyAdInterstitial();
+        Sdk?.LoadInterstitial(unit, OnInterstitialLoaded);
+    }
+
+    private void OnInterstitialLoaded(IInterstitialAd? ad, string? error)
+    {
+        if (error != null)
+        {
+            Log.Error("Interstitial ad failed to load an ad with error : " + error);
+            isInterstitialLoadedAdmob = false;
+            return;
+        }
+        if (ad == null)
+        {
+            Log.Error("Unexpected error: Interstitial load event fired with null ad and null error.");
+            isInterstitialLoadedAdmob = false;
+            return;
+        }
+        isInterstitialLoadedAdmob = true;
+        Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
+        interstitialAd = ad;
+        RegisterEventHandlers(ad);
+    }
+
+    /// <summary>Shows the held interstitial if the SDK can show it; otherwise logs "Interstitial ad is not ready
+    /// yet." as an error. A closed (or failed) interstitial is replaced by a new request on its own.</summary>
+    public void ShowInstersialAdmob()
+    {
+        if (stopShowingAllAds) return;
+        ShowInterstitialIfReady();
+    }
+
+    /// <summary>As <see cref="ShowInstersialAdmob"/>, but does nothing while <see cref="stopExtra"/> is set.</summary>
+    public void showExtraIntersitial()
+    {
+        if (stopShowingAllAds || stopExtra) return;
+        ShowInterstitialIfReady();
+    }
+
+    private void ShowInterstitialIfReady()
+    {
+        if (interstitialAd == null || !interstitialAd.CanShowAd())
+        {
+            Log.Error("Interstitial ad is not ready yet.");
+            return;
+        }
+        Log.Info("Showing interstitial ad.");
+        interstitialAd.Show();
+    }
+
+    /// <summary>Destroys the held interstitial, if any, logging "Destroying interstitial ad.".</summary>
+    public void DestroyAdInterstitial()
+    {
+        if (stopShowingAllAds || interstitialAd == null) return;
+        Log.Info("Destroying interstitial ad.");
+        interstitialAd.Destroy();
+        interstitialAd = null;
+    }
+
+    private void RegisterEventHandlers(IInterstitialAd ad)
+    {
+        ad.Paid += (value, currency) => Log.Info($"Interstitial ad paid {value} {currency}.");
+        ad.ImpressionRecorded += () => Log.Info("Interstitial ad recorded an impression.");
+        ad.Clicked += () => Log.Info("Interstitial ad was clicked.");
+        ad.FullScreenContentOpened += () => Log.Info("Interstitial ad full screen content opened.");
+        ad.FullScreenContentClosed += () =>
+        {
+            Log.Info("Interstitial ad full screen content closed.");
+            RequestInterstitial();
+        };
+        ad.FullScreenContentFailed += error =>
+        {
+            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
+            RequestInterstitial();
+        };
+    }
+
+    // ---- rewarded ----
+
+    /// <summary>Discards the held rewarded video, if any, and loads a new one; a failed load is retried at once.</summary>
+    public void LoadRewardedAddAdmob()
+    {
+        if (stopShowingAllAds) return;
+        CreateAndLoadRewardedAd();
+    }
+
+    /// <summary>Same effect as <see cref="LoadRewardedAddAdmob"/>.</summary>
+    public void CreateAndLoadRewardedAd()
+    {
+        if (stopShowingAllAds) return;
+        var unit = UnitId(AdFormat.Rewarded, AdmobRewardedID);
+        if (rewardedAd != null)
+        {
+            rewardedAd.Destroy();
+            rewardedAd = null;
+        }
+        if (Sdk == null) return;
+        insideRewardedLoad = true;
+        try
+        {
+            Sdk.LoadRewarded(unit, OnRewardedLoaded);
+        }
+        finally
+        {
+            insideRewardedLoad = false;
+        }
+    }
+
+    private void OnRewardedLoaded(IRewardedAd? ad, string? error)
+    {
+        if (ad != null && error == null)
+        {
+            isRewardedLoadedAdmob = true;
+            Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
+            rewardedAd = ad;
+            RegisterEventHandlersRewarded(ad);
+            return;
+        }
+        Log.Error(error != null
+            ? "Rewarded ad failed to load an ad with error : " + error
+            : "Unexpected error: Rewarded load event fired with null ad and null error.");
+        isRewardedLoadedAdmob = false;
+        if (stopShowingAllAds) return;
+        // The retry has no delay and no limit; an SDK that answers inside the load call must not make it recurse.
+        if (insideRewardedLoad) World.MainThread.Post(CreateAndLoadRewardedAd);
+        else CreateAndLoadRewardedAd();
+    }
+
+    /// <summary>Shows the held rewarded video if the SDK can show it, paying the current reward context when the
+    /// SDK reports the reward earned; otherwise logs "Rewarded ad is not ready yet." as an error.</summary>
+    public void ShowRewardedAdAdmob()
+    {
+        if (stopShowingAllAds) return;
+        ShowRewardedAd();
+    }
+
+    private void ShowRewardedAd()
+    {
+        if (stopShowingAllAds) return;
+        if (rewardedAd == null || !rewardedAd.CanShowAd())
+        {
+            Log.Error("Rewarded ad is not ready yet.");
+            return;
+        }
+        Log.Info("Showing rewarded ad.");
+        rewardedAd.Show(RewardPayout.Pay);
+    }
+
+    private void RegisterEventHandlersRewarded(IRewardedAd ad)
+    {
+        ad.Paid += (value, currency) => Log.Info($"Rewarded ad paid {value} {currency}.");
+        ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
+        ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
+        ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
+        ad.FullScreenContentClosed += () => Log.Info("Rewarded ad full screen content closed.");
+        ad.FullScreenContentFailed += error =>
+            Log.Error("Rewarded ad failed to open full screen content with error : " + error);
+    }
+
+    // ---- app-open ----
+
+    /// <summary>Discards the held app-open ad, if any, and loads a new one; a failed load is not retried.</summary>
+    public void LoadAppOpenAd()
+    {
+        if (stopShowingAllAds) return;
+        if (appOpenAd != null) DestroyAdAppOpen();
+        Log.Info("Loading app open ad.");
+        var unit = UnitId(AdFormat.AppOpen, AdmobAppOpenID);
+        Sdk?.LoadAppOpen(unit, OnAppOpenLoaded);
+    }
+
+    private void OnAppOpenLoaded(IAppOpenAd? ad, string? error)
+    {
+        if (error != null)
+        {
+            Log.Error("App open ad failed to load an ad with error : " + error);
+            isAppOpenLoaded = false;
+            return;
+        }
+        if (ad == null)
+        {
+            Log.Error("Unexpected error: App open ad load event fired with  null ad and null error.");
+            isAppOpenLoaded = false;
+            return;
+        }
+        isAppOpenLoaded = true;
+        Log.Info("App open ad loaded with response : " + ad.ResponseInfo);
+        appOpenAd = ad;
+        _expireTime = Time.Now + TIMEOUT;
+        RegisterEventHandlersAppOpen(ad);
+    }
+
+    /// <summary>Shows the app-open ad if one is held, can be shown, none is on screen and it was loaded less than
+    /// <see cref="TIMEOUT"/> ago; otherwise logs "App open ad is not ready yet." as an error and clears
+    /// <see cref="isAppOpenLoaded"/>.</summary>
+    public void ShowAppOpenAd()
+    {
+        if (stopShowingAllAds) return;
+        if (appOpenAd == null || !appOpenAd.CanShowAd() || isShowingAppOpenAd || Time.Now >= _expireTime)
+        {
+            Log.Error("App open ad is not ready yet.");
+            isAppOpenLoaded = false;
+            return;
+        }
+        Log.Info("Showing app open ad.");
+        CoverObject?.SetActive(true);
+        appOpenAd.Show();
+        HideBannersForAppOpenAd();
+    }
+
+    /// <summary>Destroys the held app-open ad, if any, logging "Destroying app open ad.".</summary>
+    public void DestroyAdAppOpen()
+    {
+        if (stopShowingAllAds || appOpenAd == null) return;
+        Log.Info("Destroying app open ad.");
+        appOpenAd.Destroy();
+        appOpenAd = null;
+    }
+
+    private void RegisterEventHandlersAppOpen(IAppOpenAd ad)
+    {
+        ad.ImpressionRecorded += () => isShowingAppOpenAd = true;
+        ad.FullScreenContentClosed += AppOpenAdGone;
+        ad.FullScreenContentFailed += _ => AppOpenAdGone();
+    }
+
+    private void AppOpenAdGone()
+    {
+        CoverObject?.SetActive(false);
+        // Forgotten, not destroyed: the SDK releases a closed app-open ad itself.
+        appOpenAd = null;
+        isShowingAppOpenAd = false;
+        ShowBannersForAppOpenAd();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Busline.Game;
+
+/// <summary>Where the ads SDK places a banner view on the screen.</summary>
+public enum AdPosition
+{
+    Top,
+    Bottom,
+    TopLeft,
+    TopRight,
+    BottomLeft,
+    BottomRight,
+    Center,
+}

@@ -1,0 +1,8 @@
+namespace Busline.Game;
+
+/// <summary>A loaded app-open ad.</summary>
+public interface IAppOpenAd : IFullScreenAd
+{
+    /// <summary>Puts the app-open ad on screen.</summary>
+    void Show();
+}

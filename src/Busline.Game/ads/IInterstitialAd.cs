@@ -1,0 +1,8 @@
+namespace Busline.Game;
+
+/// <summary>A loaded interstitial.</summary>
+public interface IInterstitialAd : IFullScreenAd
+{
+    /// <summary>Puts the interstitial on screen.</summary>
+    void Show();
+}

@@ -1,0 +1,159 @@
+using Busline.Platform;
+
+namespace Busline.Game;
+
+#pragma warning disable CS8981 // the class keeps the game's established lower-case name
+
+public partial class game
+{
+    private static readonly Color SpeedGreen = new(0, 1, 0, 1);
+    private static readonly Color SpeedWhite = new(1, 1, 1, 1);
+    private static readonly Color SpeedRed = new(1, 0, 0, 1);
+
+    /// <summary>The set-up sequence: switches on exactly what the chosen level needs. A missing scene reference
+    /// skips its step.</summary>
+    protected override void Start()
+    {
+        AdManager2024.instance?.ShowBannerRightAdmob();
+
+        if (main.modno == 2) Enable(longcheck);
+        else if (main.modno == 1) Enable(shortcheck);
+
+        if (main.skybox == 2)
+        {
+            Dirlight?.SetActive(false);
+            if (Nightskybox != null) RenderSettings.Skybox = Nightskybox;
+            RenderSettings.AmbientIntensity = 0.7f;
+        }
+        else if (main.skybox == 1)
+        {
+            if (Dayskybox != null) RenderSettings.Skybox = Dayskybox;
+            RenderSettings.AmbientIntensity = 1.1f;
+        }
+
+        int slider = Prefs.GetInt(PrefKeys.Slider);
+        if (slider == 2)
+        {
+            Sliderbtn?.SetActive(true);
+            Racebutton?.SetActive(false);
+        }
+        else if (slider == 1)
+        {
+            Sliderbtn?.SetActive(false);
+            Racebutton?.SetActive(true);
+        }
+
+        float? farClip = Prefs.GetInt(PrefKeys.Quality) switch
+        {
+            2 => 500f,
+            1 => 300f,
+            0 => 200f,
+            _ => null,
+        };
+        if (farClip is float far)
+        {
+            if (rc_cam_far != null) rc_cam_far.FarClip = far;
+            if (in_cam_far != null) in_cam_far.FarClip = far;
+        }
+
+        // Every lamp starts dark.
+        headlightmat?.DisableKeyword(Material.EmissionKeyword);
+        Left_mat?.DisableKeyword(Material.EmissionKeyword);
+        backlightmat?.DisableKeyword(Material.EmissionKeyword);
+        Rightmat?.DisableKeyword(Material.EmissionKeyword);
+
+        levels();
+
+        ApplyGameSound();
+
+        if (main.traffic == 0)
+        {
+            gameplay_traffic_check = 0;
+            traffic?.SetActive(true);
+        }
+        else if (main.traffic == 1)
+        {
+            gameplay_traffic_check = 1;
+            traffic?.SetActive(false);
+        }
+
+        Rateus_Panel?.SetActive(Prefs.GetInt(PanelPrefKey, 0) != 1);
+    }
+
+    /// <summary>Switches on the mode-wide objects and the chosen level's root. A level number outside its range
+    /// activates no level, after the mode-wide steps.</summary>
+    public void levels()
+    {
+        switch (main.modno)
+        {
+            case 1:
+                MiniMap?.SetActive(true);
+                Activate(main.shortlevelno, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10);
+                break;
+            case 2:
+                MiniMap?.SetActive(true);
+                Activate(main.longlevelno, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10);
+                break;
+            case 3:
+                Main_city?.SetActive(false);
+                parking_city?.SetActive(true);
+                chance_img?.SetActive(true);
+                Enable(parkingAttempts);
+                Activate(main.parking_Levelno, parking_1, parking_2, parking_3, parking_4, parking_5, parking_6, parking_7, parking_8, parking_9, parking_10);
+                break;
+            case 4:
+                if (main.Traffic_Rule_LevelNo == 5)
+                {
+                    Enable(speedLimit);
+                    Traffic_Level_5?.SetActive(true);
+                }
+                else
+                {
+                    Activate(main.Traffic_Rule_LevelNo, Traffic_Level_1, Traffic_Level_2, Traffic_Level_3, Traffic_Level_4);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The speedometer follows the bus's speed every frame.</summary>
+    protected override void Update()
+    {
+        if (eng != null && meater != null) ShowSpeed(meater, eng.SpeedKmh);
+    }
+
+    /// <summary>Fill is speed / 120 (the image clamps it); the colour band is the first that matches, so a bound
+    /// belongs to the lower band; a speed outside 0..120 keeps the colour.</summary>
+    internal static void ShowSpeed(Image meter, float kmh)
+    {
+        if (float.IsNaN(kmh)) return;
+        meter.FillAmount = kmh / 120f;
+        if (kmh >= 0 && kmh <= 30) meter.Color = SpeedGreen;
+        else if (kmh >= 30 && kmh <= 60) meter.Color = SpeedWhite;
+        else if (kmh >= 60 && kmh <= 120) meter.Color = SpeedRed;
+    }
+
+    private void ApplyGameSound()
+    {
+        int sound = Prefs.GetInt(PrefKeys.GameSound);
+        if (sound == 0)
+        {
+            AudioListener.Volume = 1;
+            if (IMG != null) IMG.Sprite = s11;
+        }
+        else if (sound == 1)
+        {
+            AudioListener.Volume = 0;
+            if (IMG != null) IMG.Sprite = s22;
+        }
+    }
+
+    private static void Enable(Component? component)
+    {
+        if (component != null) component.Enabled = true;
+    }
+
+    private static void Activate(int level, params GameObject?[] roots)
+    {
+        if (level >= 1 && level <= roots.Length) roots[level - 1]?.SetActive(true);
+    }
+}
