@@ -16,6 +16,7 @@ public sealed class Animator : Component
     private readonly Dictionary<string, AnimationClip> states = new(StringComparer.Ordinal);
     private readonly List<(Transform? Target, AnimationTrack Track, (Vector3, Quaternion) Start)> playing = new();
     private float time;
+    private float speed = 1f;
 
     /// <summary>Playback speed multiplier (negative or NaN is 0).</summary>
     public float Speed
@@ -23,8 +24,6 @@ public sealed class Animator : Component
         get => speed;
         set => speed = float.IsNaN(value) || value < 0 ? 0 : value;
     }
-
-    private float speed = 1f;
 
     /// <summary>The clip playing or last played, or null.</summary>
     public AnimationClip? CurrentClip { get; private set; }

@@ -22,7 +22,7 @@ public sealed class ParticleSystem : Component
     private int seed = 12345;
     private bool playStateSet;
 
-    /// <summary>The live particles, oldest first is not guaranteed. Valid until the next simulation step.</summary>
+    /// <summary>The live particles, in no particular order; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, count);
 
     /// <summary>Number of live particles.</summary>
