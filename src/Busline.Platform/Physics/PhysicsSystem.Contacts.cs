@@ -94,8 +94,10 @@ public sealed partial class PhysicsSystem
         return new Vector3((a.X + b.X) * 0.5f, 0, (a.Y + b.Y) * 0.5f);
     }
 
+    /// <summary>The parties of a new contact; a rigid body's side comes first, so it hears first.</summary>
     private static ContactParties PartiesOf(Collider a, Collider b)
     {
+        if (a.Owner?.Rigidbody == null && b.Owner?.Rigidbody != null) (a, b) = (b, a);
         var parties = new ContactParties { A = a, B = b };
         Receivers(a, out parties.A1, out parties.A2, out parties.VelocityA);
         Receivers(b, out parties.B1, out parties.B2, out parties.VelocityB);

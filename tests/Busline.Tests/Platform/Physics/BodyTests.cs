@@ -1,0 +1,151 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Tests.Platform.Physics;
+
+[Collection("World")]
+public sealed class BodyTests
+{
+    [Fact]
+    public void KinematicBodyStopsDeadAndIgnoresForces()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(new Vector3(0, 1.5f, 0));
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, 0, 10);
+        s.RunSeconds(0.5f);
+        Assert.InRange(bus.Transform.Position.Z, 4f, 6f);
+        Assert.Equal(1.5f, bus.Transform.Position.Y); // heights are for drawing and stay as set
+
+        rb.IsKinematic = true;
+        var stopped = bus.Transform.Position;
+        s.RunSeconds(1f, () => rb.AddForce(new Vector3(0, 0, 50000)));
+        Assert.Equal(stopped, bus.Transform.Position);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(0f, rb.Speed);
+
+        rb.IsKinematic = false;
+        s.RunSeconds(1f);
+        Assert.Equal(stopped, bus.Transform.Position); // no stored speed comes back
+        rb.Velocity = new Vector3(5, 0, 0);
+        s.RunSeconds(1f);
+        Assert.InRange(bus.Transform.Position.X, 4.5f, 5.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 9.99f, 10.01f)]
+    [InlineData(1f, 3.3f, 4.1f)]
+    [InlineData(3f, 0.3f, 0.8f)]
+    public void DragSlowsABody(float drag, float minSpeed, float maxSpeed)
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(0, 0, 10);
+        s.RunSeconds(1f);
+        Assert.InRange(rb.Speed, minSpeed, maxSpeed);
+    }
+
+    [Fact]
+    public void ForceAcceleratesByMassAndTimeScaleZeroFreezesEverything()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.Mass = 2000;
+        // 4000 N on 2000 kg for one second: 2 m/s.
+        s.RunSeconds(1f, () => rb.AddForce(new Vector3(4000 * 50f / 60f, 0, 0)));
+        Assert.InRange(rb.Velocity.X, 1.8f, 2.2f);
+
+        s.World.TimeScale = 0;
+        var at = bus.Transform.Position;
+        s.RunSeconds(1f, () => rb.AddForce(new Vector3(100000, 0, 0)));
+        Assert.Equal(at, bus.Transform.Position);
+    }
+
+    [Fact]
+    public void PositiveTurnRateTurnsRight()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.AngularDrag = 0;
+        rb.AngularVelocity = 90;
+        s.RunSeconds(1f);
+        Assert.InRange(rb.AngularVelocity, 89.9f, 90.1f);
+        var f = bus.Transform.Forward;
+        Assert.InRange(f.X, 0.99f, 1.01f); // forward swung from +z to +x: right, clockwise from above
+        Assert.InRange(MathF.Abs(f.Y), 0f, 1e-4f);
+        Assert.InRange(bus.Transform.EulerAngles.Y, 89f, 91f);
+
+        var s2 = new PhysicsScene();
+        var car = s2.Bus(Vector3.Zero);
+        var rb2 = car.GetComponent<Rigidbody>()!;
+        s2.RunSeconds(0.2f, () => rb2.AddTorque(5000));
+        Assert.True(rb2.AngularVelocity > 1f);
+        Assert.InRange(car.Transform.EulerAngles.Y, 0.01f, 90f);
+    }
+
+    [Fact]
+    public void TeleportingTheTransformMovesTheBodyAndItCarriesOnFromThere()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        s.Run(5);
+        bus.Transform.Position = new Vector3(100, 2, 50);
+        bus.Transform.Rotation = MathUtil.Yaw(90);
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.RunSeconds(1f);
+
+        var p = bus.Transform.Position;
+        Assert.InRange(p.X, 100.9f, 101.1f);
+        Assert.Equal(2f, p.Y);
+        Assert.InRange(p.Z, 49.99f, 50.01f);
+        // Turned 90 degrees, the 4 m length lies along x (99 to 103): unturned it would end at x = 102.
+        Assert.False(s.Physics.Raycast(new Vector3(103.5f, 0, 40), Vector3.UnitZ, 20, out _));
+        Assert.True(s.Physics.Raycast(new Vector3(102.5f, 0, 40), Vector3.UnitZ, 20, out var hit));
+        Assert.Same(bus, hit.Collider.GameObject);
+        Assert.InRange(hit.Distance, 8.9f, 9.1f);
+    }
+
+    [Fact]
+    public void DeactivatingAnObjectRemovesItsBodyAndReactivatingRestoresIt()
+    {
+        var s = new PhysicsScene();
+        var wall = s.Box("Wall", new Vector3(0, 0, 10), new Vector3(20, 3, 1), trigger: false);
+        var bus = s.Bus(Vector3.Zero);
+        s.Run(2);
+        Assert.Equal(2, s.Physics.BodyCount);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, out var hit));
+        Assert.Same(wall, hit.Collider.GameObject);
+
+        wall.SetActive(false);
+        Assert.Equal(1, s.Physics.BodyCount);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, 50, out _));
+        var rb = bus.GetComponent<Rigidbody>()!;
+        s.RunSeconds(2f, () => rb.Velocity = new Vector3(0, 0, 10));
+        Assert.True(bus.Transform.Position.Z > 15, "the bus drives through where the wall was");
+        Assert.Empty(PhysicsScene.EventsOf(bus));
+
+        bus.SetActive(false);
+        Assert.Equal(0, s.Physics.BodyCount);
+        wall.SetActive(true);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 50, out _));
+        Assert.Equal(1, s.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void ColliderAddedBeforeTheRigidbodyStillBelongsToIt()
+    {
+        var s = new PhysicsScene();
+        var go = new GameObject(s.World, "Late");
+        go.AddComponent<BoxCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Velocity = new Vector3(0, 0, 2);
+        s.RunSeconds(1f);
+        Assert.Equal(1, s.Physics.BodyCount);
+        Assert.InRange(go.Transform.Position.Z, 1.9f, 2.1f);
+    }
+}
