@@ -6,7 +6,8 @@ namespace Busline.Platform;
 /// Drives the UI the way a player does, for tests: it writes the pointer and keys into the world's input and steps
 /// frames, so clicks go through hit testing and event routing like real ones. Each method fails with an
 /// <see cref="InvalidOperationException"/> naming the problem when the target is missing, inactive, off the window
-/// or covered by another widget.
+/// or covered by another widget. A target that does not catch the pointer itself (a label) may be clicked through
+/// the widget it belongs to.
 /// </summary>
 public static class UiDriver
 {
@@ -103,7 +104,25 @@ public static class UiDriver
             throw new InvalidOperationException($"UI object '{path}' does not catch the pointer (no raycast-target graphic at its centre)");
         for (var t = hit.Transform; t != null; t = t.Parent)
             if (t.GameObject == obj) return;
+        // A label or icon that does not catch the pointer is clicked through the widget it belongs to.
+        var owner = ClickHandlerOf(obj);
+        if (owner != null && owner == ClickHandlerOf(hit) && IsAncestor(hit, obj)) return;
         throw new InvalidOperationException($"UI object '{path}' is covered by '{hit.Path}'");
+    }
+
+    private static GameObject? ClickHandlerOf(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is IPointerClickHandler && c.IsActiveAndEnabled) return t.GameObject;
+        return null;
+    }
+
+    private static bool IsAncestor(GameObject ancestor, GameObject obj)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
     }
 
     private static void EnsureReleased(World world, float frameLength)

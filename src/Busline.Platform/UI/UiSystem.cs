@@ -17,7 +17,7 @@ public sealed class UiSystem : IWorldSystem
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
-    private readonly List<Canvas> sorted = new();
+    private List<Canvas> sorted = new();
     private readonly List<GameObject> hovered = new();
     private readonly List<GameObject> chainScratch = new();
     private bool sortedDirty = true;
@@ -46,31 +46,41 @@ public sealed class UiSystem : IWorldSystem
     /// <summary>How far (window pixels) a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 4;
 
-    /// <summary>The active root canvases in drawing order (lowest sort order first; equal orders by creation).</summary>
+    /// <summary>The active root canvases in drawing order (lowest sort order first; equal orders by creation).
+    /// The list returned is not changed afterwards: a re-sort (after a sort order or parent changed) makes a new
+    /// one, so the host may iterate it while asking other questions.</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
         {
-            if (sortedDirty)
+            if (!SortedIsCurrent())
             {
-                sorted.Clear();
+                var fresh = new List<Canvas>(canvases.Count);
                 foreach (var c in canvases)
-                    if (c.IsRoot) sorted.Add(c);
-                sorted.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
-                sortedDirty = false;
-            }
-            else
-            {
-                // A canvas's sort order or parent may have changed since the last sort.
-                for (int i = 1; i < sorted.Count; i++)
-                {
-                    if (sorted[i - 1].SortOrder > sorted[i].SortOrder) { sortedDirty = true; return Canvases; }
-                }
-                foreach (var c in sorted)
-                    if (!c.IsRoot) { sortedDirty = true; return Canvases; }
+                    if (c.IsRoot) fresh.Add(c);
+                fresh.Sort(CompareCanvases);
+                sorted = fresh;
             }
             return sorted;
         }
+    }
+
+    private static int CompareCanvases(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence);
+
+    private bool SortedIsCurrent()
+    {
+        if (sortedDirty) { sortedDirty = false; return false; }
+        int roots = 0;
+        foreach (var c in canvases)
+            if (c.IsRoot) roots++;
+        if (roots != sorted.Count) return false;
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            if (!sorted[i].IsRoot) return false;
+            if (i > 0 && CompareCanvases(sorted[i - 1], sorted[i]) > 0) return false;
+        }
+        return true;
     }
 
     /// <summary>True when the pointer is over a raycast-target graphic, or is held in a press that began on one:
@@ -203,7 +213,10 @@ public sealed class UiSystem : IWorldSystem
 
         UpdateHover(hitObject, screen, canvas);
 
-        if (input.PointerPressed) BeginPress(hitObject, screen, canvas);
+        // Losing the window mid-press releases the pointer; that release must not count as a click.
+        if (pressActive && !world.HasFocus) CancelPress(screen);
+
+        if (input.PointerPressed && world.HasFocus) BeginPress(hitObject, screen, canvas);
         else if (pressActive && input.PointerDown) MovePress(screen);
         else if (pressActive && !input.PointerDown) EndPress(screen);
 
@@ -247,7 +260,7 @@ public sealed class UiSystem : IWorldSystem
             hovered.RemoveAt(i);
             if (o.IsDestroyed) continue;
             data ??= MakeData(screen, canvas, hitObject);
-            Execute<IPointerExitHandler>(o, data, static (h, d) => h.OnPointerExit(d), includeInactive: true);
+            Execute<IPointerExitHandler>(o, data, static (h, d) => h.OnPointerExit(d));
         }
         for (int i = chainScratch.Count - 1; i >= 0; i--)
         {
@@ -328,6 +341,23 @@ public sealed class UiSystem : IWorldSystem
         downTarget = clickTarget = dragTarget = null;
     }
 
+    private void CancelPress(Vector2 screen)
+    {
+        var data = press!;
+        data.ScreenPosition = screen;
+        data.Position = data.Canvas?.ScreenToCanvas(screen) ?? screen;
+        data.Delta = Vector2.Zero;
+        pressActive = false;
+        if (downTarget != null) Execute<IPointerUpHandler>(downTarget, data, static (h, d) => h.OnPointerUp(d));
+        if (dragging && dragTarget != null)
+        {
+            data.Dragging = false;
+            Execute<IEndDragHandler>(dragTarget, data, static (h, d) => h.OnEndDrag(d));
+        }
+        dragging = false;
+        downTarget = clickTarget = dragTarget = null;
+    }
+
     private void HandleKeyboard(InputState input)
     {
         var field = FocusedField;
@@ -380,13 +410,13 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private static void Execute<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call, bool includeInactive = false) where T : class
+    private static void Execute<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target.IsDestroyed) return;
         foreach (var c in target.Components.ToArray())
         {
             if (c is not T handler) continue;
-            if (!includeInactive && !c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled) continue;
             try
             {
                 call(handler, data);
