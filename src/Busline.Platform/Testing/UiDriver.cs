@@ -28,6 +28,25 @@ public static class UiDriver
         world.Step(frameLength);
     }
 
+    /// <summary>Presses the pointer on the centre of the object at the path and keeps it down for
+    /// <paramref name="frames"/> frames (at least 1), for widgets that act while held (pedals); <see cref="Release"/>
+    /// lets go.</summary>
+    public static void Press(World world, string path, int frames = 1, float frameLength = DefaultFrame)
+    {
+        var screen = ScreenPointOf(world, path);
+        EnsureReleased(world, frameLength);
+        world.Input.PointerPosition = screen;
+        world.Input.PointerDown = true;
+        for (int i = 0; i < Math.Max(1, frames); i++) world.Step(frameLength);
+    }
+
+    /// <summary>Releases the pointer where it is and runs one frame.</summary>
+    public static void Release(World world, float frameLength = DefaultFrame)
+    {
+        world.Input.PointerDown = false;
+        world.Step(frameLength);
+    }
+
     /// <summary>Presses at <paramref name="fromCanvas"/> (canvas units of the object's canvas), which must lie on the
     /// object at the path, moves in a straight line to <paramref name="toCanvas"/> over <paramref name="frames"/>
     /// frames (at least 1) and releases there in one more frame.</summary>

@@ -5,7 +5,8 @@ namespace Busline.Platform;
 /// button) calls <see cref="OnClick"/> when the button is <see cref="Interactable"/>; a button that is not
 /// interactable still catches the pointer through its graphic, so the press goes no further, but does nothing.
 /// The button's state picks the sprite and tint of its <see cref="TargetGraphic"/> (the image on the same object
-/// unless set).
+/// unless set). The pointer reaches the button through a raycast-target graphic on its object or a child, usually
+/// its image.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
@@ -31,7 +32,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Image? TargetGraphic
     {
         get => targetGraphic ??= GameObject?.GetComponent<Image>();
-        set { targetGraphic = value; RefreshLook(); }
+        set
+        {
+            var old = TargetGraphic;
+            if (old != null && old != value)
+            {
+                old.OverrideSprite = null;
+                old.Tint = Color.White;
+            }
+            targetGraphic = value;
+            RefreshLook();
+        }
     }
 
     /// <summary>Sprite at rest (null: the image's own sprite).</summary>

@@ -5,6 +5,7 @@ namespace Busline.Platform;
 /// characters are dropped; nothing beyond <see cref="CharacterLimit"/> is accepted), Backspace and Delete remove a
 /// character, Left/Right/Home/End move the caret, and Enter, Escape, Tab, a press elsewhere or deactivation end
 /// the edit with <see cref="OnEndEdit"/>. The text is plain: tags typed by the player are shown, never styled.
+/// Like a button, it is clicked through a raycast-target graphic on its object (usually its background image).
 /// </summary>
 public sealed class InputField : Component, IPointerClickHandler
 {
@@ -98,8 +99,8 @@ public sealed class InputField : Component, IPointerClickHandler
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Focus();
 
-    /// <summary>Applies this frame's keyboard to the focused field. Returns true when it used Enter or Escape.</summary>
-    internal bool HandleKeyboard(InputState input)
+    /// <summary>Applies this frame's keyboard to the focused field.</summary>
+    internal void HandleKeyboard(InputState input)
     {
         if (input.GetKeyDown(Key.Backspace) && caret > 0)
         {
@@ -146,12 +147,7 @@ public sealed class InputField : Component, IPointerClickHandler
             }
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape))
-        {
-            EndEdit();
-            return true;
-        }
-        return false;
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) EndEdit();
     }
 
     private void SetText(string? value, bool notify)

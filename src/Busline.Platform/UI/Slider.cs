@@ -6,7 +6,8 @@ namespace Busline.Platform;
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing or dragging along the slider's
 /// own rectangle. The value is always clamped to the range (and rounded with <see cref="WholeNumbers"/>);
 /// <see cref="OnValueChanged"/> fires only when the stored value actually changes. The optional fill and handle
-/// rect transforms are re-anchored to show the value.
+/// rect transforms are re-anchored to show the value. The pointer reaches it through a raycast-target graphic on its
+/// object or a child (its background image).
 /// </summary>
 public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {

@@ -83,8 +83,8 @@ public sealed class UiSystem : IWorldSystem
         return true;
     }
 
-    /// <summary>True when the pointer is over a raycast-target graphic, or is held in a press that began on one:
-    /// driving controls ignore such presses.</summary>
+    /// <summary>Without a press: true when the pointer is over a raycast-target graphic. During a press: true when
+    /// the press began on one, wherever the pointer is now. Driving controls ignore the pointer while it is set.</summary>
     public bool PointerOverUi { get; private set; }
 
     /// <summary>The object whose graphic is under the pointer this frame, or null.</summary>
@@ -220,7 +220,8 @@ public sealed class UiSystem : IWorldSystem
         else if (pressActive && input.PointerDown) MovePress(screen);
         else if (pressActive && !input.PointerDown) EndPress(screen);
 
-        PointerOverUi = hitObject != null || (pressActive && press!.Hit != null);
+        // During a press the answer is where the press began, so a drag across the HUD is not cut in half.
+        PointerOverUi = pressActive ? press!.Hit != null : hitObject != null;
 
         HandleKeyboard(input);
     }
@@ -376,7 +377,8 @@ public sealed class UiSystem : IWorldSystem
                 return;
             }
             // Enter and Escape end the edit and are used up: they do not also click a confirm or back button.
-            if (field.HandleKeyboard(input)) return;
+            // Nor does a key while the field is being edited.
+            field.HandleKeyboard(input);
             return;
         }
         if (input.GetKeyDown(Key.Escape)) TopmostButton(static b => b.IsBackButton)?.Click();

@@ -76,6 +76,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_held_button_stays_pressed_over_frames_and_clicks_on_release()
+    {
+        var s = new UiScene();
+        var clicks = new List<string>();
+        var pedal = s.Button("Pedal", 100, 100, clicks: clicks);
+        s.Frame();
+
+        UiDriver.Press(s.World, "Canvas/Pedal", frames: 5);
+        Assert.True(pedal.IsPressed);
+        Assert.Equal(ButtonState.Pressed, pedal.State);
+        Assert.Empty(clicks);
+        UiDriver.Release(s.World);
+        Assert.False(pedal.IsPressed);
+        Assert.Equal(["Pedal"], clicks);
+    }
+
+    [Fact]
     public void Escape_and_enter_click_the_topmost_active_back_and_confirm_buttons()
     {
         var s = new UiScene();

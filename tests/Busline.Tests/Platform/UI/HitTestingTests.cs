@@ -162,6 +162,7 @@ public class HitTestingTests
         s.Pointer(new Vector2(600, 500), false);
         Assert.False(s.Ui.PointerOverUi);
         s.Pointer(new Vector2(600, 500), true);
+        s.Pointer(new Vector2(150, 125), true);   // a drive press that wanders over a widget stays a drive press
         Assert.False(s.Ui.PointerOverUi);
         Assert.Null(s.Ui.PressedObject);
     }
