@@ -226,15 +226,12 @@ public sealed class UiSystem : IWorldSystem
         HandleKeyboard(input);
     }
 
-    /// <summary>Forgets the press, hover and focus of a scene that is going away.</summary>
+    /// <summary>A scene is going away: a press in progress is released without a click and the edit of the focused
+    /// field ends, so widgets that survive the load are not left held or focused.</summary>
     public void SceneUnloading()
     {
-        pressActive = false;
-        press = null;
-        downTarget = clickTarget = dragTarget = null;
-        dragging = false;
-        hovered.Clear();
-        FocusedField = null;
+        if (pressActive) CancelPress(world.Input.PointerPosition);
+        FocusedField?.EndEdit();
     }
 
     private Canvas? TopCanvas()

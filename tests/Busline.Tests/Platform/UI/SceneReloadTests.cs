@@ -1,0 +1,38 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Tests.Platform.UI;
+
+[Collection("World")]
+public class SceneReloadTests
+{
+    [Fact]
+    public void A_reloaded_scene_gets_fresh_widgets_and_the_old_canvas_takes_no_input()
+    {
+        var world = new World();
+        var clicks = new List<int>();
+        int builds = 0;
+        world.RegisterScene("menu", 0, w =>
+        {
+            int n = ++builds;
+            var canvas = new GameObject(w, "Canvas");
+            canvas.AddComponent<Canvas>();
+            var go = new GameObject(w, "Restart", canvas);
+            RectTransform.Place(go, Anchor.Center, Vector2.Zero, new Vector2(200, 80));
+            go.AddComponent<Image>();
+            go.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                clicks.Add(n);
+                w.ReloadActiveScene();
+            });
+        });
+        world.LoadSceneNow("menu");
+        world.Step(1f / 60);
+
+        UiDriver.Click(world, "Canvas/Restart");
+        UiDriver.Click(world, "Canvas/Restart");
+        Assert.Equal([1, 2], clicks);
+        Assert.Single(UiSystem.Of(world).Canvases);
+        Assert.Single(world.FindAll<Button>());
+    }
+}
