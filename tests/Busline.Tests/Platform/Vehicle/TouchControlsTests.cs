@@ -1,0 +1,217 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Tests.Platform.Vehicle;
+
+[Collection("World")]
+public sealed class TouchControlsTests
+{
+    [Theory]
+    [InlineData(0, 0, true, false)]
+    [InlineData(2, 1, false, false)]
+    [InlineData(0, 2, false, true)]
+    [InlineData(1, 0, true, false)]
+    [InlineData(2, 5, false, true)]   // outside 0..2: ignored, wheel stays
+    [InlineData(1, -1, false, false)] // ignored, tilt stays
+    public void ASteeringStyleShowsOnlyItsWidgets(int before, int style, bool buttonsShown, bool wheelShown)
+    {
+        var t = new TouchRig();
+        t.Controls.ApplySteeringStyle(before);
+        t.Controls.ApplySteeringStyle(style);
+        Assert.Equal(buttonsShown, t.Controls.SteerLeftButton!.GameObject.ActiveSelf);
+        Assert.Equal(buttonsShown, t.Controls.SteerRightButton!.GameObject.ActiveSelf);
+        Assert.Equal(wheelShown, t.Controls.Wheel!.GameObject.ActiveSelf);
+        Assert.Equal(style is >= 0 and <= 2 ? style : before, t.Controls.SteeringStyle);
+    }
+
+    [Fact]
+    public void TheThrottleStyleSwapsPedalForSliderAndKeepsTheBrake()
+    {
+        var t = new TouchRig();
+        t.Controls.ApplyThrottleStyle(1);
+        Assert.False(t.Controls.AcceleratorPedal!.GameObject.ActiveSelf);
+        Assert.True(t.Slider.GameObject.ActiveSelf);
+        Assert.True(t.Controls.BrakePedal!.GameObject.ActiveSelf);
+        t.Controls.ApplyThrottleStyle(7);
+        Assert.Equal(1, t.Controls.ThrottleStyle);
+
+        t.Vehicle.EngineRunning = true;
+        t.Slider.NormalizedValue = 0.5f;
+        t.Bus.Run(0.1f);
+        Assert.Equal(0.5f, t.Vehicle.Throttle, 3);
+        Assert.Equal(1, t.Bus.Gear.Direction); // throttle from neutral at a standstill selects drive
+    }
+
+    [Fact]
+    public void KeysDriveTheWayTheyPointAndChangeGearOnlyOnAFreshPressAtAStandstill()
+    {
+        var t = new TouchRig();
+        var gears = new List<int>();
+        t.Bus.Gear.DirectionChanged += gears.Add;
+        t.Vehicle.EngineRunning = true;
+
+        t.HoldKeys(4f, Key.W);
+        Assert.Equal(new[] { 1 }, gears);
+        Assert.True(t.Vehicle.ForwardSpeedKmh > 10f);
+
+        t.HoldKeys(4f, Key.Down); // brakes to a stop and stays in drive while held
+        Assert.True(t.Vehicle.SpeedKmh < 0.1f);
+        Assert.Equal(new[] { 1 }, gears);
+
+        t.HoldKeys(4f, Key.S); // a fresh press at a standstill: reverse, then S drives backwards
+        Assert.Equal(new[] { 1, 2 }, gears);
+        Assert.True(t.Vehicle.ForwardSpeedKmh < -5f);
+
+        t.World.Input.SetKey(Key.Up, true); // in reverse, forward is the brake
+        t.World.Step(BusRig.Frame);
+        Assert.Equal(0f, t.Vehicle.Throttle);
+        Assert.Equal(1f, t.Vehicle.Brake);
+        t.Bus.Run(3f);
+        Assert.Equal(new[] { 1, 2 }, gears);
+        t.World.Input.SetKey(Key.Up, false);
+        t.World.Step(BusRig.Frame);
+        t.HoldKeys(1f, Key.Up);
+        Assert.Equal(new[] { 1, 2, 1 }, gears);
+        Assert.True(t.Vehicle.ForwardSpeedKmh > 0.5f);
+
+        // With the engine off the keys select nothing.
+        t.Bus.Gear.SetDirection(0);
+        t.Vehicle.EngineRunning = false;
+        t.Bus.Run(5f, () => t.Vehicle.Brake = 1f);
+        t.HoldKeys(0.5f, Key.W);
+        Assert.Equal(0, t.Bus.Gear.Direction);
+    }
+
+    [Fact]
+    public void PedalsAreHeldWhileThePointerStaysDown()
+    {
+        var t = new TouchRig();
+        var braking = new List<bool>();
+        t.Controls.BrakingChanged += braking.Add;
+        t.Vehicle.EngineRunning = true;
+        t.Bus.Gear.SetDirection(1);
+        for (int i = 0; i < 120; i++) t.Pointer(t.CentreOf("Gas"), true);
+        Assert.Equal(1f, t.Vehicle.Throttle);
+        t.Pointer(t.CentreOf("Gas") + new Vector2(-300, 0), true); // thumb slides off: still held
+        Assert.Equal(1f, t.Vehicle.Throttle);
+        t.Pointer(t.CentreOf("Gas"), false);
+        Assert.Equal(0f, t.Vehicle.Throttle);
+        Assert.True(t.Vehicle.SpeedKmh > 3f);
+
+        t.Pointer(t.CentreOf("Brake"), true);
+        Assert.Equal(1f, t.Vehicle.Brake);
+        t.Pointer(t.CentreOf("Brake"), false);
+        Assert.Equal(0f, t.Vehicle.Brake);
+        Assert.Equal(new[] { true, false }, braking);
+
+        t.Controls.ApplyThrottleStyle(1); // a hidden pedal gives nothing
+        Assert.False(t.Controls.AcceleratorPedal!.IsHeld);
+    }
+
+    [Fact]
+    public void SteeringButtonsRampTheSteerAndOnlyInTheirStyle()
+    {
+        var t = new TouchRig();
+        for (int i = 0; i < 10; i++) t.Pointer(t.CentreOf("SteerRight"), true);
+        float early = t.Vehicle.Steer;
+        for (int i = 0; i < 40; i++) t.Pointer(t.CentreOf("SteerRight"), true);
+        Assert.InRange(early, 0.2f, 0.7f);
+        Assert.Equal(1f, t.Vehicle.Steer);
+        t.Pointer(t.CentreOf("SteerRight"), false);
+        t.Bus.Run(0.5f);
+        Assert.Equal(0f, t.Vehicle.Steer);
+
+        for (int i = 0; i < 60; i++) t.Pointer(t.CentreOf("SteerLeft"), true);
+        Assert.Equal(-1f, t.Vehicle.Steer);
+        t.Pointer(t.CentreOf("SteerLeft"), false);
+    }
+
+    [Fact]
+    public void TheWheelSteersByTheAngleItIsTurnedAndSpringsBack()
+    {
+        var t = new TouchRig();
+        t.Controls.ApplySteeringStyle(2);
+        var c = t.CentreOf("Wheel");
+        // Grab the top of the wheel and drag it a quarter turn clockwise (to the right side), through the arc.
+        for (int i = 0; i <= 12; i++)
+        {
+            float a = (-90f + 90f * i / 12f) * MathUtil.Deg2Rad;
+            t.Pointer(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 100f, true);
+        }
+        Assert.InRange(t.Controls.Wheel!.Angle, 88f, 92f);
+        Assert.InRange(t.Vehicle.Steer, 0.48f, 0.52f);
+        t.Pointer(c + new Vector2(100, 0), false);
+        t.Bus.Run(1f);
+        Assert.Equal(0f, t.Vehicle.Steer);
+    }
+
+    [Fact]
+    public void TiltSteersByThePointerOffsetOnlyWhenThePressMissesTheWidgets()
+    {
+        var t = new TouchRig();
+        FollowCamera cam = new GameObject(t.World, "Camera").AddComponent<FollowCamera>();
+        cam.Target = t.Bus.Bus.Transform;
+        t.Swipe.OnDrag.AddListener(e => FollowCamera.Active?.OnDrag(e));
+        t.Controls.ApplySteeringStyle(1);
+
+        t.Pointer(new Vector2(640 + 192, 300), true); // on the swipe area, 192 units right of the centre
+        t.Pointer(new Vector2(640 + 192, 300), true);
+        Assert.True(t.Controls.PointerSteering);
+        Assert.InRange(t.Vehicle.Steer, 0.49f, 0.51f); // 192 of 0.6 x 640
+        t.Pointer(new Vector2(100, 300), true); // dragging left: steers left, does not orbit the camera
+        Assert.Equal(-1f, t.Vehicle.Steer);
+        Assert.Equal(0f, cam.OrbitYaw);
+        t.Pointer(new Vector2(100, 300), false);
+        Assert.Equal(0f, t.Vehicle.Steer);
+
+        t.Pointer(t.CentreOf("Gas"), true); // a press on the pedal drives, it does not steer
+        Assert.False(t.Controls.PointerSteering);
+        Assert.Equal(0f, t.Vehicle.Steer);
+        Assert.Equal(1f, t.Vehicle.Throttle);
+        t.Pointer(t.CentreOf("Gas"), false);
+
+        t.Controls.ApplySteeringStyle(0); // outside tilt a swipe orbits the camera again
+        for (int i = 0; i <= 10; i++) t.Pointer(new Vector2(500 + 10 * i, 300), true);
+        t.Pointer(new Vector2(600, 300), false);
+        Assert.True(cam.OrbitYaw > 10f);
+        Assert.Equal(0f, t.Vehicle.Steer);
+    }
+
+    [Fact]
+    public void GameKeysRaiseTheirEventsAndTheIndicatorKeysSetTheVehicleState()
+    {
+        var t = new TouchRig();
+        var seen = new List<string>();
+        t.Controls.HornPressed += () => seen.Add("horn");
+        t.Controls.LightsPressed += () => seen.Add("lights");
+        t.Controls.CameraPressed += () => seen.Add("camera");
+        t.Controls.LeftIndicatorPressed += () => seen.Add("left:" + t.Vehicle.IndicatorState);
+        t.Controls.RightIndicatorPressed += () => seen.Add("right:" + t.Vehicle.IndicatorState);
+        t.Controls.HazardsPressed += () => seen.Add("hazard:" + t.Vehicle.IndicatorState);
+        foreach (var k in new[] { Key.H, Key.L, Key.C, Key.Q, Key.E, Key.E, Key.X })
+            UiDriver.PressKey(t.World, k);
+        t.World.Input.SetPadButton(PadButton.LeftBumper, true);
+        t.World.Step(BusRig.Frame);
+        Assert.Equal(new[] { "horn", "lights", "camera", "left:2", "right:1", "right:0", "hazard:3", "left:2" }, seen);
+        Assert.Equal(2, t.Vehicle.IndicatorState);
+    }
+
+    [Fact]
+    public void AGamepadDrivesAndSteersAlongsideTheTouchControls()
+    {
+        var t = new TouchRig();
+        t.Vehicle.EngineRunning = true;
+        t.World.Input.PadConnected = true;
+        t.World.Input.SetPadAxis(PadAxis.RightTrigger, 0.8f);
+        t.World.Input.SetPadAxis(PadAxis.LeftX, 0.6f);
+        t.Bus.Run(3f);
+        Assert.Equal(1, t.Bus.Gear.Direction);
+        Assert.Equal(0.8f, t.Vehicle.Throttle, 3);
+        Assert.Equal(0.6f, t.Vehicle.Steer, 3);
+        Assert.True(t.Bus.Heading > 1f);
+        t.World.Input.SetPadAxis(PadAxis.RightTrigger, 0f);
+        t.World.Input.SetPadAxis(PadAxis.LeftTrigger, 1f);
+        t.World.Step(BusRig.Frame);
+        Assert.Equal(1f, t.Vehicle.Brake);
+    }
+}
