@@ -1,0 +1,326 @@
+using Busline.Game;
+using Busline.Platform;
+using Busline.Platform.Testing;
+using Busline.Tests.Game.Fixtures;
+
+namespace Busline.Tests.Game.ads;
+
+[Collection("World")]
+public class AdManagerTests
+{
+    private static AdManager2024 NewManager(string name = "AdManager", IAdsSdk? sdk = null)
+    {
+        var o = new GameObject(name);
+        var cover = new GameObject("Cover", o);
+        cover.SetActive(false);
+        var m = o.AddComponent<AdManager2024>();
+        m.Sdk = sdk;
+        return m;
+    }
+
+    private static readonly Action<AdManager2024>[] EveryOperation =
+    [
+        m => m.AdmobInitialization(), m => m.LoadInstersialAdmob(), m => m.ShowInstersialAdmob(),
+        m => m.showExtraIntersitial(), m => m.DestroyAdInterstitial(), m => m.LoadRewardedAddAdmob(),
+        m => m.CreateAndLoadRewardedAd(), m => m.ShowRewardedAdAdmob(), m => m.LoadAppOpenAd(),
+        m => m.ShowAppOpenAd(), m => m.DestroyAdAppOpen(),
+        m => m.LoadBannerLeftAdmob(), m => m.LoadBannerRightAdmob(), m => m.LoadBannerRectAdmob(), m => m.LoadAdaptiveBannerAdmob(),
+        m => m.ShowBannerLeftAdmob(), m => m.ShowBannerRightAdmob(), m => m.ShowBannerRectAdmob(), m => m.ShowAdaptiveBannerAdmob(),
+        m => m.HideBannerLeftAdmob(), m => m.HideBannerRightAdmob(), m => m.HideBannerRectAdmob(), m => m.HideBannerAdaptiveAdmob(),
+    ];
+
+    [Fact]
+    public void A_second_manager_destroys_itself_and_the_first_stays_across_scene_loads()
+    {
+        var w = GameTestWorld.Create();
+        w.World.RegisterScene("Start", 1, _ => NewManager("AdManager"));
+        w.World.RegisterScene("main", 2, _ => { });
+        w.Load("Start");
+        var first = AdManager2024.instance;
+        Assert.NotNull(first);
+        Assert.True(first.GameObject.SurvivesSceneLoad);
+        first.isInterstitialLoadedAdmob = true;
+
+        w.Load("main");
+        w.Load("Start"); // the start-up scene again brings a copy
+        w.Frame();
+
+        Assert.Same(first, AdManager2024.instance);
+        Assert.False(first.GameObject.IsDestroyed);
+        Assert.True(first.isInterstitialLoadedAdmob);
+        var live = w.World.Objects.Where(o => !o.IsDestroyed && o.GetComponent<AdManager2024>() != null).ToList();
+        Assert.Equal([first.GameObject], live);
+    }
+
+    [Fact]
+    public void Stopped_manager_ignores_every_operation_silently()
+    {
+        var w = GameTestWorld.Create();
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        m.isLeftBannerImplement = true;
+        w.Frame();
+        AdManager2024.stopShowingAllAds = true;
+        w.LogSink.Clear();
+
+        foreach (var op in EveryOperation) op(m);
+        w.Frame();
+
+        Assert.Empty(w.LogSink.Entries);
+        Assert.Equal(0, sdk.InitializeCalls);
+        Assert.Empty(sdk.Requests);
+        Assert.Empty(sdk.Banners);
+    }
+
+    [Fact]
+    public void Before_the_sdk_starts_shows_report_not_ready_and_banners_do_nothing()
+    {
+        var w = GameTestWorld.Create();
+        var m = NewManager();
+        w.Frame();
+        m.isAppOpenLoaded = true;
+        w.LogSink.Clear();
+
+        m.ShowInstersialAdmob();
+        m.ShowRewardedAdAdmob();
+        m.ShowAppOpenAd();
+        Assert.Equal(
+        [
+            new LogEntry(LogLevel.Error, "Interstitial ad is not ready yet."),
+            new LogEntry(LogLevel.Error, "Rewarded ad is not ready yet."),
+            new LogEntry(LogLevel.Error, "App open ad is not ready yet."),
+        ], w.LogSink.Entries);
+        Assert.False(m.isAppOpenLoaded);
+
+        w.LogSink.Clear();
+        m.ShowBannerLeftAdmob();
+        m.ShowBannerRightAdmob();
+        m.ShowBannerRectAdmob();
+        m.ShowAdaptiveBannerAdmob();
+        m.HideBannerRectAdmob();
+        m.DestroyAdInterstitial();
+        m.DestroyAdAppOpen();
+        m.AdmobInitialization();
+        m.LoadBannerLeftAdmob();
+        w.Frame();
+        Assert.Empty(w.LogSink.Entries);
+        Assert.False(m.bannerViewLeftShowing || m.bannerViewRightShowing || m.bannerViewRectShowing || m.bannerViewAdaptiveShowing);
+        Assert.False(AdManager2024.isAdmobInitialized);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Extra_interstitial_is_held_back_by_stopExtra(bool stopExtra, bool logged)
+    {
+        var w = GameTestWorld.Create();
+        var m = NewManager();
+        w.Frame();
+        AdManager2024.stopExtra = stopExtra;
+        m.showExtraIntersitial();
+        Assert.Equal(logged, w.LogSink.Contains(LogLevel.Error, "Interstitial ad is not ready yet."));
+    }
+
+    private static (HeadlessWorld W, AdManager2024 M, ScriptedAdsSdk Sdk) Initialised(Action<AdManager2024>? settings = null)
+    {
+        var w = GameTestWorld.Create();
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        settings?.Invoke(m);
+        w.Frame();
+        m.AdmobInitialization();
+        sdk.PendingInitComplete!();
+        Assert.True(w.Logged("Initialization complete."));
+        Assert.False(AdManager2024.isAdmobInitialized); // the follow-up waits for the next frame
+        w.Frame();
+        Assert.True(AdManager2024.isAdmobInitialized);
+        return (w, m, sdk);
+    }
+
+    [Fact]
+    public void Initialisation_requests_the_first_ads_once()
+    {
+        var (_, m, sdk) = Initialised(m =>
+        {
+            m.isLeftBannerImplement = true;
+            m.isRectBannerImplement = true;
+            m.AdmobInterstitalID = "inter-unit";
+            m.AdmobRectangleBannerID = "rect-unit";
+        });
+        Assert.Equal([(AdFormat.Interstitial, "inter-unit"), (AdFormat.AppOpen, "")], sdk.Requests);
+        Assert.Equal(2, sdk.Banners.Count);
+        Assert.Same(sdk.Banners[0], m.bannerViewLeft);
+        Assert.Equal((AdSize.Banner, AdPosition.TopLeft), (sdk.Banners[0].Size, sdk.Banners[0].Position));
+        Assert.Equal(("rect-unit", AdSize.MediumRectangle, AdPosition.BottomLeft),
+            (sdk.Banners[1].Unit, sdk.Banners[1].Size, sdk.Banners[1].Position));
+        Assert.All(sdk.Banners, b => Assert.Equal(1, b.Loads));
+
+        m.AdmobInitialization();
+        Assert.Equal(1, sdk.InitializeCalls);
+    }
+
+    [Fact]
+    public void Test_mode_uses_the_sdk_test_units_and_app_open_can_be_disabled()
+    {
+        var (_, _, sdk) = Initialised(m =>
+        {
+            m.TestMode = true;
+            m.DisableAppOpenAddNow = true;
+            m.isRightBannerImplement = m.isAdaptiveBannerImplement = true;
+            m.AdmobBannerRightID = "real";
+        });
+        Assert.Equal([(AdFormat.Interstitial, "test-Interstitial")], sdk.Requests);
+        Assert.All(sdk.Banners, b => Assert.Equal("test-Banner", b.Unit));
+        Assert.Equal((new AdSize(1280, 90), AdPosition.Top), (sdk.Banners[1].Size, sdk.Banners[1].Position));
+    }
+
+    [Fact]
+    public void A_banner_loaded_while_not_asked_for_stays_hidden()
+    {
+        var w = GameTestWorld.Create();
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        m.isRectBannerImplement = true;
+        w.Frame();
+        m.ShowBannerRectAdmob(); // before initialisation: no view, the slot stays unmarked
+        m.AdmobInitialization();
+        sdk.PendingInitComplete!();
+        w.Frame();
+        var rect = sdk.Banners.Single();
+        rect.Visible = true;
+        rect.ArriveAd();
+        Assert.False(rect.Visible);
+        Assert.True(m.isBannerLoadedAdmobRect);
+        Assert.True(w.Logged("Hiding banner view."));
+    }
+
+    [Fact]
+    public void A_banner_asked_for_before_its_ad_arrives_shows_it_and_a_hide_holds_against_later_ads()
+    {
+        var (w, m, sdk) = Initialised(m => m.isLeftBannerImplement = true);
+        var left = sdk.Banners.Single();
+        m.ShowBannerLeftAdmob();
+        Assert.True(m.bannerViewLeftShowing);
+        left.ArriveAd();
+        Assert.True(left.Visible);
+
+        m.HideBannerLeftAdmob();
+        left.Visible = true;
+        left.ArriveAd();
+        Assert.False(left.Visible);
+        Assert.Equal(2, w.LogSink.Entries.Count(e => e.Message == "Hiding banner view."));
+
+        left.Fail("no fill");
+        Assert.False(m.isBannerLoadedAdmobLeft);
+        Assert.True(w.LogSink.Contains(LogLevel.Error, "Banner view failed to load an ad with error : no fill"));
+    }
+
+    [Fact]
+    public void Level_set_up_shows_the_right_banner_once_its_view_exists()
+    {
+        var (w, m, sdk) = Initialised(m => m.isRightBannerImplement = true);
+        main.modno = 1;
+        main.shortlevelno = 1;
+        new DrivingFixture(w);
+        w.Frame();
+        Assert.True(m.bannerViewRightShowing);
+        Assert.True(sdk.Banners.Single().Visible);
+    }
+
+    [Fact]
+    public void Interstitial_shows_when_held_and_is_replaced_when_closed()
+    {
+        var (w, m, sdk) = Initialised();
+        var ad = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingInterstitial!(ad, null);
+        Assert.True(m.isInterstitialLoadedAdmob);
+        Assert.True(w.Logged("Interstitial ad loaded with response : ad-response"));
+
+        m.ShowInstersialAdmob();
+        Assert.Equal(1, ad.Shows);
+        Assert.True(w.Logged("Showing interstitial ad."));
+
+        ad.Close();
+        Assert.True(ad.Destroyed);
+        Assert.True(w.Logged("Destroying interstitial ad."));
+        Assert.Equal(2, sdk.Count(AdFormat.Interstitial));
+
+        sdk.PendingInterstitial!(null, "network");
+        Assert.False(m.isInterstitialLoadedAdmob);
+        Assert.True(w.LogSink.Contains(LogLevel.Error, "Interstitial ad failed to load an ad with error : network"));
+        m.ShowInstersialAdmob();
+        Assert.True(w.LogSink.Contains(LogLevel.Error, "Interstitial ad is not ready yet."));
+    }
+
+    [Fact]
+    public void A_failing_rewarded_load_is_retried_right_after_each_failure()
+    {
+        var (w, m, sdk) = Initialised();
+        m.LoadRewardedAddAdmob();
+        for (int i = 0; i < 3; i++) sdk.PendingRewarded!(null, "no fill");
+        Assert.Equal(4, sdk.Count(AdFormat.Rewarded));
+        Assert.False(m.isRewardedLoadedAdmob);
+
+        sdk.PendingRewarded!(null, null);
+        Assert.True(w.LogSink.Contains(LogLevel.Error, "Unexpected error: Rewarded load event fired with null ad and null error."));
+        Assert.Equal(5, sdk.Count(AdFormat.Rewarded));
+    }
+
+    [Fact]
+    public void A_watched_rewarded_video_pays_the_current_context()
+    {
+        var (_, m, sdk) = Initialised();
+        m.LoadRewardedAddAdmob();
+        var ad = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingRewarded!(ad, null);
+        Assert.True(m.isRewardedLoadedAdmob);
+        game.skip_level_No = 3;
+        m.ShowRewardedAdAdmob();
+        Assert.Equal(0, Prefs.GetInt("coins"));
+        ad.RewardCallback!(new AdReward(1, "coins"));
+        Assert.Equal(500, Prefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void App_open_ad_expires_four_hours_after_loading()
+    {
+        var (w, m, sdk) = Initialised();
+        var ad = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingAppOpen!(ad, null);
+        Assert.True(m.isAppOpenLoaded);
+
+        w.World.StartLocalTime += TimeSpan.FromHours(4) + TimeSpan.FromMinutes(1);
+        m.ShowAppOpenAd();
+        Assert.Equal(0, ad.Shows);
+        Assert.False(m.isAppOpenLoaded);
+        Assert.True(w.LogSink.Contains(LogLevel.Error, "App open ad is not ready yet."));
+    }
+
+    [Fact]
+    public void App_open_ad_covers_the_screen_and_hides_banners_until_closed()
+    {
+        var (w, m, sdk) = Initialised(m => m.isLeftBannerImplement = true);
+        var left = sdk.Banners.Single();
+        m.ShowBannerLeftAdmob();
+        var ad = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingAppOpen!(ad, null);
+        var cover = m.Transform.GetChild(0).GameObject;
+
+        m.ShowAppOpenAd();
+        ad.Impression();
+        Assert.Equal(1, ad.Shows);
+        Assert.True(cover.ActiveSelf);
+        Assert.False(left.Visible);
+        Assert.True(m.bannerViewLeftShowing);
+
+        m.ShowAppOpenAd(); // already on screen
+        Assert.Equal(1, ad.Shows);
+
+        ad.Close();
+        Assert.False(cover.ActiveSelf);
+        Assert.True(left.Visible);
+        Assert.True(m.bannerViewLeftShowing);
+        Assert.False(ad.Destroyed);
+        Assert.False(w.Logged("Destroying app open ad."));
+    }
+}
