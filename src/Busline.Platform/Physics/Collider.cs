@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Busline.Platform;
 
 /// <summary>A shape on the ground plane (x, z) attached to an object. Solid unless <see cref="IsTrigger"/>; a
-/// collider with no rigid body on its object or a parent is a static obstacle or a static trigger volume.</summary>
+/// collider with no rigid body on its object or a parent is a static obstacle or a static trigger volume.
+/// Disabling, deactivating or destroying a collider inside a trigger volume delivers the trigger exit to the side
+/// that is still active, so nothing keeps believing it is inside.</summary>
 public abstract class Collider : Component
 {
     private bool isTrigger;

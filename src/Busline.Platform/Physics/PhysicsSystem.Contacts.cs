@@ -4,15 +4,16 @@ using System.Runtime.InteropServices;
 using FixedPoints = nkast.Aether.Physics2D.Common.FixedArray2<nkast.Aether.Physics2D.Common.Vector2>;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using nkast.Aether.Physics2D.Collision;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Busline.Platform;
 
 // Contact tracking and delivery. The simulation's own begin/end callbacks run inside its step and fire again
 // whenever a fixture is rebuilt or a body changes type; instead, after each step the touching collider pairs are
-// read from its contact list and compared with the previous step's, so a rebuilt fixture or a bus made
-// kinematic at a stop keeps its overlaps. Pairs are counted per side (rigid body, or static collider's object):
+// gathered (solid ones from its contact list, trigger overlaps by querying around each rigid body's colliders)
+// and compared with the previous step's, so a rebuilt fixture or a bus made kinematic at a stop keeps its
+// overlaps. Pairs are counted per side (rigid body, or static collider's object):
 // several colliders of one bus entering one volume make one enter.
 //
 // A collider that is disabled, deactivated or destroyed while touching ends its pairs at once: the exit is queued
@@ -34,33 +35,19 @@ public sealed partial class PhysicsSystem
 
     private static object SideOf(Collider c) => (object?)c.Owner?.Rigidbody ?? c.GameObject;
 
+    /// <summary>Solid contacts closer than this count as touching (the simulation keeps resting bodies about
+    /// this far into each other's skin).</summary>
+    private const float ContactMargin = 0.01f;
+
+    private readonly QueryReportFixtureDelegate triggerQuery;
+    private Collider? probe;
+    private PlaneShape probeShape;
+
     private void TrackContacts()
     {
         stamp++;
-        var head = physics.ContactList;
-        for (var ct = head.Next; ct != null && ct != head; ct = ct.Next)
-        {
-            var fa = ct.FixtureA;
-            var fb = ct.FixtureB;
-            if (fa?.Tag is not Collider ca || fb?.Tag is not Collider cb) continue;
-            if (!ca.Registered || !cb.Registered || ca.Fixture != fa || cb.Fixture != fb) continue;
-            bool trigger = fa.IsSensor || fb.IsSensor;
-            if (!Touching(ct, fa, fb, trigger)) continue;
-            ref var ps = ref CollectionsMarshal.GetValueRefOrAddDefault(colliderPairs, new ColliderPair(ca, cb), out bool known);
-            ps.Stamp = stamp;
-            if (known) continue;
-            ps.Side = new SidePair(SideOf(ca), SideOf(cb), trigger);
-            ref var ss = ref CollectionsMarshal.GetValueRefOrAddDefault(sidePairs, ps.Side, out bool sideKnown);
-            ss.Count++;
-            if (sideKnown) continue;
-            ss.Parties = PartiesOf(ca, cb);
-            events.Add(new PhysicsEvent
-            {
-                Kind = trigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter,
-                Parties = ss.Parties,
-                Point = trigger ? Vector3.Zero : ContactPoint(ct, fa, fb),
-            });
-        }
+        TrackSolids();
+        TrackTriggers();
         if (colliderPairs.Count == 0) return;
         // Removing the current entry while enumerating a Dictionary is allowed.
         foreach (var kv in colliderPairs)
@@ -71,14 +58,80 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static bool Touching(Contact ct, Fixture fa, Fixture fb, bool trigger)
+    private void TrackSolids()
     {
-        // The contact's own flag is refreshed only in the next step's collide phase (and not at all for a contact
-        // made this step), so test the shapes where they stand now.
-        if (!trigger && ct.IsTouching) return true;
-        fa.Body.GetTransform(out var xa);
-        fb.Body.GetTransform(out var xb);
-        return AetherCollision.TestOverlap(fa.Shape, ct.ChildIndexA, fb.Shape, ct.ChildIndexB, ref xa, ref xb);
+        var head = physics.ContactList;
+        for (var ct = head.Next; ct != null && ct != head; ct = ct.Next)
+        {
+            var fa = ct.FixtureA;
+            var fb = ct.FixtureB;
+            if (fa?.Tag is not Collider ca || fb?.Tag is not Collider cb) continue;
+            if (!ca.Registered || !cb.Registered || ca.Fixture != fa || cb.Fixture != fb) continue;
+            // The contact's own flag is refreshed only in the next step's collide phase (and not at all for a
+            // contact made during this step, as after a body changed type), so also test the shapes as they stand.
+            if (!ct.IsTouching && !PlaneShape.Overlap(ShapeOf(ca), ShapeOf(cb), ContactMargin)) continue;
+            Touch(ca, cb, trigger: false, ct);
+        }
+    }
+
+    /// <summary>Every collider of a rigid body looks for trigger overlaps around it: its own trigger colliders
+    /// against anything, its solid ones against trigger colliders.</summary>
+    private void TrackTriggers()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.Rigidbody == null) continue;
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                if (c.Fixture == null) continue;
+                probe = c;
+                probeShape = ShapeOf(c);
+                var box = new AABB(
+                    new AVector2(probeShape.X - probeShape.BoundX, probeShape.Y - probeShape.BoundY),
+                    new AVector2(probeShape.X + probeShape.BoundX, probeShape.Y + probeShape.BoundY));
+                physics.QueryAABB(triggerQuery, ref box);
+            }
+        }
+        probe = null;
+    }
+
+    private bool OnTriggerCandidate(Fixture f)
+    {
+        var self = probe;
+        if (self == null || f.Tag is not Collider other || ReferenceEquals(other, self)) return true;
+        if (!self.IsTrigger && !other.IsTrigger) return true;
+        if (!other.Registered || other.Fixture != f || other.Owner == self.Owner) return true;
+        if (PlaneShape.Overlap(probeShape, ShapeOf(other), 0f)) Touch(self, other, trigger: true, null);
+        return true;
+    }
+
+    private static PlaneShape ShapeOf(Collider c)
+    {
+        var body = c.Owner!.Body;
+        var p = body.Position;
+        return PlaneShape.Place(c.Footprint, p.X, p.Y, body.Rotation, MinExtent);
+    }
+
+    /// <summary>Marks a collider pair as touching in this step; a new pair may begin a side's contact.</summary>
+    private void Touch(Collider ca, Collider cb, bool trigger, Contact? ct)
+    {
+        ref var ps = ref CollectionsMarshal.GetValueRefOrAddDefault(colliderPairs, new ColliderPair(ca, cb), out bool known);
+        ps.Stamp = stamp;
+        if (known) return;
+        ps.Side = new SidePair(SideOf(ca), SideOf(cb), trigger);
+        ref var ss = ref CollectionsMarshal.GetValueRefOrAddDefault(sidePairs, ps.Side, out bool sideKnown);
+        ss.Count++;
+        if (sideKnown) return;
+        ss.Parties = PartiesOf(ca, cb);
+        events.Add(new PhysicsEvent
+        {
+            Kind = trigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.CollisionEnter,
+            Parties = ss.Parties,
+            Point = ct == null ? Vector3.Zero : ContactPoint(ct, ct.FixtureA, ct.FixtureB),
+        });
     }
 
     private static Vector3 ContactPoint(Contact ct, Fixture fa, Fixture fb)

@@ -12,7 +12,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Below this half extent or radius a shape degenerates; smaller colliders are grown to it.</summary>
     private const float MinExtent = 0.01f;
 
-    private const Category TriggerVolumeCategory = Category.Cat1;
+    private const Category TriggerCategory = Category.Cat1;
     private const Category ObstacleCategory = Category.Cat2;
     private const Category BodyCategory = Category.Cat3;
 
@@ -124,9 +124,7 @@ public sealed partial class PhysicsSystem
         var pb = BodyAbove(c);
         if (pb == null)
         {
-            // A static collider gets a body of its own at its object's pose. A trigger volume's body is dynamic
-            // (and never moves: sensors get no contact response), because the simulation finds no contacts
-            // between a kinematic body and a static one, and a kinematic bus must still be inside its stop.
+            // A static collider gets a body of its own at its object's pose.
             var t = c.Transform;
             PlanePose(t, out var pos, out var angle);
             if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(angle))
@@ -134,8 +132,7 @@ public sealed partial class PhysicsSystem
                 Log.Error($"Collider on {c.GameObject.Path} has no finite placement; it is left out of physics");
                 return;
             }
-            var body = physics.CreateBody(pos, angle, c.IsTrigger ? BodyType.Dynamic : BodyType.Static);
-            body.SleepingAllowed = false;
+            var body = physics.CreateBody(pos, angle, BodyType.Static);
             pb = new PhysicsBody(body, t, null);
             body.Tag = pb;
             pb.SetPlane(pos, angle);
@@ -190,20 +187,17 @@ public sealed partial class PhysicsSystem
         var f = pb.Body.CreateFixture(shape);
         f.Tag = c;
         f.IsSensor = c.IsTrigger;
-        if (pb.Rigidbody != null)
+        if (c.IsTrigger)
         {
-            f.CollisionCategories = BodyCategory;
-            f.CollidesWith = Category.All;
-        }
-        else if (c.IsTrigger)
-        {
-            // Volumes only meet rigid bodies: never each other, never obstacles.
-            f.CollisionCategories = TriggerVolumeCategory;
-            f.CollidesWith = BodyCategory;
+            // Trigger overlaps are found by the system's own queries after each step (see TrackTriggers), so
+            // the simulation makes no contacts for them: none between a kinematic bus and a static volume would
+            // exist, and its sensor contacts cost an allocation every step.
+            f.CollisionCategories = TriggerCategory;
+            f.CollidesWith = Category.None;
         }
         else
         {
-            f.CollisionCategories = ObstacleCategory;
+            f.CollisionCategories = pb.Rigidbody != null ? BodyCategory : ObstacleCategory;
             f.CollidesWith = Category.All;
         }
         c.Fixture = f;

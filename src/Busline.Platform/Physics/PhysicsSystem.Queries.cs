@@ -1,9 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Busline.Platform;
@@ -21,8 +18,7 @@ public sealed partial class PhysicsSystem
     private AVector2 rayPoint;
     private bool rayIncludeTriggers;
     private List<Collider>? queryResult;
-    private CircleShape? queryCircle;
-    private ATransform queryTransform;
+    private PlaneShape queryShape;
     private bool queryIncludeTriggers;
 
     /// <summary>Casts a ray along the ground plane (the heights of origin and direction are ignored) and reports
@@ -75,9 +71,7 @@ public sealed partial class PhysicsSystem
         if (!(radius >= 0) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Z)) return result;
         SyncPlacement();
         radius = MathF.Max(radius, 1e-4f);
-        queryCircle ??= new CircleShape(radius, 0f);
-        queryCircle.Radius = radius;
-        queryTransform = new ATransform(new AVector2(centre.X, centre.Z), 0f);
+        queryShape = PlaneShape.Circle(centre.X, centre.Z, radius);
         var box = new AABB(new AVector2(centre.X - radius, centre.Z - radius), new AVector2(centre.X + radius, centre.Z + radius));
         queryResult = result;
         queryIncludeTriggers = includeTriggers;
@@ -88,16 +82,10 @@ public sealed partial class PhysicsSystem
 
     private bool OnQueryFixture(Fixture f)
     {
-        if (f.Tag is not Collider c || !c.Registered || queryResult == null || queryCircle == null) return true;
+        if (f.Tag is not Collider c || !c.Registered || queryResult == null) return true;
         if (f.IsSensor && !queryIncludeTriggers) return true;
         if (queryResult.Contains(c)) return true;
-        f.Body.GetTransform(out var xf);
-        for (int child = 0; child < f.Shape.ChildCount; child++)
-        {
-            if (!AetherCollision.TestOverlap(queryCircle, 0, f.Shape, child, ref queryTransform, ref xf)) continue;
-            queryResult.Add(c);
-            break;
-        }
+        if (c.Owner != null && PlaneShape.Overlap(queryShape, ShapeOf(c), 0f)) queryResult.Add(c);
         return true;
     }
 }

@@ -11,7 +11,9 @@ namespace Busline.Platform;
 /// obstacle or a static trigger volume. Before each step, bodies whose transforms were moved from outside are
 /// placed there; after it, dynamic bodies write position (keeping y) and yaw back to their transforms. Trigger
 /// enter and exit and collision begin are gathered after the step and then delivered to the active, enabled
-/// components of both sides, so a handler may freely change bodies.
+/// components of both sides (the rigid body's side first), so a handler may freely change bodies. Several
+/// colliders of one body touching the same thing make one enter. A collider that is disabled, deactivated or
+/// destroyed while it overlaps a trigger ends the overlap: the exit reaches whichever side is still active.
 /// </summary>
 public sealed partial class PhysicsSystem : IWorldSystem
 {
@@ -36,6 +38,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
         physics = new AWorld(AVector2.Zero);
         rayCallback = OnRayHit;
         queryCallback = OnQueryFixture;
+        triggerQuery = OnTriggerCandidate;
     }
 
     /// <summary>The world this system simulates.</summary>
@@ -49,6 +52,11 @@ public sealed partial class PhysicsSystem : IWorldSystem
     /// <inheritdoc/>
     public void FixedStep(float dt)
     {
+        if (bodies.Count == 0 && pending.Count == 0)
+        {
+            if (events.Count > 0) Deliver();
+            return;
+        }
         SyncPlacement();
         PushBodies();
         try
