@@ -7,7 +7,7 @@ namespace Busline.Platform;
 /// turning with the bus's heading through a critically damped spring (no overshoot, no jitter at any frame rate).
 /// The player swings it round with <see cref="OnDrag(Vector2)"/>; after <see cref="ReturnDelay"/> seconds without
 /// a drag the orbit eases back behind the bus when <see cref="AutoReturn"/> is set. It moves in late update, after
-/// physics has placed the bus, on game time. A disabled component leaves the camera where it is, so another
+/// physics has placed the bus, on real frame time. A disabled component leaves the camera where it is, so another
 /// camera script (the finish orbit) can take the transform over.
 /// </summary>
 public sealed class FollowCamera : Component
@@ -22,6 +22,8 @@ public sealed class FollowCamera : Component
     private float smoothDistance;
     private float distanceVelocity;
     private bool placed;
+    private Transform? target;
+    private Vector3 lastTargetPosition;
     private float sinceDrag = float.PositiveInfinity;
 
     /// <summary>The most recently enabled follow camera of the current world, or null: the camera a drag
@@ -39,8 +41,22 @@ public sealed class FollowCamera : Component
         }
     }
 
-    /// <summary>What the camera follows (the bus). With none the camera stays where it is.</summary>
-    public Transform? Target { get; set; }
+    /// <summary>Distance in metres the target may move in one frame before the camera jumps with it instead of
+    /// easing (a teleport to a level's start point).</summary>
+    public const float TeleportDistance = 25f;
+
+    /// <summary>What the camera follows (the bus). With none the camera stays where it is. A new target is
+    /// jumped to at once on the next late update.</summary>
+    public Transform? Target
+    {
+        get => target;
+        set
+        {
+            if (target == value) return;
+            target = value;
+            placed = false;
+        }
+    }
 
     /// <summary>Smallest <see cref="Distance"/> in metres.</summary>
     public float MinDistance { get; set; } = 6f;
@@ -133,6 +149,10 @@ public sealed class FollowCamera : Component
         Place();
     }
 
+    /// <summary>Lowest height in metres of the camera above the target's origin, so a low orbit never dips
+    /// under the road.</summary>
+    public float MinHeight { get; set; } = 0.5f;
+
     protected internal override void OnEnable()
     {
         enabledCameras.Remove(this);
@@ -147,12 +167,14 @@ public sealed class FollowCamera : Component
     protected internal override void LateUpdate()
     {
         if (Target == null) return;
-        if (!placed)
+        if (!placed || Vector3.Distance(Target.Position, lastTargetPosition) > TeleportDistance)
         {
             Snap();
             return;
         }
-        float dt = World.DeltaTime;
+        // Presentation, not simulation: the camera eases on real time, so a drag still swings it while the game
+        // stands still (time scale 0).
+        float dt = World.UnscaledDeltaTime;
         if (dt <= 0f) return;
 
         sinceDrag += dt;
@@ -177,8 +199,9 @@ public sealed class FollowCamera : Component
         float pitch = orbitPitch * MathUtil.Deg2Rad;
         var behind = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
         var pivot = target.Position;
-        Transform.Position = pivot + behind * (smoothDistance * MathF.Cos(pitch))
-                             + Vector3.UnitY * (Height + smoothDistance * MathF.Sin(pitch));
+        lastTargetPosition = pivot;
+        float up = MathF.Max(MinHeight, Height + smoothDistance * MathF.Sin(pitch));
+        Transform.Position = pivot + behind * (smoothDistance * MathF.Cos(pitch)) + Vector3.UnitY * up;
         Transform.LookAt(pivot + Vector3.UnitY * LookHeight);
     }
 

@@ -140,6 +140,21 @@ public sealed class TouchControls : Component
     {
         enabledControls.Remove(this);
         pointerSteering = false;
+        digitalSteer = 0f;
+        // Hidden controls must not leave the pedal pressed: let go of everything they were holding.
+        var vehicle = Vehicle ?? VehicleController.Active;
+        if (vehicle != null)
+        {
+            vehicle.Throttle = 0f;
+            vehicle.Brake = 0f;
+            vehicle.Steer = 0f;
+            vehicle.Handbrake = false;
+        }
+        if (braking)
+        {
+            braking = false;
+            BrakingChanged?.Invoke(false);
+        }
     }
 
     protected internal override void OnDestroy() => enabledControls.Remove(this);

@@ -236,7 +236,7 @@ public sealed class VehicleController : Component
     {
         float dt = World.DeltaTime;
         float vf = Body == null ? 0f : ForwardSpeedKmh / 3.6f;
-        if (!restCaptured) CaptureRest();
+        EnsureRest();
         wheelSpin = MathUtil.Wrap360(wheelSpin + (WheelRadius > 0.01f ? vf / WheelRadius * dt * MathUtil.Rad2Deg : 0f));
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheelSpin * MathUtil.Deg2Rad);
         var steerQ = MathUtil.Yaw(steerAngle);
@@ -262,9 +262,16 @@ public sealed class VehicleController : Component
         restCaptured = true;
     }
 
-    protected internal override void Start()
+    protected internal override void Start() => EnsureRest();
+
+    // Wheels wired after the controller started take their pose at that moment as their rest pose.
+    private void EnsureRest()
     {
         if (!restCaptured) CaptureRest();
+        if (frontWheelRest.Length < FrontWheels.Count)
+            frontWheelRest = frontWheelRest.Concat(FrontWheels.Skip(frontWheelRest.Length).Select(t => t.LocalRotation)).ToArray();
+        if (rearWheelRest.Length < RearWheels.Count)
+            rearWheelRest = rearWheelRest.Concat(RearWheels.Skip(rearWheelRest.Length).Select(t => t.LocalRotation)).ToArray();
     }
 
     private float Longitudinal(float vf, float dt)
@@ -301,11 +308,12 @@ public sealed class VehicleController : Component
         else
         {
             UpdateGearbox(canDrive && direction == 1 ? vf * 3.6f : 0f, dt);
-            if (canDrive && moving != 0f) oppose += EngineBraking;
+            if (canDrive) oppose += EngineBraking;
         }
         CurrentGear = !EngineRunning || direction == 0 ? 0 : direction == 2 ? -1 : gear + 1;
 
-        if (moving != 0f) oppose += RollingResistance + AirDragPerSpeedSquared * vf * vf;
+        // Applied even at a crawl (the clamp below keeps it from reversing the motion), so the bus comes to rest.
+        oppose += RollingResistance + AirDragPerSpeedSquared * vf * vf;
         oppose += BrakeDeceleration * brake;
         if (Handbrake) oppose += HandbrakeDeceleration;
 

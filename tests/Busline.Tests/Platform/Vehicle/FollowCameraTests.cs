@@ -107,4 +107,22 @@ public sealed class FollowCameraTests
         cam.OnDrag(new Vector2(300, 0));
         Assert.Equal(0f, cam.OrbitYaw);
     }
+
+    [Fact]
+    public void ATeleportedBusIsJumpedToAndALowOrbitStaysAboveTheRoad()
+    {
+        var rig = new BusRig();
+        var cam = CameraOn(rig);
+        rig.Run(0.5f);
+        rig.Bus.Transform.Position = new Vector3(200, 0, 50); // placed at a level's start point
+        rig.Bus.Transform.Rotation = MathUtil.Yaw(-90f);
+        rig.World.Step(BusRig.Frame);
+        Assert.Equal(new Vector3(212, cam.Height, 50), cam.Transform.Position);
+
+        cam.Distance = 30f;
+        cam.OrbitPitch = -10f;
+        cam.AutoReturn = false;
+        rig.Run(2f);
+        Assert.Equal(cam.MinHeight, cam.Transform.Position.Y, 3);
+    }
 }

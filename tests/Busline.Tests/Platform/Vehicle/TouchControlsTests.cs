@@ -109,6 +109,23 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void HidingTheControlsLetsGoOfThePedals()
+    {
+        var t = new TouchRig();
+        t.Vehicle.EngineRunning = true;
+        t.World.Input.SetKey(Key.W, true);
+        t.World.Input.SetKey(Key.D, true);
+        t.Bus.Run(1f);
+        Assert.Equal(1f, t.Vehicle.Throttle);
+        t.CanvasObject.SetActive(false); // the game hides the driving controls at a stop
+        Assert.Equal(0f, t.Vehicle.Throttle);
+        Assert.Equal(0f, t.Vehicle.Steer);
+        float speed = t.Vehicle.SpeedKmh;
+        t.Bus.Run(2f);
+        Assert.True(t.Vehicle.SpeedKmh < speed, "nothing drives the bus any more");
+    }
+
+    [Fact]
     public void SteeringButtonsRampTheSteerAndOnlyInTheirStyle()
     {
         var t = new TouchRig();
