@@ -68,6 +68,32 @@ public sealed class Rigidbody : Component
         if (!isKinematic) PendingForce += new Vector3(force.X, 0, force.Z);
     }
 
+    /// <summary>Adds a force in newtons applied at a world point for the next fixed step: besides pushing, it
+    /// turns the body about its centre of mass (ignored while kinematic). A forward push on the right-hand side
+    /// turns the body left.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 point)
+    {
+        if (isKinematic) return;
+        AddForce(force);
+        var centre = WorldCenterOfMass;
+        float rx = point.X - centre.X, rz = point.Z - centre.Z;
+        // The plane's counter-clockwise moment is rx*fz - rz*fx; a positive torque here turns right.
+        PendingTorque += rz * force.X - rx * force.Z;
+    }
+
+    /// <summary>The body's centre of mass in world space (y of the transform); the transform's position while
+    /// the body is not simulated.</summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            var p = Transform.Position;
+            if (Body == null) return p;
+            var c = Body.Body.WorldCenter;
+            return new Vector3(c.X, p.Y, c.Y);
+        }
+    }
+
     /// <summary>Adds a torque about the vertical axis for the next fixed step, in newton-metres (positive turns
     /// right; ignored while kinematic).</summary>
     public void AddTorque(float torque)

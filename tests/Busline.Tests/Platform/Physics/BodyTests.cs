@@ -88,6 +88,18 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void ForwardPushOnTheRightSideTurnsLeft()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(new Vector3(5, 0, 5));
+        var rb = bus.GetComponent<Rigidbody>()!;
+        s.RunSeconds(0.2f, () => rb.AddForceAtPosition(new Vector3(0, 0, 5000), bus.Transform.Position + new Vector3(1, 0, 0)));
+        Assert.True(rb.AngularVelocity < -1f, $"turn rate {rb.AngularVelocity}");
+        Assert.True(rb.Velocity.Z > 0.5f);
+        Assert.InRange(MathUtil.Wrap180(bus.Transform.EulerAngles.Y), -90f, -0.01f);
+    }
+
+    [Fact]
     public void TeleportingTheTransformMovesTheBodyAndItCarriesOnFromThere()
     {
         var s = new PhysicsScene();
@@ -147,5 +159,20 @@ public sealed class BodyTests
         s.RunSeconds(1f);
         Assert.Equal(1, s.Physics.BodyCount);
         Assert.InRange(go.Transform.Position.Z, 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void ChildColliderMovedOnItsBodyIsFoundWhereItNowIs()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var mirror = new GameObject(s.World, "Mirror", bus);
+        mirror.AddComponent<SphereCollider>().Radius = 0.5f;
+        s.Run(3);
+        mirror.Transform.LocalPosition = new Vector3(10, 0, 0);
+        s.Run(3);
+        Assert.True(s.Physics.Raycast(new Vector3(10, 0, -20), Vector3.UnitZ, 40, out var hit));
+        Assert.Same(mirror, hit.Collider.GameObject);
+        Assert.Equal(2, s.Physics.OverlapCircle(new Vector3(5, 0, 0), 5f).Count);
     }
 }

@@ -130,4 +130,23 @@ public sealed class TriggerTests
         s.Run(5);
         Assert.Equal(new[] { "enter:Zone" }, PhysicsScene.EventsOf(bus));
     }
+
+    [Fact]
+    public void ResizingAVolumeKeepsAnOverlapAndShrinkingItAwayEndsIt()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(new Vector3(0, 0, 0));
+        var volume = s.Box("Zone", new Vector3(0, 0, 3), new Vector3(6, 3, 6), trigger: true);
+        s.Run(3);
+        var box = volume.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(8, 3, 8);
+        s.Run(3);
+        volume.Transform.Position = new Vector3(0.5f, 0, 3);
+        s.Run(3);
+        Assert.Equal(new[] { "enter:Zone" }, PhysicsScene.EventsOf(bus));
+
+        box.Size = new Vector3(1, 3, 1); // now 2.5 .. 3.5 in z; the bus ends at 2
+        s.Run(3);
+        Assert.Equal(new[] { "enter:Zone", "exit:Zone" }, PhysicsScene.EventsOf(bus));
+    }
 }
