@@ -14,7 +14,7 @@ namespace Busline.Platform;
 /// pad, pedal, slider) at a standstill in neutral selects drive. Holding the key while the bus comes to a stop
 /// does not change gear: the player lets go and presses again. H horn, L lights, Q/E left/right indicator, X
 /// hazard lights and C camera raise the events below for the game to wire to its own buttons; Q, E and X also set
-/// the vehicle's own indicator state.</para>
+/// the vehicle's own indicator state, as do clicks on the optional indicator buttons.</para>
 /// <para>Gamepad: left stick steers, right trigger drives, left trigger brakes (with the same reverse rule as
 /// the keys), B is the parking brake, A horn, X lights, Y camera, left/right bumper indicators, Back hazard
 /// lights, D-pad up steps the gear.</para>
@@ -35,6 +35,9 @@ public sealed class TouchControls : Component
     private bool braking;
     private float lastLeftTrigger;
     private float lastRightTrigger;
+    private Button? leftIndicatorButton;
+    private Button? rightIndicatorButton;
+    private Button? hazardButton;
 
     /// <summary>The touch controls of the current world most recently enabled, or null.</summary>
     public static TouchControls? Active
@@ -70,6 +73,17 @@ public sealed class TouchControls : Component
 
     /// <summary>Throttle slider (throttle style 1): its position within its range is the throttle.</summary>
     public Slider? ThrottleSlider { get; set; }
+
+    /// <summary>On-screen button that works the vehicle's left indicator (optional; a click toggles it and raises
+    /// <see cref="LeftIndicatorPressed"/>). The game may bind its own lamp handler to the same button.</summary>
+    public Button? LeftIndicatorButton { get => leftIndicatorButton; set => Rebind(ref leftIndicatorButton, value, OnLeftIndicator); }
+
+    /// <summary>On-screen button that works the vehicle's right indicator (optional), as
+    /// <see cref="LeftIndicatorButton"/>.</summary>
+    public Button? RightIndicatorButton { get => rightIndicatorButton; set => Rebind(ref rightIndicatorButton, value, OnRightIndicator); }
+
+    /// <summary>On-screen button that works the hazard lights (optional), as <see cref="LeftIndicatorButton"/>.</summary>
+    public Button? HazardButton { get => hazardButton; set => Rebind(ref hazardButton, value, OnHazards); }
 
     /// <summary>How far off the screen centre, as a fraction of half the screen width, the pointer gives full
     /// lock in the tilt style.</summary>
@@ -164,7 +178,7 @@ public sealed class TouchControls : Component
         var input = World.Input;
         var vehicle = Vehicle ?? VehicleController.Active;
         UpdatePointerSteering(input);
-        RaiseButtonEvents(input, vehicle);
+        RaiseButtonEvents(input);
         if (vehicle == null) return;
         var gear = vehicle.Gear;
 
@@ -253,26 +267,40 @@ public sealed class TouchControls : Component
         pointerSteering = pressed == null || pressed.GetComponent<DragArea>() != null;
     }
 
-    private void RaiseButtonEvents(InputState input, VehicleController? vehicle)
+    private void RaiseButtonEvents(InputState input)
     {
         if (input.GetKeyDown(Key.H) || input.GetPadButtonDown(PadButton.A)) HornPressed?.Invoke();
         if (input.GetKeyDown(Key.L) || input.GetPadButtonDown(PadButton.X)) LightsPressed?.Invoke();
         if (input.GetKeyDown(Key.C) || input.GetPadButtonDown(PadButton.Y)) CameraPressed?.Invoke();
-        if (input.GetKeyDown(Key.Q) || input.GetPadButtonDown(PadButton.LeftBumper))
-        {
-            vehicle?.ToggleLeftIndicator();
-            LeftIndicatorPressed?.Invoke();
-        }
-        if (input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.RightBumper))
-        {
-            vehicle?.ToggleRightIndicator();
-            RightIndicatorPressed?.Invoke();
-        }
-        if (input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.Back))
-        {
-            vehicle?.ToggleHazards();
-            HazardsPressed?.Invoke();
-        }
+        if (input.GetKeyDown(Key.Q) || input.GetPadButtonDown(PadButton.LeftBumper)) OnLeftIndicator();
+        if (input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.RightBumper)) OnRightIndicator();
+        if (input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.Back)) OnHazards();
+    }
+
+    private void OnLeftIndicator()
+    {
+        (Vehicle ?? VehicleController.Active)?.ToggleLeftIndicator();
+        LeftIndicatorPressed?.Invoke();
+    }
+
+    private void OnRightIndicator()
+    {
+        (Vehicle ?? VehicleController.Active)?.ToggleRightIndicator();
+        RightIndicatorPressed?.Invoke();
+    }
+
+    private void OnHazards()
+    {
+        (Vehicle ?? VehicleController.Active)?.ToggleHazards();
+        HazardsPressed?.Invoke();
+    }
+
+    private static void Rebind(ref Button? field, Button? value, Action handler)
+    {
+        if (field == value) return;
+        field?.OnClick.RemoveListener(handler);
+        field = value;
+        field?.OnClick.AddListener(handler);
     }
 
     private float SliderThrottle() =>

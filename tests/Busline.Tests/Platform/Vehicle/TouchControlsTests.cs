@@ -214,6 +214,27 @@ public sealed class TouchControlsTests
     }
 
     [Fact]
+    public void OnScreenIndicatorButtonsSetTheVehicleStateBesideTheGamesOwnHandler()
+    {
+        var t = new TouchRig();
+        var go = new GameObject(t.World, "LeftIndicator", t.CanvasObject);
+        RectTransform.Of(go).SetRect(600, 20, 80, 80);
+        go.AddComponent<Image>();
+        var button = go.AddComponent<Button>();
+        int lampPresses = 0;
+        button.OnClick.AddListener(() => lampPresses++); // the game's lamp handler on the same button
+        t.Controls.LeftIndicatorButton = button;
+        UiDriver.Click(t.World, "Canvas/LeftIndicator");
+        Assert.Equal(2, t.Vehicle.IndicatorState);
+        UiDriver.Click(t.World, "Canvas/LeftIndicator");
+        Assert.Equal(0, t.Vehicle.IndicatorState);
+        Assert.Equal(2, lampPresses);
+        t.Controls.LeftIndicatorButton = null; // unwired: the click no longer reaches the vehicle
+        UiDriver.Click(t.World, "Canvas/LeftIndicator");
+        Assert.Equal(0, t.Vehicle.IndicatorState);
+    }
+
+    [Fact]
     public void AGamepadDrivesAndSteersAlongsideTheTouchControls()
     {
         var t = new TouchRig();
