@@ -35,4 +35,29 @@ public class SceneReloadTests
         Assert.Single(UiSystem.Of(world).Canvases);
         Assert.Single(world.FindAll<Button>());
     }
+
+    /// <summary>Shows the first canvas of the world from inside a system hook, as a trigger callback might.</summary>
+    private sealed class CanvasOnFirstFrame(World world) : IWorldSystem
+    {
+        public void AfterPhysics()
+        {
+            if (world.FrameCount != 1) return;
+            var canvas = new GameObject(world, "Late");
+            canvas.AddComponent<Canvas>();
+            var go = new GameObject(world, "Ok", canvas);
+            go.AddComponent<Image>();
+            go.AddComponent<Button>();
+        }
+    }
+
+    [Fact]
+    public void The_first_canvas_may_appear_inside_another_system_hook()
+    {
+        var world = new World();
+        world.AddSystem(new CanvasOnFirstFrame(world));
+        world.Step(1f / 60);
+        world.Step(1f / 60);
+        UiDriver.Click(world, "Late/Ok");
+        Assert.Single(UiSystem.Of(world).Canvases);
+    }
 }
