@@ -22,7 +22,7 @@ public class SpeedometerTests
     [InlineData(-3f, "kept", 0f)]
     public void Bands_and_fill(float kmh, string band, float fill)
     {
-        var w = GameTestWorld.Create();
+        GameTestWorld.Create();
         var meter = new GameObject("meter").AddComponent<Image>();
         meter.Color = Grey;
 
@@ -37,7 +37,6 @@ public class SpeedometerTests
         };
         Assert.Equal(expected, meter.Color);
         Assert.Equal(fill, meter.FillAmount, 5);
-        GC.KeepAlive(w);
     }
 
     [Fact]
