@@ -182,8 +182,9 @@ public sealed class TouchControls : Component
         if (vehicle == null) return;
         var gear = vehicle.Gear;
 
-        float rightTrigger = input.GetPadAxis(PadAxis.RightTrigger);
-        float leftTrigger = input.GetPadAxis(PadAxis.LeftTrigger);
+        // A trigger at rest may report -1 on some pads; only its pressed half counts.
+        float rightTrigger = MathF.Max(0f, input.GetPadAxis(PadAxis.RightTrigger));
+        float leftTrigger = MathF.Max(0f, input.GetPadAxis(PadAxis.LeftTrigger));
         bool forwardKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
         bool backKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
         bool forwardPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up)

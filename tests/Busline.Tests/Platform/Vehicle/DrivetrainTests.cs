@@ -180,4 +180,31 @@ public sealed class DrivetrainTests
         var spoke = Vector3.Transform(Vector3.UnitY, wheel.LocalRotation);
         Assert.True(spoke.X > 0.5f, $"top of the wheel moved right: {spoke}");
     }
+
+    [Fact]
+    public void BadInputsAreTamedAndABusWithoutABodyIsReportedOnce()
+    {
+        var rig = new BusRig().Ready();
+        rig.Vehicle.Throttle = float.NaN;
+        rig.Vehicle.Steer = 7f;
+        rig.Vehicle.Brake = -2f;
+        Assert.Equal((0f, 1f, 0f), (rig.Vehicle.Throttle, rig.Vehicle.Steer, rig.Vehicle.Brake));
+
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var bare = new GameObject(rig.World, "Bare");
+            var v = bare.AddComponent<VehicleController>();
+            v.EngineRunning = true;
+            v.Throttle = 1f;
+            rig.Run(1f);
+            Assert.Equal(0f, v.SpeedKmh);
+            Assert.Single(log.Entries, e => e.Message.Contains("Bare has no Rigidbody"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
 }
