@@ -31,6 +31,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
     private readonly AWorld physics;
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> pending = new();
+    private int rigidbodyCount;
 
     private PhysicsSystem(World world)
     {
@@ -52,12 +53,13 @@ public sealed partial class PhysicsSystem : IWorldSystem
     /// <inheritdoc/>
     public void FixedStep(float dt)
     {
-        if (bodies.Count == 0 && pending.Count == 0)
+        SyncPlacement();
+        if (rigidbodyCount == 0 && colliderPairs.Count == 0)
         {
+            // Only static colliders: nothing can move or touch.
             if (events.Count > 0) Deliver();
             return;
         }
-        SyncPlacement();
         PushBodies();
         try
         {
@@ -114,6 +116,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
         };
         body.Tag = pb;
         rb.Body = pb;
+        rigidbodyCount++;
         pb.SetPlane(pos, angle);
         pb.SeenVersion = RefreshedVersion(t);
         if (!rb.IsKinematic)
@@ -134,6 +137,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
         var pb = rb.Body;
         if (pb == null) return;
         rb.Body = null;
+        rigidbodyCount--;
         foreach (var c in pb.Colliders)
         {
             c.Owner = null;
