@@ -75,7 +75,7 @@ public sealed partial class World
         if (def == null) return;
         pendingLoad = null;
         Prefs.Save();
-        foreach (var s in systems) s.SceneUnloading();
+        for (int si = 0; si < systems.Count; si++) systems[si].SceneUnloading();
         foreach (var o in objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null && !o.SurvivesSceneLoad) DestroyTree(o);
         objects.RemoveAll(static o => o.IsDestroyed);

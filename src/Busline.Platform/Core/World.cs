@@ -119,14 +119,14 @@ public sealed partial class World
         GameTime += DeltaTime;
 
         MainThread.Drain();
-        foreach (var s in systems) s.BeforeUpdate();
+        for (int si = 0; si < systems.Count; si++) systems[si].BeforeUpdate();
         RunStarts();
         RunHook(updates, HookMask.Update);
         Routines.Step();
         RunFixedSteps();
-        foreach (var s in systems) s.AfterPhysics();
+        for (int si = 0; si < systems.Count; si++) systems[si].AfterPhysics();
         RunHook(lateUpdates, HookMask.LateUpdate);
-        foreach (var s in systems) s.EndFrame();
+        for (int si = 0; si < systems.Count; si++) systems[si].EndFrame();
         Input.EndFrame();
         FlushDestroyQueue();
         RunPendingSceneLoad();
@@ -144,7 +144,7 @@ public sealed partial class World
             fixedAccumulator -= FixedDeltaTime;
             steps++;
             RunHook(fixedUpdates, HookMask.FixedUpdate);
-            foreach (var s in systems) s.FixedStep(FixedDeltaTime);
+            for (int si = 0; si < systems.Count; si++) systems[si].FixedStep(FixedDeltaTime);
         }
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > FixedDeltaTime) fixedAccumulator = 0;
     }
