@@ -89,6 +89,30 @@ public class DriverControlsTests
     }
 
     [Fact]
+    public void Indicator_buttons_wired_through_the_touch_controls_also_signal_to_the_vehicle()
+    {
+        // The scene's recipe: the touch controls own the buttons (they work the vehicle's indicator state) and
+        // the lamp handlers follow the controls' pressed events, which keys raise too.
+        var f = Level(4, 1);
+        var g = f.Game;
+        var right = new GameObject("Right", g.Canvess).AddComponent<Button>();
+        var left = new GameObject("Left", g.Canvess).AddComponent<Button>();
+        f.Touch.Vehicle = f.Engine;
+        f.Touch.RightIndicatorButton = right;
+        f.Touch.LeftIndicatorButton = left;
+        f.Touch.RightIndicatorPressed += g.rightindicaterr;
+        f.Touch.LeftIndicatorPressed += g.leftindicaterr;
+
+        right.Click();
+        Assert.Equal((1, true, false), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
+        left.Click();
+        Assert.Equal((2, false, true), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
+        left.Click();
+        Assert.Equal((0, false, false), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
+        Assert.False(g.indicatersound!.IsPlaying);
+    }
+
+    [Fact]
     public void Steering_button_cycles_buttons_tilt_wheel()
     {
         var f = Level();
