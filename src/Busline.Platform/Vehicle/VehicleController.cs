@@ -11,6 +11,8 @@ namespace Busline.Platform;
 /// pace, less lock as speed rises). Inputs (<see cref="Throttle"/>, <see cref="Brake"/>, <see cref="Steer"/>,
 /// <see cref="Handbrake"/>) are written by whoever drives: the touch controls, an autopilot or a test. The driving
 /// direction comes from <see cref="Gear"/>. With the engine off, or with the body kinematic, the bus is not driven.
+/// The heading follows the steering alone: the controller sets the body's turn rate at every step, so a knock
+/// pushes the bus but does not spin it.
 /// </summary>
 public sealed class VehicleController : Component
 {
@@ -200,7 +202,7 @@ public sealed class VehicleController : Component
         float dt = Time.FixedDeltaTime;
         if (body.IsKinematic)
         {
-            // A frozen bus is held by the game; keep the gearbox calm so it restarts from its current speed.
+            // A frozen bus stands still (the body dropped its velocity): back to first gear, no forces, no turning.
             UpdateGearbox(0f, dt);
             EngineRpm = EngineRunning ? IdleRpm : 0f;
             return;
