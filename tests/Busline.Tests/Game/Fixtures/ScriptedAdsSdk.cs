@@ -16,6 +16,9 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
     public Action<IRewardedAd?, string?>? PendingRewarded;
     public Action<IAppOpenAd?, string?>? PendingAppOpen;
 
+    /// <summary>When set, a rewarded load fails with this error before the load call returns (a misbehaving SDK).</summary>
+    public string? AnswerRewardedInsideTheCall;
+
     public void Initialize(Action onComplete)
     {
         InitializeCalls++;
@@ -43,6 +46,7 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
     {
         Requests.Add((AdFormat.Rewarded, unitId));
         PendingRewarded = onLoaded;
+        if (AnswerRewardedInsideTheCall != null) onLoaded(null, AnswerRewardedInsideTheCall);
     }
 
     public void LoadAppOpen(string unitId, Action<IAppOpenAd?, string?> onLoaded)

@@ -267,6 +267,17 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void An_sdk_failing_inside_the_load_call_is_retried_once_a_frame_without_recursing()
+    {
+        var (w, m, sdk) = Initialised();
+        sdk.AnswerRewardedInsideTheCall = "no fill";
+        m.LoadRewardedAddAdmob();
+        Assert.Equal(1, sdk.Count(AdFormat.Rewarded));
+        w.Frames(3);
+        Assert.Equal(4, sdk.Count(AdFormat.Rewarded));
+    }
+
+    [Fact]
     public void A_watched_rewarded_video_pays_the_current_context()
     {
         var (_, m, sdk) = Initialised();
