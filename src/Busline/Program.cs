@@ -1,1 +1,73 @@
-Console.WriteLine(typeof(Raylib_cs.Raylib));
+using Busline.Desktop.Cli;
+using Busline.Desktop.Host;
+using Busline.Platform;
+
+namespace Busline.Desktop;
+
+/// <summary>The executable: reads the flags, prepares the data folder, the log and the preferences, and runs the
+/// window.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var parsed = OptionsParser.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"busline: {parsed.Error} (see --help)");
+            return parsed.ExitCode;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            Console.WriteLine(Options.HelpText);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(App.Version);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        var dataDir = UserDataFolder.Resolve(options.DataDir);
+        using var fileSink = new RotatingFileLogSink(Path.Combine(dataDir, "busline.log"));
+        Log.AddSink(fileSink);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) ReportCrash(dataDir, ex);
+        };
+        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        App.ForceOffline = options.Offline;
+        Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
+
+        if (options.VerifyLevels) return LevelVerifier.Run();
+
+        if (!DisplayCheck.HasDisplay(out var why))
+        {
+            Console.Error.WriteLine($"busline: {why}; on a machine without a display run it under a virtual one, for example: xvfb-run -a dotnet run --project src/Busline");
+            return ParseResult.UsageExitCode;
+        }
+
+        try
+        {
+            return new GameHost(options).Run();
+        }
+        catch (Exception ex)
+        {
+            ReportCrash(dataDir, ex);
+            return 1;
+        }
+        finally
+        {
+            Prefs.Save();
+        }
+    }
+
+    private static void ReportCrash(string dataDir, Exception ex)
+    {
+        Log.Exception("Busline stopped on an error nobody caught", ex);
+        var path = CrashReport.Write(dataDir, ex);
+        if (path != null) Log.Error($"Crash report written to {path}");
+        Prefs.Save();
+    }
+}

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Busline.Desktop.Audio;
+using Busline.Desktop.Cli;
+using Busline.Desktop.Gallery;
+using Busline.Desktop.Input;
+using Busline.Desktop.Rendering;
+using Busline.Desktop.Ui;
+using Busline.Platform;
+using Raylib_cs;
+
+namespace Busline.Desktop.Host;
+
+/// <summary>
+/// Runs the game in the window. Each frame: poll input, step the world with raylib's frame length, draw the
+/// cameras in depth order, draw the canvases, play the sounds, present. It also takes the screenshot and the
+/// frame-time figures the command line asks for, and closes cleanly (saving the preferences) on quit.
+/// </summary>
+public sealed class GameHost
+{
+    private const double BenchWarmupSeconds = 1.0;
+    private const double BenchSceneSeconds = 4.0;
+    private const double BenchEmptySeconds = 1.5;
+
+    private readonly Options options;
+
+    public GameHost(Options options) => this.options = options;
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        using var window = new Window();
+        window.Open(options);
+        var world = new World();
+        world.Input.ScreenSize = new System.Numerics.Vector2(window.Width, window.Height);
+        var input = new InputMapper();
+        using var audio = new AudioMixer();
+        using var scene = new SceneRenderer();
+        using var ui = new UiRenderer();
+        int exit = 0;
+        try
+        {
+            StartContent(world);
+            exit = Loop(window, world, input, audio, scene, ui);
+        }
+        finally
+        {
+            Prefs.Save();
+        }
+        return exit;
+    }
+
+    private void StartContent(World world)
+    {
+        if (options.Gallery)
+        {
+            GalleryScene.Register(world);
+            world.LoadSceneNow(GalleryScene.Name);
+            return;
+        }
+        var launcher = new GameLauncherBridge();
+        if (launcher.CanRegister) launcher.RegisterScenes(world);
+        if (options.Play is { } play)
+        {
+            if (launcher.CanPlay)
+            {
+                launcher.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
+                return;
+            }
+            Log.Error("--play: the game's launcher (Busline.Game.GameLauncher.Play) is not part of this build; showing the gallery");
+        }
+        else
+        {
+            var splash = world.RegisteredScenes.FirstOrDefault(s => s.BuildIndex == 0);
+            if (splash != null)
+            {
+                world.LoadSceneNow(splash.Name);
+                return;
+            }
+            if (launcher.CanPlay)
+            {
+                Log.Info("The splash scene (build index 0) is not registered yet: starting short level 1");
+                launcher.Play(world, 1, 1, 0, false);
+                return;
+            }
+            Log.Error("The game's scenes (Busline.Game.GameLauncher) are not part of this build; showing the gallery");
+        }
+        GalleryScene.Register(world);
+        world.LoadSceneNow(GalleryScene.Name);
+    }
+
+    private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui)
+    {
+        var clock = Stopwatch.StartNew();
+        bool bench = options.BenchFile != null;
+        var sceneFrames = new List<double>();
+        double lastFrameEnd = 0;
+        bool screenshotTaken = false;
+        while (!window.CloseRequested && !App.QuitRequested)
+        {
+            window.Update(world, bench);
+            input.Poll(world.Input);
+            world.Step(Raylib.GetFrameTime());
+            scene.AfterStep(world);
+            audio.Update(world);
+
+            Raylib.BeginDrawing();
+            int w = window.Width, h = window.Height;
+            scene.Draw(world, w, h, QualityProfile.For(Quality.Level));
+            ui.Draw(world, w, h);
+            double now = clock.Elapsed.TotalSeconds;
+            if (options.ScreenshotFile != null && !screenshotTaken && now >= options.ScreenshotAt)
+            {
+                Rlgl.DrawRenderBatchActive();
+                screenshotTaken = true;
+                SaveScreenshot(options.ScreenshotFile);
+            }
+            Raylib.EndDrawing();
+
+            double end = clock.Elapsed.TotalSeconds;
+            if (bench && end > BenchWarmupSeconds) sceneFrames.Add((end - lastFrameEnd) * 1000.0);
+            lastFrameEnd = end;
+            if (screenshotTaken && !bench) break;
+            if (bench && end > BenchWarmupSeconds + BenchSceneSeconds)
+            {
+                var empty = MeasureEmptyFrames(clock);
+                var stats = BenchStats.From(world.ActiveScene?.Name ?? "(none)", sceneFrames, empty);
+                return WriteBench(stats, scene);
+            }
+        }
+        return 0;
+    }
+
+    private static List<double> MeasureEmptyFrames(Stopwatch clock)
+    {
+        var empty = new List<double>();
+        double start = clock.Elapsed.TotalSeconds, last = start;
+        while (clock.Elapsed.TotalSeconds - start < BenchEmptySeconds && !Raylib.WindowShouldClose())
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+            double t = clock.Elapsed.TotalSeconds;
+            empty.Add((t - last) * 1000.0);
+            last = t;
+        }
+        if (empty.Count > 1) empty.RemoveAt(0);
+        return empty;
+    }
+
+    private int WriteBench(BenchStats stats, SceneRenderer scene)
+    {
+        var text = stats.Format() + $"draw_calls: {scene.DrawCalls}\nstatic_batches: {scene.StaticBatchCount}\nquality: {Quality.Level}\n";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(options.BenchFile!));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(options.BenchFile!, text);
+            Log.Info($"Bench figures written to {options.BenchFile}: median {stats.MedianMs:0.00} ms, p99 {stats.P99Ms:0.00} ms, empty {stats.EmptyMedianMs:0.00} ms");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Bench figures could not be written to {options.BenchFile}: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static void SaveScreenshot(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Screenshot could not be written to {file}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Busline.Desktop.Cli;
+using Busline.Platform;
+using Raylib_cs;
+
+namespace Busline.Desktop.Host;
+
+/// <summary>
+/// The game window: opened resizable with a minimum size, titled "Busline", multisampled for the top quality
+/// level; F11 and Alt+Enter toggle borderless fullscreen; Esc belongs to the game. Follows the application's
+/// frame-rate target and reports focus changes.
+/// </summary>
+public sealed class Window : IDisposable
+{
+    private int appliedFrameRate = int.MinValue;
+    private bool focused = true;
+    private bool open;
+
+    /// <summary>Opens the window.</summary>
+    public void Open(Options options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Busline");
+        open = Raylib.IsWindowReady();
+        if (!open) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        Raylib.SetWindowMinSize(OptionsParser.MinWidth, OptionsParser.MinHeight);
+        // The game owns Esc (back and pause), so it must not close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        focused = Raylib.IsWindowFocused();
+    }
+
+    /// <summary>True when the player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width => Math.Max(1, Raylib.GetScreenWidth());
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height => Math.Max(1, Raylib.GetScreenHeight());
+
+    /// <summary>Handles the window's own keys (fullscreen) and the frame-rate target; reports focus changes.</summary>
+    public void Update(World world, bool uncapped)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+        ApplyFrameRate(uncapped ? 0 : App.TargetFrameRate, uncapped);
+        bool now = Raylib.IsWindowFocused();
+        if (now != focused)
+        {
+            focused = now;
+            if (!now) world.Input.ReleaseAll();
+            world.SetFocus(now);
+        }
+    }
+
+    private void ApplyFrameRate(int target, bool uncapped)
+    {
+        int wanted = uncapped ? int.MaxValue : target;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        if (uncapped)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(0);
+        }
+        else if (target > 0)
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(target);
+        }
+        else
+        {
+            // The platform's default: vsync to the display, and the display's rate as a cap where vsync is not
+            // honoured (a virtual display).
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        Raylib.CloseWindow();
+    }
+}

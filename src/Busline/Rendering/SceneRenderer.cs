@@ -1,0 +1,446 @@
+using System.Numerics;
+using Busline.Platform;
+using Raylib_cs;
+using PCamera = Busline.Platform.Camera;
+using PMaterial = Busline.Platform.Material;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene graph of a world: every active camera in depth order into its viewport, each clearing with its
+/// colour or the sky, then the merged static scenery, the other mesh renderers (opaque first, then transparent
+/// back to front), line ribbons and particles, all through the one lit shader. At quality levels below the top
+/// the 3D view is drawn into a smaller offscreen picture and stretched to the window.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly ShaderLib shaders;
+    private readonly GpuCache cache = new();
+    private readonly StaticBatchCache statics = new();
+    private readonly ParticleTexture particleTexture = new();
+    private RMaterial material;
+    private RenderTexture2D target;
+    private bool hasTarget;
+    private readonly List<(MeshRenderer R, float Distance)> transparent = new();
+    private readonly Vector4[] planes = new Vector4[6];
+    private int preparedLoadCount = -1;
+    private long loadSeenFrame = -1;
+    private int loadSeen = -1;
+    private PMaterial? lastMaterial;
+    private int lastMaterialVersion = -1;
+
+    public SceneRenderer()
+    {
+        shaders = new ShaderLib();
+        if (!shaders.LitOk) Log.Error("The lit shader did not compile; surfaces are drawn with raylib's default shader");
+        if (!shaders.SkyOk) Log.Error("The sky shader did not compile; skies are drawn as their horizon colour");
+        material = Raylib.LoadMaterialDefault();
+        if (shaders.LitOk) material.Shader = shaders.Lit;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PCamera, PMaterial> SkyOverrides = new();
+
+    /// <summary>Gives one camera its own sky instead of the world's (a view that shows two skies at once).</summary>
+    public static void SetSkyOverride(PCamera camera, PMaterial? sky)
+    {
+        SkyOverrides.Remove(camera);
+        if (sky != null) SkyOverrides.Add(camera, sky);
+    }
+
+    /// <summary>Draw calls issued in the last frame (meshes, batches, sky, ribbons and particle groups).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Merged static meshes of the current scene.</summary>
+    public int StaticBatchCount => statics.Current.Count;
+
+    /// <summary>The static batch cache (for logs).</summary>
+    public StaticBatchCache Statics => statics;
+
+    /// <summary>
+    /// Called after every world step: once a newly loaded scene has run its first frame (so start hooks have
+    /// switched the level's objects on or off), merges its static scenery.
+    /// </summary>
+    public void AfterStep(World world)
+    {
+        if (world.SceneLoadCount == preparedLoadCount) return;
+        if (loadSeen != world.SceneLoadCount)
+        {
+            loadSeen = world.SceneLoadCount;
+            loadSeenFrame = world.FrameCount;
+            return;
+        }
+        if (world.FrameCount <= loadSeenFrame) return;
+        preparedLoadCount = world.SceneLoadCount;
+        statics.Prepare(RenderRegistry.Of(world).Renderers);
+        Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes" +
+                 (statics.LastWasCached ? " (reused)" : "") + $" in {statics.LastMilliseconds:0.0} ms");
+    }
+
+    /// <summary>Draws every camera of the world into the window (call between BeginDrawing and EndDrawing).</summary>
+    public void Draw(World world, int screenW, int screenH, QualityProfile quality)
+    {
+        DrawCalls = 0;
+        var registry = RenderRegistry.Of(world);
+        var cameras = registry.Cameras;
+        bool offscreen = quality.RenderScale < 0.999f;
+        int rw = Math.Max(1, (int)(screenW * (offscreen ? quality.RenderScale : 1f)));
+        int rh = Math.Max(1, (int)(screenH * (offscreen ? quality.RenderScale : 1f)));
+        if (offscreen)
+        {
+            EnsureTarget(rw, rh);
+            Raylib.BeginTextureMode(target);
+        }
+        Raylib.ClearBackground(new RColor(12, 14, 20, 255));
+        foreach (var cam in cameras) DrawCamera(world, registry, cam, rw, rh, quality);
+        Rlgl.Viewport(0, 0, rw, rh);
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, rw, -rh);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, RColor.White);
+        }
+        cache.EndFrame();
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    private void DrawCamera(World world, RenderRegistry registry, PCamera cam, int rw, int rh, QualityProfile quality)
+    {
+        var vp = cam.Viewport;
+        int x = (int)MathF.Round(vp.X * rw), y = (int)MathF.Round(vp.Y * rh);
+        int w = (int)MathF.Round(vp.XMax * rw) - x, h = (int)MathF.Round(vp.YMax * rh) - y;
+        if (w <= 0 || h <= 0) return;
+        var env = registry.Environment;
+        var camTransform = cam.Transform;
+        var camPos = camTransform.Position;
+        var view = ViewMath.View(camPos, camTransform.Rotation);
+        float aspect = (float)w / h;
+        var proj = cam.Orthographic
+            ? ViewMath.Orthographic(cam.OrthographicSize, aspect, cam.NearClip, cam.FarClip)
+            : ViewMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
+        var viewProj = view * proj;
+        ViewMath.Planes(viewProj, planes);
+
+        // Clear only this camera's rectangle.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(x, y, w, h);
+        var sky = !cam.ClearWithSky ? null : SkyOverrides.TryGetValue(cam, out var own) ? own : env.Skybox;
+        var clear = sky is SkyMaterial sm ? sm.HorizonColor : sky?.Color ?? cam.ClearColor;
+        Rlgl.ClearColor(Byte(clear.R), Byte(clear.G), Byte(clear.B), 255);
+        Rlgl.ClearScreenBuffers();
+        int glY = rh - (y + h);
+        Rlgl.Viewport(x, glY, w, h);
+        if (sky is SkyMaterial skyMat && shaders.SkyOk) DrawSky(skyMat, viewProj, camPos, x, glY, w, h);
+
+        // 3D pass with our own matrices.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj.ToRay());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view.ToRay());
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // The view mirrors the world (see ViewMath): front faces come out clockwise, so cull the others.
+        Rlgl.SetCullFace(0);
+
+        SetFrameUniforms(registry, env, cam, camPos, sky, clear);
+        lastMaterial = null;
+        DrawStatics(cam);
+        DrawRenderers(registry, cam, camPos, quality);
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(registry, cam);
+        DrawParticles(registry, cam, quality);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawSky(SkyMaterial sky, Matrix4x4 viewProj, Vector3 camPos, int x, int glY, int w, int h)
+    {
+        Matrix4x4.Invert(viewProj, out var inv);
+        var s = shaders.Sky;
+        Raylib.BeginShaderMode(s);
+        Raylib.SetShaderValueMatrix(s, shaders.SkyInvViewProj, inv.ToRay());
+        shaders.Set(s, shaders.SkyCamPos, camPos);
+        shaders.Set(s, shaders.SkyViewport, new Vector4(x, glY, w, h));
+        shaders.Set(s, shaders.SkyTop, sky.TopColor.Rgb());
+        shaders.Set(s, shaders.SkyHorizon, sky.HorizonColor.Rgb());
+        shaders.Set(s, shaders.SkyGround, sky.GroundColor.Rgb());
+        shaders.Set(s, shaders.SkySunColor, sky.SunColor.Rgb());
+        shaders.Set(s, shaders.SkySunDir, sky.SunDirection);
+        shaders.Set(s, shaders.SkySunSize, Math.Max(0.002f, sky.SunSize));
+        shaders.Set(s, shaders.SkyNight, sky.IsNight ? 1 : 0);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0.999f);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0.999f);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0.999f);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0.999f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        DrawCalls++;
+    }
+
+    private void SetFrameUniforms(RenderRegistry registry, RenderEnvironment env, PCamera cam, Vector3 camPos, PMaterial? sky, Platform.Color clear)
+    {
+        if (!shaders.LitOk) return;
+        var s = shaders.Lit;
+        var light = registry.MainLight;
+        var dir = light != null ? light.Direction : new Vector3(0, -1, 0);
+        var lightColor = light != null ? light.Color.Rgb() * light.Intensity : Vector3.Zero;
+        shaders.Set(s, shaders.LightDir, dir);
+        shaders.Set(s, shaders.LightColor, lightColor);
+        shaders.Set(s, shaders.Ambient, env.AmbientColor.Rgb() * env.AmbientIntensity);
+        shaders.Set(s, shaders.ViewPos, camPos);
+        float far = cam.FarClip;
+        Vector4 fog;
+        Vector2 range;
+        if (cam.Orthographic)
+        {
+            fog = Vector4.Zero;
+            range = new Vector2(far, far + 1);
+        }
+        else if (env.FogEnabled)
+        {
+            fog = new Vector4(env.FogColor.Rgb(), 1);
+            float end = env.FogEnd > 0 ? Math.Min(env.FogEnd, far) : far;
+            float start = env.FogStart > 0 ? Math.Min(env.FogStart, end * 0.99f) : end * 0.35f;
+            range = new Vector2(start, end);
+        }
+        else
+        {
+            // No fog asked for: still fade the last stretch into the sky so the far clip is not a hard edge.
+            fog = new Vector4(clear.Rgb(), 1);
+            range = new Vector2(far * 0.8f, far);
+        }
+        shaders.Set(s, shaders.FogColor, fog);
+        shaders.Set(s, shaders.FogRange, range);
+    }
+
+    private void UseMaterial(PMaterial m)
+    {
+        if (ReferenceEquals(m, lastMaterial) && m.Version == lastMaterialVersion) return;
+        lastMaterial = m;
+        lastMaterialVersion = m.Version;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Get(m.MainTexture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRay();
+        if (!shaders.LitOk) return;
+        var s = shaders.Lit;
+        shaders.Set(s, shaders.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        shaders.Set(s, shaders.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
+        shaders.Set(s, shaders.Unlit, m.Unlit ? 1 : 0);
+    }
+
+    private void DrawStatics(PCamera cam)
+    {
+        foreach (var e in statics.Current)
+        {
+            if (!cam.DrawsLayer(e.Layer)) continue;
+            if (!ViewMath.SphereVisible(planes, e.Mesh.Center, e.Mesh.Radius)) continue;
+            var m = statics.MaterialOf(e);
+            if (m.Transparent) continue; // merged see-through scenery is rare; drawn opaque would look wrong
+            UseMaterial(m);
+            Raylib.DrawMesh(e.Mesh.Mesh, material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawRenderers(RenderRegistry registry, PCamera cam, Vector3 camPos, QualityProfile quality)
+    {
+        transparent.Clear();
+        var list = registry.Renderers;
+        float detail = cam.FarClip * quality.DetailDistance;
+        float small = cam.FarClip * quality.SmallObjectDistance;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.IsBatched || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            var mesh = r.DrawMesh;
+            if (mesh == null) continue;
+            var gpu = cache.Get(mesh);
+            if (gpu == null) continue;
+            var model = r.Transform.LocalToWorld;
+            var center = Vector3.Transform(gpu.Center, model);
+            float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+            float radius = gpu.Radius * scale;
+            if (!ViewMath.SphereVisible(planes, center, radius)) continue;
+            float dist = Vector3.Distance(center, camPos) - radius;
+            if (!cam.Orthographic && (dist > detail || (radius < QualityProfile.SmallRadius && dist > small))) continue;
+            var m = r.DrawMaterial;
+            if (m.Transparent)
+            {
+                transparent.Add((r, dist));
+                continue;
+            }
+            UseMaterial(m);
+            Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
+            DrawCalls++;
+        }
+        if (transparent.Count == 0) return;
+        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in transparent)
+        {
+            var gpu = cache.Get(r.DrawMesh!);
+            if (gpu == null) continue;
+            UseMaterial(r.DrawMaterial);
+            Raylib.DrawMesh(gpu.Mesh, material, r.Transform.LocalToWorld.ToRay());
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawLines(RenderRegistry registry, PCamera cam)
+    {
+        var lines = registry.Lines;
+        if (lines.Count == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        foreach (var line in lines)
+        {
+            if (!cam.DrawsLayer(line.GameObject.Layer)) continue;
+            int n = line.PositionCount;
+            if (n < 2) continue;
+            var colour = line.Color;
+            if (line.Material != null)
+            {
+                var mc = line.Material.Color;
+                colour = new Platform.Color(colour.R * mc.R, colour.G * mc.G, colour.B * mc.B, colour.A * mc.A);
+            }
+            var c = colour.ToRay();
+            int segments = line.Loop ? n : n - 1;
+            Rlgl.CheckRenderBatchLimit(segments * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            for (int i = 0; i < segments; i++)
+            {
+                var a = line.GetWorldPosition(i);
+                var b = line.GetWorldPosition((i + 1) % n);
+                float ta = n > 1 ? (float)i / (n - 1) : 0, tb = n > 1 ? (float)Math.Min(i + 1, n - 1) / (n - 1) : 0;
+                float wa = line.StartWidth + (line.EndWidth - line.StartWidth) * ta;
+                float wb = line.StartWidth + (line.EndWidth - line.StartWidth) * tb;
+                var d = b - a;
+                // A flat ribbon on the ground plane: its width lies across the segment, horizontally.
+                var side = new Vector3(d.Z, 0, -d.X);
+                if (side.LengthSquared() < 1e-10f) side = Vector3.UnitX;
+                side = Vector3.Normalize(side);
+                var sa = side * (wa * 0.5f);
+                var sb = side * (wb * 0.5f);
+                // Overlap the joints a little so corners do not open up.
+                var ext = d.LengthSquared() > 1e-10f ? Vector3.Normalize(d) * (MathF.Min(wa, wb) * 0.5f) : Vector3.Zero;
+                V(a - sa - ext); V(a + sa - ext); V(b + sb + ext); V(b - sb + ext);
+            }
+            Rlgl.End();
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawParticles(RenderRegistry registry, PCamera cam, QualityProfile quality)
+    {
+        var systems = registry.ParticleSystems;
+        if (systems.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var camPos = cam.Transform.Position;
+        int stride = quality.ParticleShare >= 0.99f ? 1 : Math.Max(1, (int)MathF.Round(1f / quality.ParticleShare));
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(particleTexture.Get().Id);
+        foreach (var ps in systems)
+        {
+            if (!cam.DrawsLayer(ps.GameObject.Layer)) continue;
+            var parts = ps.Particles;
+            if (parts.Length == 0) continue;
+            Rlgl.CheckRenderBatchLimit(Math.Min(parts.Length, 2000) * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            int inBatch = 0;
+            for (int i = 0; i < parts.Length; i += stride)
+            {
+                ref readonly var p = ref parts[i];
+                if (inBatch++ >= 2000)
+                {
+                    Rlgl.End();
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.SetTexture(particleTexture.Get().Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    inBatch = 0;
+                }
+                var c = p.Color.ToRay();
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                float half = p.Size * 0.5f;
+                float speed = p.Velocity.Length();
+                Vector3 ax, ay;
+                if (speed > 6f)
+                {
+                    // Fast particles (rain) are drawn as streaks along their motion.
+                    var along = p.Velocity / speed;
+                    var toCam = camPos - p.Position;
+                    var side = Vector3.Cross(along, toCam);
+                    if (side.LengthSquared() < 1e-8f) side = right;
+                    ax = Vector3.Normalize(side) * half * 0.5f;
+                    ay = along * MathF.Max(half, MathF.Min(speed * 0.03f, 1.2f));
+                }
+                else
+                {
+                    ax = right * half;
+                    ay = up * half;
+                }
+                Rlgl.TexCoord2f(0, 0); V(p.Position - ax + ay);
+                Rlgl.TexCoord2f(0, 1); V(p.Position - ax - ay);
+                Rlgl.TexCoord2f(1, 1); V(p.Position + ax - ay);
+                Rlgl.TexCoord2f(1, 0); V(p.Position + ax + ay);
+            }
+            Rlgl.End();
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        particleTexture.Dispose();
+        statics.Dispose();
+        cache.Dispose();
+        shaders.Dispose();
+    }
+}
