@@ -92,6 +92,10 @@ public sealed partial class World
     /// <summary>The engine's local date-time: the start time plus real time.</summary>
     public DateTime Now => StartLocalTime.AddSeconds(RealTime);
 
+    /// <summary>How far game time has run past the last fixed step, as a fraction of a step (0..1); drawing
+    /// interpolates moving bodies by it so 50 Hz physics looks smooth at any frame rate.</summary>
+    public float FixedStepFraction => (float)Math.Clamp(fixedAccumulator / FixedDeltaTime, 0, 1);
+
     /// <summary>True while the window has focus.</summary>
     public bool HasFocus { get; private set; } = true;
 

@@ -47,6 +47,25 @@ internal sealed class PhysicsBody
     public float PlaneY;
     public float PlaneAngle;
 
+    /// <summary>The plane pose at the start of the last step, the other end of the drawing interpolation.</summary>
+    public float PrevX;
+    public float PrevY;
+    public float PrevAngle;
+
+    /// <summary>The interpolated pose last written to the transform, so an idle frame writes nothing.</summary>
+    public float ShownX = float.NaN;
+    public float ShownY = float.NaN;
+    public float ShownAngle = float.NaN;
+
+    /// <summary>Forgets the interpolation history (after a teleport the body must not smear across the jump).</summary>
+    public void ResetHistory()
+    {
+        PrevX = PlaneX;
+        PrevY = PlaneY;
+        PrevAngle = PlaneAngle;
+        ShownX = ShownY = ShownAngle = float.NaN;
+    }
+
     public void SetPlane(AVector2 pos, float angle)
     {
         PlaneX = pos.X;

@@ -79,6 +79,7 @@ public sealed partial class PhysicsSystem
                 {
                     pb.Body.SetTransform(pos, angle);
                     pb.SetPlane(pos, angle);
+                    pb.ResetHistory();
                 }
                 pb.SeenVersion = RefreshedVersion(t);
             }
@@ -303,6 +304,9 @@ public sealed partial class PhysicsSystem
             var body = pb.Body;
             var p = body.Position;
             float a = body.Rotation;
+            pb.PrevX = pb.PlaneX;
+            pb.PrevY = pb.PlaneY;
+            pb.PrevAngle = pb.PlaneAngle;
             if (p.X != pb.PlaneX || p.Y != pb.PlaneY || a != pb.PlaneAngle)
             {
                 var t = pb.Transform;
@@ -321,6 +325,47 @@ public sealed partial class PhysicsSystem
             rb.SetVelocityFromSimulation(vel, ang);
             pb.WrittenVelocity = vel;
             pb.WrittenAngularVelocity = ang;
+        }
+    }
+
+    /// <summary>Places each moving body's transform between its last two simulated poses by the part of a step
+    /// that game time has run past the last one. Without this a 50 Hz simulation shown at 60 frames a second
+    /// moves in visible jerks; the body itself keeps its true pose.</summary>
+    private void InterpolateForDrawing()
+    {
+        float alpha = world.FixedStepFraction;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var rb = pb.Rigidbody;
+            if (rb == null) continue;
+            if (rb.IsKinematic)
+            {
+                // Frozen between two drawn poses: the body stops where the player sees it, not a step ahead.
+                if (!float.IsNaN(pb.ShownX))
+                {
+                    pb.ShownX = pb.ShownY = pb.ShownAngle = float.NaN;
+                    pb.SeenVersion = -1;
+                }
+                continue;
+            }
+            // Moved from outside since the last step: the next step teleports the body there; keep that pose.
+            if (pb.Transform.Version != pb.SeenVersion) continue;
+            float x = pb.PrevX + (pb.PlaneX - pb.PrevX) * alpha;
+            float y = pb.PrevY + (pb.PlaneY - pb.PrevY) * alpha;
+            float a = pb.PrevAngle + WrapPi(pb.PlaneAngle - pb.PrevAngle) * alpha;
+            if (x == pb.ShownX && y == pb.ShownY && a == pb.ShownAngle) continue;
+            if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(a)) continue;
+            var t = pb.Transform;
+            t.Position = new Vector3(x, t.Position.Y, y);
+            t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            pb.ShownX = x;
+            pb.ShownY = y;
+            pb.ShownAngle = a;
+            pb.SeenVersion = RefreshedVersion(t);
+            var colliders = pb.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+                colliders[k].SeenVersion = RefreshedVersion(colliders[k].Transform);
         }
     }
 }

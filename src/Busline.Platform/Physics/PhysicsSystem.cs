@@ -80,6 +80,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
     public void AfterPhysics()
     {
         if (events.Count > 0) Deliver();
+        if (rigidbodyCount > 0) InterpolateForDrawing();
     }
 
     // ---- registration (components call these from OnEnable and OnDisable) ----
@@ -118,6 +119,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
         rb.Body = pb;
         rigidbodyCount++;
         pb.SetPlane(pos, angle);
+        pb.ResetHistory();
         pb.SeenVersion = RefreshedVersion(t);
         if (!rb.IsKinematic)
         {

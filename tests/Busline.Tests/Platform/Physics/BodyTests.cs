@@ -75,9 +75,11 @@ public sealed class BodyTests
         s.RunSeconds(1f);
         Assert.InRange(rb.AngularVelocity, 89.9f, 90.1f);
         var f = bus.Transform.Forward;
-        Assert.InRange(f.X, 0.99f, 1.01f); // forward swung from +z to +x: right, clockwise from above
+        // Forward swung from +z to +x: right, clockwise from above. The drawn pose trails the simulation by up to
+        // one 50 Hz step (1.8 degrees at this rate).
+        Assert.InRange(f.X, 0.99f, 1.01f);
         Assert.InRange(MathF.Abs(f.Y), 0f, 1e-4f);
-        Assert.InRange(bus.Transform.EulerAngles.Y, 89f, 91f);
+        Assert.InRange(bus.Transform.EulerAngles.Y, 87.5f, 91f);
 
         var s2 = new PhysicsScene();
         var car = s2.Bus(Vector3.Zero);
@@ -174,5 +176,45 @@ public sealed class BodyTests
         Assert.True(s.Physics.Raycast(new Vector3(10, 0, -20), Vector3.UnitZ, 40, out var hit));
         Assert.Same(mirror, hit.Collider.GameObject);
         Assert.Equal(2, s.Physics.OverlapCircle(new Vector3(5, 0, 0), 5f).Count);
+    }
+}
+
+[Collection("World")]
+public sealed class InterpolationTests
+{
+    [Fact]
+    public void A_body_at_constant_speed_is_drawn_moving_evenly_at_sixty_frames_a_second()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, 0, 12);
+        s.RunSeconds(0.5f);
+        var steps = new List<float>();
+        float last = bus.Transform.Position.Z;
+        for (int i = 0; i < 30; i++)
+        {
+            s.World.Step(1f / 60);
+            steps.Add(bus.Transform.Position.Z - last);
+            last = bus.Transform.Position.Z;
+        }
+        // 12 m/s at 60 frames a second is 0.2 m a frame; without interpolation frames alternate 0.24 and 0.
+        Assert.All(steps, d => Assert.InRange(d, 0.19f, 0.21f));
+    }
+
+    [Fact]
+    public void A_teleported_body_does_not_smear_back_across_the_jump()
+    {
+        var s = new PhysicsScene();
+        var bus = s.Bus(Vector3.Zero);
+        var rb = bus.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(0, 0, 10);
+        s.RunSeconds(0.3f);
+        bus.Transform.Position = new Vector3(500, 0, 500);
+        for (int i = 0; i < 5; i++)
+        {
+            s.World.Step(1f / 60);
+            Assert.InRange(bus.Transform.Position.X, 499.9f, 500.1f);
+        }
     }
 }
