@@ -1,10 +1,266 @@
+using System.Numerics;
+using Busline.Desktop.Rendering;
 using Busline.Platform;
+using Raylib_cs;
+using PColor = Busline.Platform.Color;
+using RColor = Raylib_cs.Color;
+using Image = Busline.Platform.Image;
 
 namespace Busline.Desktop.Ui;
 
-/// <summary>Draws the canvases (placeholder).</summary>
+/// <summary>
+/// Draws every active canvas of a world over the 3D view, in the UI system's drawing order, scaled from the
+/// reference size to the window by each canvas: images (solid, rounded panels with a soft shadow, icons, textures;
+/// filled horizontally, vertically or radially), texts with rich-text runs, buttons with hover and pressed looks,
+/// input fields with a focus outline and a blinking caret, and visible drag areas.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    public void Draw(World world, int w, int h) { }
-    public void Dispose() { }
+    private static readonly RColor Accent = new(64, 156, 255, 255);
+
+    private readonly FontBank fonts = new();
+    private readonly IconPainter icons;
+    private readonly GpuCache textures = new();
+    private readonly List<Graphic> order = new();
+
+    public UiRenderer() => icons = new IconPainter(fonts);
+
+    /// <summary>The fonts (the gallery and overlays use them too).</summary>
+    public FontBank Fonts => fonts;
+
+    /// <summary>Draws the world's canvases.</summary>
+    public void Draw(World world, int screenW, int screenH)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        if (ui == null) return;
+        ui.CollectDrawOrder(order);
+        if (order.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        foreach (var g in order)
+        {
+            var canvas = g.Canvas;
+            if (canvas == null) continue;
+            try
+            {
+                DrawGraphic(g, canvas);
+            }
+            catch (Exception e)
+            {
+                Log.Exception($"Drawing {g.GameObject.Path}", e);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        textures.EndFrame();
+    }
+
+    private void DrawGraphic(Graphic g, Canvas canvas)
+    {
+        float scale = canvas.Scale;
+        var r = canvas.CanvasToScreen(g.Rect);
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float pressShift = PressedAncestor(g.GameObject) ? MathF.Max(1, 2 * scale) : 0;
+        var rect = new Rectangle(r.X, r.Y + pressShift, r.Width, r.Height);
+        switch (g)
+        {
+            case Image image:
+                DrawImage(image, canvas, rect, scale, pressShift > 0);
+                break;
+            case Text text:
+                DrawText(text, rect, scale);
+                break;
+            case DragArea area:
+                if (area.DisplayColor.A > 0.001f)
+                    Panel(rect, 14 * scale, area.DisplayColor.ToRay(), scale, false);
+                break;
+        }
+    }
+
+    private static bool PressedAncestor(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b != null) return b.State == ButtonState.Pressed;
+            if (t.GameObject.GetComponent<Canvas>() != null) return false;
+        }
+        return false;
+    }
+
+    private void DrawImage(Image image, Canvas canvas, Rectangle rect, float scale, bool pressed)
+    {
+        var colour = image.DisplayColor;
+        if (colour.A <= 0.001f) return;
+        var button = image.GetComponent<Button>();
+        bool hovered = button != null && button.TargetGraphic == image && button.State == ButtonState.Highlighted;
+        if (hovered) colour = PColor.Lerp(colour, PColor.White.WithAlpha(colour.A), 0.14f);
+        var c = colour.ToRay();
+        var sprite = image.ActiveSprite;
+        bool filled = image.Type == ImageType.Filled;
+        if (filled && image.FillAmount <= 0) return;
+
+        if (filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 0.999f)
+        {
+            DrawRadial(image, sprite, rect, c, scale);
+            return;
+        }
+        var drawRect = rect;
+        if (filled && image.FillAmount < 0.999f)
+        {
+            var fr = canvas.CanvasToScreen(image.FilledRect);
+            drawRect = new Rectangle(fr.X, fr.Y + (rect.Y - canvas.CanvasToScreen(image.Rect).Y), fr.Width, fr.Height);
+        }
+        switch (sprite?.Kind)
+        {
+            case null:
+            case SpriteKind.Solid:
+                Raylib.DrawRectangleRec(drawRect, c);
+                break;
+            case SpriteKind.Panel:
+                bool raised = button != null || drawRect.Width < canvas.Rect.Width * canvas.Scale * 0.9f;
+                if (drawRect.Width < rect.Width - 0.5f || drawRect.Height < rect.Height - 0.5f)
+                {
+                    // A partly filled panel: clip the whole rounded shape to the filled part.
+                    Scissor(drawRect, () => Panel(rect, sprite.CornerRadius * scale, c, scale, raised && !pressed));
+                }
+                else
+                {
+                    Panel(rect, sprite.CornerRadius * scale, c, scale, raised && !pressed);
+                }
+                break;
+            case SpriteKind.Icon:
+                if (drawRect.Width < rect.Width - 0.5f || drawRect.Height < rect.Height - 0.5f)
+                    Scissor(drawRect, () => icons.Draw(sprite.Name, rect, c));
+                else
+                    icons.Draw(sprite.Name, rect, c);
+                break;
+            case SpriteKind.Texture:
+                DrawTexture(sprite.Texture!, rect, drawRect, image.PreserveAspect, c);
+                break;
+        }
+        var field = image.GetComponent<InputField>();
+        if (field != null && field.IsFocused)
+        {
+            float radius = (sprite?.Kind == SpriteKind.Panel ? sprite.CornerRadius : 4) * scale;
+            Raylib.DrawRectangleRoundedLinesEx(Inflate(rect, scale), Roundness(radius + scale, rect.Width, rect.Height), 12, MathF.Max(1.5f, 2.5f * scale), Accent);
+        }
+    }
+
+    private void DrawRadial(Image image, Sprite? sprite, Rectangle rect, RColor c, float scale)
+    {
+        float amount = image.FillAmount;
+        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        float radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        if (sprite?.Kind == SpriteKind.Icon)
+        {
+            // An icon filling radially: the icon dimmed, with the filled share as an arc around it.
+            icons.Draw(sprite.Name, rect, new RColor(c.R, c.G, c.B, (byte)(c.A * 0.35f)));
+            Scissor(rect, () => Raylib.DrawRing(centre, radius * 0.9f, radius, -90, -90 + 360 * amount, 64, c));
+            return;
+        }
+        // Filled clockwise from the top, as a pie.
+        Raylib.DrawCircleSector(centre, radius, -90, -90 + 360 * amount, 64, c);
+    }
+
+    private void DrawTexture(Platform.Texture texture, Rectangle rect, Rectangle drawRect, bool preserveAspect, RColor c)
+    {
+        var tex = textures.Get(texture);
+        var dest = rect;
+        if (preserveAspect && texture.Height > 0)
+        {
+            float aspect = (float)texture.Width / texture.Height;
+            float w = rect.Width, h = rect.Width / aspect;
+            if (h > rect.Height) { h = rect.Height; w = h * aspect; }
+            dest = new Rectangle(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+        // Fill by cropping the source as much as the destination is cut.
+        float u0 = (drawRect.X - dest.X) / dest.Width, v0 = (drawRect.Y - dest.Y) / dest.Height;
+        float u1 = (drawRect.X + drawRect.Width - dest.X) / dest.Width, v1 = (drawRect.Y + drawRect.Height - dest.Y) / dest.Height;
+        u0 = Math.Clamp(u0, 0, 1); v0 = Math.Clamp(v0, 0, 1); u1 = Math.Clamp(u1, 0, 1); v1 = Math.Clamp(v1, 0, 1);
+        var src = new Rectangle(u0 * texture.Width, v0 * texture.Height, (u1 - u0) * texture.Width, (v1 - v0) * texture.Height);
+        var dst = new Rectangle(dest.X + u0 * dest.Width, dest.Y + v0 * dest.Height, (u1 - u0) * dest.Width, (v1 - v0) * dest.Height);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, c);
+    }
+
+    private static void Panel(Rectangle rect, float radius, RColor c, float scale, bool shadow)
+    {
+        float roundness = Roundness(radius, rect.Width, rect.Height);
+        if (shadow && c.A > 100)
+        {
+            float off = MathF.Max(1, 3 * scale);
+            var sh = new Rectangle(rect.X, rect.Y + off, rect.Width, rect.Height);
+            Raylib.DrawRectangleRounded(sh, roundness, 12, new RColor(0, 0, 0, (int)(c.A * 0.22f)));
+            var soft = new Rectangle(rect.X - off * 0.5f, rect.Y + off * 0.5f, rect.Width + off, rect.Height + off * 1.2f);
+            Raylib.DrawRectangleRounded(soft, Roundness(radius + off, soft.Width, soft.Height), 12, new RColor(0, 0, 0, (int)(c.A * 0.08f)));
+        }
+        if (roundness <= 0) Raylib.DrawRectangleRec(rect, c);
+        else Raylib.DrawRectangleRounded(rect, roundness, 12, c);
+    }
+
+    private static float Roundness(float radius, float w, float h)
+    {
+        float m = MathF.Min(w, h);
+        return m <= 0 ? 0 : Math.Clamp(radius * 2 / m, 0f, 1f);
+    }
+
+    private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);
+
+    private static void Scissor(Rectangle r, Action draw)
+    {
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        draw();
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawText(Text text, Rectangle rect, float scale)
+    {
+        var baseColour = text.DisplayColor;
+        if (baseColour.A <= 0.001f) return;
+        var field = OwningField(text);
+        bool single = field != null;
+        var runs = text.Runs;
+        var area = new Rect(rect.X, rect.Y, rect.Width, rect.Height);
+        float size = text.FontSize;
+        var pieces = TextLayout.Layout(runs, area, size, scale, text.Bold, text.Alignment, !single,
+            (s, px, b, i) => fonts.Measure(s, px, b, i).X);
+        if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        foreach (var p in pieces)
+        {
+            var pc = p.Color is { } own ? own with { A = own.A * baseColour.A } : baseColour;
+            fonts.Draw(p.Text, p.Position, p.Size, p.Bold, p.Italic, pc.ToRay());
+        }
+        if (single) Raylib.EndScissorMode();
+        if (field != null && field.CaretVisible) DrawCaret(text, field, area, size * scale);
+    }
+
+    private void DrawCaret(Text text, InputField field, Rect area, float px)
+    {
+        var value = field.Text;
+        int caret = Math.Clamp(field.CaretPosition, 0, value.Length);
+        float full = fonts.Measure(value, px, text.Bold, false).X;
+        float before = fonts.Measure(value[..caret], px, text.Bold, false).X;
+        int col = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float left = col switch { 0 => area.X, 1 => area.X + (area.Width - full) * 0.5f, _ => area.XMax - full };
+        float h = px * 1.15f;
+        float top = row switch { 0 => area.Y, 1 => area.Y + (area.Height - h) * 0.5f, _ => area.YMax - h };
+        float x = MathF.Round(left + before);
+        Raylib.DrawRectangleRec(new Rectangle(x, top, MathF.Max(1.5f, px * 0.08f), h), text.DisplayColor.WithAlpha(1).ToRay());
+    }
+
+    private static InputField? OwningField(Text text)
+    {
+        for (var t = text.Transform; t != null; t = t.Parent)
+        {
+            var f = t.GameObject.GetComponent<InputField>();
+            if (f != null) return f.TextComponent == text ? f : null;
+            if (t.GameObject.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts.Dispose();
+    }
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Busline.Platform;
+using Raylib_cs;
+
+namespace Busline.Desktop.Ui;
+
+/// <summary>
+/// The UI's fonts: a TrueType family found on the system (DejaVu Sans on Debian, the OS's UI font elsewhere),
+/// regular, bold, italic and bold italic, each rasterised lazily at a few pixel sizes so text drawn at any scale
+/// is taken from a size at least as large and stays crisp. Without any font file raylib's built-in font is used.
+/// </summary>
+public sealed class FontBank : IDisposable
+{
+    private static readonly int[] Tiers = [14, 20, 28, 40, 56, 80, 112];
+
+    private static readonly string[][] Candidates =
+    [
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+            "C:/Windows/Fonts/segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"],
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+            "C:/Windows/Fonts/segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"],
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Oblique.ttf", "/usr/share/fonts/TTF/DejaVuSans-Oblique.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Oblique.ttf",
+            "C:/Windows/Fonts/segoeuii.ttf", "/System/Library/Fonts/Supplemental/Arial Italic.ttf"],
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-BoldOblique.ttf", "/usr/share/fonts/TTF/DejaVuSans-BoldOblique.ttf", "/usr/share/fonts/dejavu/DejaVuSans-BoldOblique.ttf",
+            "C:/Windows/Fonts/segoeuiz.ttf", "/System/Library/Fonts/Supplemental/Arial Bold Italic.ttf"],
+    ];
+
+    private readonly string?[] files = new string?[4];
+    private readonly Dictionary<(int Style, int Tier), Font> loaded = new();
+    private readonly int[] codepoints;
+
+    public FontBank()
+    {
+        for (int style = 0; style < 4; style++) files[style] = Candidates[style].FirstOrDefault(File.Exists);
+        // Styles without a file of their own fall back to the regular face (or bold for bold italic).
+        files[3] ??= files[1];
+        files[1] ??= files[0];
+        files[2] ??= files[0];
+        files[3] ??= files[0];
+        if (files[0] == null) Log.Info("No TrueType font found on the system; the UI uses raylib's built-in font");
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
+        codepoints = cps.Distinct().ToArray();
+    }
+
+    /// <summary>True when a system font is in use.</summary>
+    public bool HasTrueType => files[0] != null;
+
+    /// <summary>The font to draw text of this pixel size and style with.</summary>
+    public Font Get(float pixelSize, bool bold, bool italic)
+    {
+        int style = (bold ? 1 : 0) + (italic ? 2 : 0);
+        if (files[style] == null) return Raylib.GetFontDefault();
+        int tier = Tiers.Length - 1;
+        for (int i = 0; i < Tiers.Length; i++)
+            if (Tiers[i] >= pixelSize * 0.95f) { tier = i; break; }
+        if (loaded.TryGetValue((style, tier), out var f)) return f;
+        f = Raylib.LoadFontEx(files[style]!, Tiers[tier], codepoints, codepoints.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0)
+        {
+            Log.Error($"Font {files[style]} could not be loaded; using raylib's built-in font");
+            files[style] = null;
+            return Raylib.GetFontDefault();
+        }
+        // Tiers are close together, so text is never shrunk much: bilinear stays sharp without mipmaps.
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        loaded[(style, tier)] = f;
+        return f;
+    }
+
+    /// <summary>Width and height of a string at a pixel size.</summary>
+    public Vector2 Measure(string text, float pixelSize, bool bold, bool italic) =>
+        text.Length == 0 ? new Vector2(0, pixelSize) : Raylib.MeasureTextEx(Get(pixelSize, bold, italic), text, pixelSize, Spacing(pixelSize));
+
+    /// <summary>Draws a string with its top-left corner at a pixel position.</summary>
+    public void Draw(string text, Vector2 position, float pixelSize, bool bold, bool italic, Raylib_cs.Color colour)
+    {
+        if (text.Length == 0) return;
+        Raylib.DrawTextEx(Get(pixelSize, bold, italic), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), pixelSize, Spacing(pixelSize), colour);
+    }
+
+    // raylib's built-in font needs a gap between letters; TrueType advances already include one.
+    private float Spacing(float size) => HasTrueType ? 0 : size / 10f;
+
+    public void Dispose()
+    {
+        foreach (var f in loaded.Values) Raylib.UnloadFont(f);
+        loaded.Clear();
+    }
+}
