@@ -1,0 +1,35 @@
+using Busline.Platform;
+
+namespace Busline.Game;
+
+/// <summary>Builds the city object "Main_city" (with the highway loop) from the cached scenery meshes.</summary>
+public static class CityBuilder
+{
+    /// <summary>Creates the city; the night halos and light pools of the street lamps are on only at night.</summary>
+    public static GameObject Build(World world, bool night)
+    {
+        var city = new GameObject(world, "Main_city");
+        var meshes = CityGeometry.Meshes;
+        void Add(string part, Material material, int layer, bool shadows = true, GameObject? parent = null)
+        {
+            if (meshes.TryGetValue(part, out var list)) Scenery.StaticChunks(parent ?? city, part, list, material, layer, shadows);
+        }
+        Add(CityGeometry.Grass, SceneMaterials.Grass, SceneLayers.Ground, false);
+        Add(CityGeometry.Road, SceneMaterials.Road, SceneLayers.Ground, false);
+        Add(CityGeometry.Asphalt, SceneMaterials.Asphalt, SceneLayers.Ground, false);
+        Add(CityGeometry.Crossing, SceneMaterials.Crossing, SceneLayers.Ground, false);
+        Add(CityGeometry.Pavement, SceneMaterials.Pavement, SceneLayers.Ground, false);
+        Add(CityGeometry.Paint, SceneMaterials.Paint, SceneLayers.Ground, false);
+        for (int v = 0; v < TextureLibrary.FacadeVariants; v++) Add(CityGeometry.Facade(v), SceneMaterials.Facade(v), SceneLayers.Default);
+        Add(CityGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
+        Add(CityGeometry.Painted, SceneMaterials.Painted, SceneLayers.Default);
+        Add(CityGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
+        Add(CityGeometry.Glass, SceneMaterials.Glass, SceneLayers.Default, false);
+        var nightGlow = new GameObject(world, "NightGlow", city);
+        Add(CityGeometry.Halo, SceneMaterials.LampHalo, SceneLayers.Default, false, nightGlow);
+        Add(CityGeometry.Pool, SceneMaterials.LampPool, SceneLayers.Default, false, nightGlow);
+        nightGlow.SetActive(night);
+        TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
+        return city;
+    }
+}

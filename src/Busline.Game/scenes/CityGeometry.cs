@@ -1,0 +1,457 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game;
+
+/// <summary>
+/// Generates the merged scenery meshes of the city, the highway and their roadside, once per run: ground, streets
+/// with markings and crossings, pavements, buildings of many heights and colours, parks and trees, street lamps
+/// (with their night halos), bus shelters at the level stops and the five lesson courses. Every random choice
+/// comes from a fixed seed, so the city is the same in every run.
+/// </summary>
+public static class CityGeometry
+{
+    /// <summary>Part names of the generated set, each drawn with one material.</summary>
+    public const string Grass = "grass", Road = "road", Asphalt = "asphalt", Crossing = "crossing", Pavement = "pavement",
+        Paint = "paint", Roof = "roof", Painted = "painted", LampHead = "lamphead", Glass = "glass", Halo = "halo", Pool = "pool";
+
+    /// <summary>Part name of the facades of one design.</summary>
+    public static string Facade(int variant) => "facade" + variant;
+
+    private const float RoadY = 0.02f;
+    private const float MarkY = 0.035f;
+    private const float KerbHeight = 0.15f;
+    private static readonly Color White = new(0.95f, 0.95f, 0.92f);
+    private static readonly Color Yellow = new(0.98f, 0.78f, 0.1f);
+
+    /// <summary>The generated meshes by part name (cached for the run).</summary>
+    public static IReadOnlyDictionary<string, List<Mesh>> Meshes => SceneAssets.MeshSet("city", Generate);
+
+    private static IReadOnlyDictionary<string, List<Mesh>> Generate()
+    {
+        var parts = new Dictionary<string, ChunkedMesh>();
+        ChunkedMesh P(string name) => parts.TryGetValue(name, out var c) ? c : parts[name] = new ChunkedMesh();
+        var rng = new Random(20240611);
+
+        // Ground: one large field of grass beneath everything.
+        P(Grass).For().Ground(-700, -700, 700, 700, 0, Color.White, tileAcross: 6, tileAlong: 6);
+
+        Streets(P);
+        Blocks(P, rng);
+        Highway(P);
+        StreetLamps(P);
+        Shelters(P);
+        Lessons(P);
+        TrafficLightHousings(P);
+        Countryside(P, rng);
+
+        return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("city." + kv.Key));
+    }
+
+    private static void Streets(Func<string, ChunkedMesh> P)
+    {
+        var g = CityLayout.GridLines;
+        float half = CityLayout.StreetWidth / 2;
+        foreach (float line in g)
+        {
+            for (int i = 0; i < g.Count - 1; i++)
+            {
+                // A street piece runs between the edges of two crossings.
+                float a = g[i] + half, b = g[i + 1] - half;
+                P(Road).For().Strip(new Vector2(line, a), new Vector2(line, b), CityLayout.StreetWidth, RoadY, Color.White, 8);
+                P(Road).For().Strip(new Vector2(a, line), new Vector2(b, line), CityLayout.StreetWidth, RoadY, Color.White, 8);
+                // Zebra crossings at both ends of the piece, then a stop line before each.
+                foreach (var (from, dir) in new[] { (a, 1f), (b, -1f) })
+                {
+                    float c0 = from + dir * 0.8f, c1 = from + dir * 3.8f;
+                    P(Crossing).For().Strip(new Vector2(line, c0), new Vector2(line, c1), CityLayout.StreetWidth - 0.4f, MarkY, Color.White, 3);
+                    P(Crossing).For().Strip(new Vector2(c0, line), new Vector2(c1, line), CityLayout.StreetWidth - 0.4f, MarkY, Color.White, 3);
+                    float s = from + dir * 4.6f;
+                    // Stop line across the lane that arrives at this crossing (the right-hand lane of its heading).
+                    float side = -dir * CityLayout.LaneWidth / 2;
+                    P(Paint).For().Ground(line + side - 1.6f, s - 0.2f, line + side + 1.6f, s + 0.2f, MarkY, White);
+                    P(Paint).For().Ground(s - 0.2f, line - side - 1.6f, s + 0.2f, line - side + 1.6f, MarkY, White);
+                }
+            }
+            // Each crossing square is plain asphalt.
+            foreach (float other in g)
+                P(Asphalt).For().Ground(line - half, other - half, line + half, other + half, RoadY, Color.White, tileAcross: 8, tileAlong: 8);
+        }
+        // Connectors from the city's edge to the highway's inner edge.
+        foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.Connector))
+        {
+            var d = r.Direction;
+            var a = r.A + d * half;
+            var b = r.B - d * (CityLayout.HighwayWidth / 2);
+            P(Road).For().Strip(a, b, CityLayout.StreetWidth, RoadY, Color.White, 8);
+            Kerbs(P, a, b, CityLayout.StreetWidth / 2 + 0.3f);
+        }
+    }
+
+    // Low grey kerb stones along both edges of a road piece outside the city.
+    private static void Kerbs(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b, float offset)
+    {
+        var d = Vector2.Normalize(b - a);
+        var right = new Vector2(d.Y, -d.X);
+        float len = Vector2.Distance(a, b);
+        float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+        foreach (float s in new[] { -1f, 1f })
+        {
+            var c = (a + b) / 2 + right * offset * s;
+            P(Pavement).For().Box(new Vector3(c.X, KerbHeight / 2, c.Y), new Vector3(0.6f, KerbHeight, len), new Color(0.8f, 0.8f, 0.8f), yaw, new Vector2(3, 3));
+        }
+    }
+
+    private static void Blocks(Func<string, ChunkedMesh> P, Random rng)
+    {
+        var g = CityLayout.GridLines;
+        float edge = CityLayout.StreetWidth / 2;
+        for (int i = 0; i < g.Count - 1; i++)
+            for (int j = 0; j < g.Count - 1; j++)
+            {
+                float x0 = g[i] + edge, x1 = g[i + 1] - edge, z0 = g[j] + edge, z1 = g[j + 1] - edge;
+                // Pavement slab of the whole block, kerb high.
+                P(Pavement).For().Box(new Vector3((x0 + x1) / 2, KerbHeight / 2, (z0 + z1) / 2), new Vector3(x1 - x0, KerbHeight, z1 - z0),
+                    Color.White, 0, new Vector2(3, 3));
+                float ix0 = x0 + CityLayout.PavementWidth, ix1 = x1 - CityLayout.PavementWidth;
+                float iz0 = z0 + CityLayout.PavementWidth, iz1 = z1 - CityLayout.PavementWidth;
+                bool park = (i * 7 + j * 3) % 8 == 2;
+                if (park) Park(P, rng, ix0, iz0, ix1, iz1);
+                else Buildings(P, rng, ix0, iz0, ix1, iz1, i, j);
+                // Pavement trees, between the lamps.
+                for (float t = x0 + 10; t < x1 - 6; t += 20)
+                {
+                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.8f);
+                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.8f);
+                }
+                for (float t = z0 + 10; t < z1 - 6; t += 20)
+                {
+                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.8f);
+                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.8f);
+                }
+            }
+    }
+
+    private static readonly Color[] WallTints =
+    {
+        new(1f, 1f, 1f), new(1f, 0.93f, 0.82f), new(0.86f, 0.92f, 1f), new(0.95f, 0.85f, 0.8f),
+        new(0.9f, 1f, 0.9f), new(1f, 0.97f, 0.75f), new(0.8f, 0.8f, 0.85f),
+    };
+
+    private static void Buildings(Func<string, ChunkedMesh> P, Random rng, float x0, float z0, float x1, float z1, int bi, int bj)
+    {
+        // Downtown (the middle of the grid) builds high; the edges stay low.
+        float centre = MathF.Max(MathF.Abs(bi - 2.5f), MathF.Abs(bj - 2.5f));
+        int floorsMax = centre < 1 ? 18 : centre < 2 ? 11 : 6;
+        int cols = rng.Next(2, 4), rows = 2;
+        float w = (x1 - x0) / cols, d = (z1 - z0) / rows;
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+            {
+                float lx0 = x0 + c * w + 1, lx1 = x0 + (c + 1) * w - 1;
+                float lz0 = z0 + r * d + 1, lz1 = z0 + (r + 1) * d - 1;
+                // Set back a little from the street on the outer side only, so the frontage stays a line.
+                float bw = (lx1 - lx0) - rng.Next(0, 4), bd = (lz1 - lz0) - rng.Next(0, 5);
+                float cx = c == 0 ? lx0 + bw / 2 : c == cols - 1 ? lx1 - bw / 2 : (lx0 + lx1) / 2;
+                float cz = r == 0 ? lz0 + bd / 2 : lz1 - bd / 2;
+                int floors = Math.Max(2, rng.Next(floorsMax / 3, floorsMax + 1));
+                float h = floors * 3.5f;
+                int variant = rng.Next(TextureLibrary.FacadeVariants);
+                var tint = WallTints[rng.Next(WallTints.Length)];
+                P(Facade(variant)).For().Box(new Vector3(cx, KerbHeight + h / 2, cz), new Vector3(bw, h, bd), tint, 0, new Vector2(14, 28), withTop: false);
+                RoofTop(P, rng, new Vector3(cx, KerbHeight + h, cz), bw, bd);
+            }
+    }
+
+    private static void RoofTop(Func<string, ChunkedMesh> P, Random rng, Vector3 top, float w, float d)
+    {
+        var roof = P(Roof).For();
+        roof.Box(top + new Vector3(0, 0.15f, 0), new Vector3(w + 0.4f, 0.3f, d + 0.4f), new Color(0.45f, 0.45f, 0.47f), 0, new Vector2(4, 4));
+        // A parapet and some plant on top.
+        roof.Box(top + new Vector3(0, 0.6f, -d / 2), new Vector3(w, 0.6f, 0.3f), new Color(0.6f, 0.6f, 0.6f), 0, new Vector2(4, 4));
+        roof.Box(top + new Vector3(0, 0.6f, d / 2), new Vector3(w, 0.6f, 0.3f), new Color(0.6f, 0.6f, 0.6f), 0, new Vector2(4, 4));
+        int n = rng.Next(1, 4);
+        for (int i = 0; i < n; i++)
+        {
+            var p = top + new Vector3((float)(rng.NextDouble() - 0.5) * w * 0.6f, 1.0f, (float)(rng.NextDouble() - 0.5) * d * 0.6f);
+            roof.Box(p, new Vector3(2.5f, 1.4f, 2f), new Color(0.7f, 0.72f, 0.74f), 0, new Vector2(4, 4));
+        }
+    }
+
+    private static void Park(Func<string, ChunkedMesh> P, Random rng, float x0, float z0, float x1, float z1)
+    {
+        P(Grass).For().Ground(x0, z0, x1, z1, KerbHeight + 0.01f, new Color(0.9f, 1.05f, 0.9f), tileAcross: 6, tileAlong: 6);
+        float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
+        // Paths crossing the park and a fountain in the middle.
+        P(Pavement).For().Ground(cx - 1.5f, z0, cx + 1.5f, z1, KerbHeight + 0.02f, new Color(0.95f, 0.9f, 0.8f), tileAcross: 3, tileAlong: 3);
+        P(Pavement).For().Ground(x0, cz - 1.5f, x1, cz + 1.5f, KerbHeight + 0.02f, new Color(0.95f, 0.9f, 0.8f), tileAcross: 3, tileAlong: 3);
+        var painted = P(Painted).For(400);
+        painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 0.5f, cz), new Vector3(9, 0.7f, 9), new Color(0.75f, 0.75f, 0.72f));
+        painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 0.6f, cz), new Vector3(8, 0.7f, 8), new Color(0.3f, 0.55f, 0.8f));
+        painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 1.6f, cz), new Vector3(0.8f, 2.2f, 0.8f), new Color(0.75f, 0.75f, 0.72f));
+        for (int k = 0; k < 22; k++)
+        {
+            var p = new Vector2(x0 + 3 + (float)rng.NextDouble() * (x1 - x0 - 6), z0 + 3 + (float)rng.NextDouble() * (z1 - z0 - 6));
+            if (MathF.Abs(p.X - cx) < 3.5f || MathF.Abs(p.Y - cz) < 3.5f) continue;
+            Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.6f);
+        }
+        foreach (var (bx, bz, yaw) in new[] { (cx + 6, cz - 3, 0f), (cx - 6, cz + 3, 180f), (cx + 3, cz + 6, 90f), (cx - 3, cz - 6, 270f) })
+            Bench(P, new Vector3(bx, KerbHeight, bz), yaw);
+    }
+
+    private static readonly Lazy<Mesh> LowSphere = new(() => Mesh.CreateSphere(8, 5));
+    private static readonly Lazy<Mesh> LowCylinder = new(() => Mesh.CreateCylinder(6));
+    private static readonly Lazy<Mesh> LowCone = new(() => Mesh.CreateCone(8));
+
+    private static Matrix4x4 At(Vector3 position, Vector3 scale, float yaw = 0) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>A tree: trunk and two or three balls of leaves, or a conifer.</summary>
+    internal static void Tree(Func<string, ChunkedMesh> P, Random rng, Vector2 at, float size)
+    {
+        var kit = P(Painted).For(300);
+        var trunk = new Color(0.42f, 0.3f, 0.2f);
+        float leaf = 0.75f + (float)rng.NextDouble() * 0.35f;
+        var green = new Color(0.25f * leaf, 0.55f * leaf, 0.2f * leaf);
+        var y = KerbHeight;
+        kit.Add(LowCylinder.Value, At(new Vector3(at.X, y + 1.4f * size, at.Y), new Vector3(0.35f, 2.8f, 0.35f) * size), trunk);
+        if (rng.Next(4) == 0)
+        {
+            kit.Add(LowCone.Value, At(new Vector3(at.X, y + 4.2f * size, at.Y), new Vector3(3.2f, 5f, 3.2f) * size), green.Scaled(0.8f));
+            return;
+        }
+        kit.Add(LowSphere.Value, At(new Vector3(at.X, y + 3.8f * size, at.Y), new Vector3(3.4f, 3.0f, 3.4f) * size), green);
+        kit.Add(LowSphere.Value, At(new Vector3(at.X + 0.7f * size, y + 4.9f * size, at.Y - 0.4f * size), new Vector3(2.4f, 2.2f, 2.4f) * size), green.Scaled(1.12f));
+    }
+
+    private static void Bench(Func<string, ChunkedMesh> P, Vector3 at, float yaw)
+    {
+        var kit = P(Painted).For(96);
+        var wood = new Color(0.55f, 0.36f, 0.2f);
+        var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
+        Vector3 L(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), rot);
+        kit.Box(L(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.45f), wood, yaw);
+        kit.Box(L(0, 0.75f, -0.22f), new Vector3(1.8f, 0.4f, 0.06f), wood, yaw);
+        kit.Box(L(-0.8f, 0.22f, 0), new Vector3(0.08f, 0.44f, 0.4f), new Color(0.2f, 0.2f, 0.2f), yaw);
+        kit.Box(L(0.8f, 0.22f, 0), new Vector3(0.08f, 0.44f, 0.4f), new Color(0.2f, 0.2f, 0.2f), yaw);
+    }
+
+    private static void Highway(Func<string, ChunkedMesh> P)
+    {
+        var corners = CityLayout.HighwayCorners;
+        float half = CityLayout.HighwayWidth / 2;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            var d = Vector2.Normalize(b - a);
+            var right = new Vector2(d.Y, -d.X);
+            P(Asphalt).For().Strip(a, b, CityLayout.HighwayWidth, RoadY, Color.White, 8);
+            // Double yellow centre line, white edge lines, dashed lane lines.
+            foreach (float o in new[] { -0.2f, 0.2f })
+                P(Paint).For().Strip(a + right * o, b + right * o, 0.15f, MarkY, Yellow, 1);
+            foreach (float o in new[] { -half + 0.4f, half - 0.4f })
+                P(Paint).For().Strip(a + right * o, b + right * o, 0.2f, MarkY, White, 1);
+            float len = Vector2.Distance(a, b);
+            foreach (float o in new[] { -CityLayout.LaneWidth, CityLayout.LaneWidth })
+                for (float s = 4; s + 3 < len - 4; s += 12)
+                    P(Paint).For().Strip(a + d * s + right * o, a + d * (s + 3) + right * o, 0.15f, MarkY, White, 1);
+            // Guard rails on both sides, and a verge of pavement colour.
+            float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var c = (a + b) / 2 + right * (half + 1.2f) * s;
+                P(Painted).For().Box(new Vector3(c.X, 0.55f, c.Y), new Vector3(0.12f, 0.35f, len), new Color(0.75f, 0.77f, 0.8f), yaw);
+                for (float t = 2; t < len; t += 4)
+                {
+                    var post = a + d * t + right * (half + 1.3f) * s;
+                    P(Painted).For().Box(new Vector3(post.X, 0.35f, post.Y), new Vector3(0.1f, 0.7f, 0.1f), new Color(0.5f, 0.5f, 0.52f), yaw);
+                }
+            }
+            // The strips of two sides overlap at a corner; a disc fills the outer wedge.
+            P(Asphalt).For(120).Add(LowCylinder.Value, At(new Vector3(a.X, RoadY - 0.005f, a.Y), new Vector3(CityLayout.HighwayWidth * 1.02f, 0.01f, CityLayout.HighwayWidth * 1.02f)), Color.White);
+        }
+    }
+
+    /// <summary>The places of the street lamps: along both sides of every street and connector, and along the
+    /// highway's outer edge, each with the direction its arm reaches over the road.</summary>
+    internal static IEnumerable<(Vector2 At, Vector2 Towards)> LampPlaces()
+    {
+        float off = CityLayout.StreetWidth / 2 + 0.6f;
+        foreach (var r in CityLayout.Roads)
+        {
+            if (r.Kind == RoadKind.ParkingAisle) continue;
+            var d = r.Direction;
+            var right = new Vector2(d.Y, -d.X);
+            float spacing = r.Kind == RoadKind.Highway ? 60 : 40;
+            float o = r.Kind == RoadKind.Highway ? CityLayout.HighwayWidth / 2 + 2.2f : off;
+            for (float s = 20; s < r.Length - 10; s += spacing)
+            {
+                var p = r.A + d * s;
+                if (r.Kind == RoadKind.Street && NearGrid(p)) continue;
+                bool left = ((int)(s / spacing)) % 2 == 0;
+                if (r.Kind == RoadKind.Highway) yield return (p - right * o, right);
+                else yield return (p + (left ? -right : right) * o, left ? right : -right);
+            }
+        }
+    }
+
+    private static bool NearGrid(Vector2 p) =>
+        CityLayout.GridLines.Any(g => MathF.Abs(p.X - g) < 8) && CityLayout.GridLines.Any(g => MathF.Abs(p.Y - g) < 8);
+
+    private static void StreetLamps(Func<string, ChunkedMesh> P)
+    {
+        var pole = new Color(0.22f, 0.24f, 0.26f);
+        foreach (var (at, towards) in LampPlaces())
+        {
+            var arm = at + towards * 1.4f;
+            var kit = P(Painted).For(120);
+            kit.Add(LowCylinder.Value, At(new Vector3(at.X, 3.8f, at.Y), new Vector3(0.18f, 7.6f, 0.18f)), pole);
+            float yaw = MathF.Atan2(towards.X, towards.Y) * MathUtil.Rad2Deg;
+            kit.Box(new Vector3((at.X + arm.X) / 2, 7.55f, (at.Y + arm.Y) / 2), new Vector3(0.12f, 0.12f, 1.6f), pole, yaw);
+            P(LampHead).For().Box(new Vector3(arm.X, 7.4f, arm.Y), new Vector3(0.5f, 0.22f, 0.9f), Color.White, yaw, withBottom: true);
+            P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.2f, arm.Y), new Vector3(2.2f, 1.6f, 2.2f)), Color.White);
+            P(Pool).For(60).Add(LowCylinder.Value, At(new Vector3(arm.X, MarkY + 0.01f, arm.Y), new Vector3(9f, 0.01f, 9f)), Color.White);
+        }
+    }
+
+    private static void Shelters(Func<string, ChunkedMesh> P)
+    {
+        foreach (var stop in ShelterPlaces())
+        {
+            var h = CityLayout.HeadingVector(stop.Heading);
+            var right = new Vector2(h.Y, -h.X);
+            // Yellow bay marking in the lane, and the shelter on the pavement beside it.
+            var lane = stop.Point;
+            float yaw = stop.Heading;
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var e = lane + right * s * 1.55f;
+                P(Paint).For().Strip(e - h * 7, e + h * 7, 0.2f, MarkY, Yellow, 1);
+            }
+            foreach (float s in new[] { -1f, 1f })
+            {
+                var e = lane + h * s * 7;
+                P(Paint).For().Strip(e - right * 1.55f, e + right * 1.55f, 0.2f, MarkY, Yellow, 1);
+            }
+            var c = lane + right * 3.9f;
+            var kit = P(Painted).For(200);
+            var frame = new Color(0.2f, 0.35f, 0.6f);
+            var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
+            Vector3 L(float x, float y, float z) => new Vector3(c.X, KerbHeight, c.Y) + Vector3.Transform(new Vector3(x, y, z), rot);
+            kit.Box(L(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4.4f), frame, yaw, withBottom: true);
+            foreach (float z in new[] { -2.1f, 2.1f })
+                foreach (float x in new[] { -0.8f, 0.8f })
+                    kit.Box(L(x, 1.3f, z), new Vector3(0.08f, 2.6f, 0.08f), frame, yaw);
+            kit.Box(L(0.3f, 0.45f, 0), new Vector3(0.5f, 0.08f, 3.4f), new Color(0.55f, 0.36f, 0.2f), yaw);
+            // Sign pole with a blue plate at the front end of the stop.
+            kit.Box(L(-0.9f, 1.5f, 3.2f), new Vector3(0.08f, 3f, 0.08f), new Color(0.6f, 0.6f, 0.6f), yaw);
+            kit.Box(L(-0.9f, 2.8f, 3.2f), new Vector3(0.06f, 0.6f, 0.6f), new Color(0.1f, 0.35f, 0.85f), yaw);
+            kit.Box(L(-0.86f, 2.8f, 3.2f), new Vector3(0.06f, 0.3f, 0.3f), new Color(1f, 0.85f, 0.1f), yaw);
+            P(Glass).For().Box(L(0.85f, 1.35f, 0), new Vector3(0.04f, 2.3f, 4.2f), Color.White, yaw);
+            P(Glass).For().Box(L(0, 1.35f, -2.15f), new Vector3(1.6f, 2.3f, 0.04f), Color.White, yaw);
+        }
+    }
+
+    /// <summary>Where the shelters stand: at every stop of the short and long levels (each place once).</summary>
+    internal static IEnumerable<LevelPose> ShelterPlaces()
+    {
+        var seen = new HashSet<(int, int)>();
+        foreach (var level in LevelCatalog.Shipped.All)
+            foreach (var s in level.Stops)
+                if (seen.Add(((int)MathF.Round(s.X / 4), (int)MathF.Round(s.Z / 4)))) yield return s;
+    }
+
+    private static void Lessons(Func<string, ChunkedMesh> P)
+    {
+        // The five lesson courses: a chequered start box at the start of each, sign boards along the course,
+        // and for the double-line lesson a solid double yellow line down its street.
+        var colours = new[] { new Color(0.85f, 0.15f, 0.15f), new Color(0.1f, 0.55f, 0.95f), new Color(0.1f, 0.75f, 0.3f), new Color(0.98f, 0.78f, 0.1f), new Color(0.9f, 0.45f, 0.1f) };
+        for (int n = 1; n <= 5; n++)
+        {
+            var level = LevelCatalog.Shipped.Get(4, n)!;
+            var h = CityLayout.HeadingVector(level.Start.Heading);
+            var right = new Vector2(h.Y, -h.X);
+            for (int k = 0; k < 8; k++)
+            {
+                var p = level.Start.Point - h * 4 + right * ((k % 2) - 0.5f) * 1.6f + h * (k / 2) * 1.6f;
+                var col = (k + k / 2) % 2 == 0 ? White : colours[n - 1];
+                P(Paint).For().Strip(p - h * 0.8f, p + h * 0.8f, 1.6f, MarkY + 0.002f, col, 1);
+            }
+            var board = level.Start.Point + right * 5.2f + h * 14;
+            var kit = P(Painted).For(100);
+            float yaw = level.Start.Heading;
+            kit.Box(new Vector3(board.X, 1.6f, board.Y), new Vector3(0.12f, 3.2f, 0.12f), new Color(0.6f, 0.6f, 0.6f), yaw);
+            kit.Box(new Vector3(board.X, 3.4f, board.Y), new Vector3(1.8f, 1.2f, 0.1f), colours[n - 1], yaw);
+            kit.Box(new Vector3(board.X, 3.4f, board.Y) + new Vector3(h.X, 0, h.Y) * -0.06f, new Vector3(1.4f, 0.8f, 0.04f), White, yaw);
+        }
+        var dbl = LevelCatalog.Shipped.Get(4, 4)!;
+        var road = CityLayout.RoadAt(dbl.Start.Point)!;
+        var rd = road.Direction;
+        var rr = new Vector2(rd.Y, -rd.X);
+        P(Paint).For().Strip(road.A, road.B, 0.34f, MarkY, new Color(0.2f, 0.2f, 0.21f), 1);
+        foreach (float o in new[] { -0.12f, 0.12f })
+            P(Paint).For().Strip(road.A + rr * o, road.B + rr * o, 0.1f, MarkY + 0.003f, Yellow, 1);
+        // Speed-limit signs (a red ring round a white disc) along the last lesson's street.
+        var fast = LevelCatalog.Shipped.Get(4, 5)!;
+        var fh = CityLayout.HeadingVector(fast.Start.Heading);
+        var fr = new Vector2(fh.Y, -fh.X);
+        for (int k = 0; k < 4; k++)
+        {
+            var p = fast.Start.Point + fh * (30 + k * 100) + fr * 4.4f;
+            var kit = P(Painted).For(200);
+            kit.Box(new Vector3(p.X, 1.4f, p.Y), new Vector3(0.1f, 2.8f, 0.1f), new Color(0.6f, 0.6f, 0.6f));
+            var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(fast.Start.Heading * MathUtil.Deg2Rad);
+            kit.Add(LowCylinder.Value, Matrix4x4.CreateScale(1.0f, 0.05f, 1.0f) * face * Matrix4x4.CreateTranslation(p.X, 3.2f, p.Y), new Color(0.9f, 0.1f, 0.1f));
+            kit.Add(LowCylinder.Value, Matrix4x4.CreateScale(0.72f, 0.07f, 0.72f) * face * Matrix4x4.CreateTranslation(p.X, 3.2f, p.Y), White);
+        }
+    }
+
+    /// <summary>The traffic lights: at each inner crossing, one on the near right corner of two approaches.</summary>
+    internal static IEnumerable<(Vector2 At, float Yaw)> TrafficLightPlaces()
+    {
+        var g = CityLayout.GridLines;
+        float o = CityLayout.StreetWidth / 2 + 1.0f;
+        for (int i = 1; i < g.Count - 1; i++)
+            for (int j = 1; j < g.Count - 1; j++)
+            {
+                if ((i + j) % 2 == 1) continue;
+                // Northbound traffic sees a light on the south-east corner; eastbound on the north-west corner.
+                yield return (new Vector2(g[i] + o, g[j] - o), 0f);
+                yield return (new Vector2(g[i] - o, g[j] - o), 90f);
+                yield return (new Vector2(g[i] - o, g[j] + o), 180f);
+                yield return (new Vector2(g[i] + o, g[j] + o), 270f);
+            }
+    }
+
+    private static void TrafficLightHousings(Func<string, ChunkedMesh> P)
+    {
+        var dark = new Color(0.12f, 0.12f, 0.13f);
+        foreach (var (at, yaw) in TrafficLightPlaces())
+        {
+            var kit = P(Painted).For(200);
+            var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
+            Vector3 L(float x, float y, float z) => new Vector3(at.X, 0, at.Y) + Vector3.Transform(new Vector3(x, y, z), rot);
+            kit.Add(LowCylinder.Value, At(L(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f)), new Color(0.3f, 0.32f, 0.3f));
+            kit.Box(L(0, 3.9f, 0.05f), new Vector3(0.45f, 1.35f, 0.3f), dark, yaw, withBottom: true);
+            foreach (float y in TrafficLightBuilder.LampHeights)
+                kit.Add(LowSphere.Value, At(L(0, y, -0.12f), new Vector3(0.26f, 0.26f, 0.1f), yaw), new Color(0.18f, 0.18f, 0.18f));
+            kit.Box(L(0, 2.2f, 0.1f), new Vector3(0.3f, 0.36f, 0.15f), dark, yaw, withBottom: true);
+        }
+    }
+
+    private static void Countryside(Func<string, ChunkedMesh> P, Random rng)
+    {
+        // Woods and scattered trees between the city and the highway, and beyond it.
+        for (int k = 0; k < 260; k++)
+        {
+            var p = new Vector2((float)(rng.NextDouble() * 2 - 1) * 640, (float)(rng.NextDouble() * 2 - 1) * 640);
+            float m = MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y));
+            if (m < CityLayout.CityHalfSize + 12) continue;
+            if (MathF.Abs(m - CityLayout.HighwayRing) < 16) continue;
+            if (MathF.Abs(p.X) < 10 || MathF.Abs(p.Y) < 10) continue;
+            if (CityLayout.IsOnRoad(p)) continue;
+            Tree(P, rng, p, 1.1f + (float)rng.NextDouble() * 0.8f);
+        }
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game;
+
+/// <summary>
+/// Lays out the driving scene "game" and wires every reference its components read, as the scene editor would:
+/// the city with its highway, the parking ground, a root per level, the start points, traffic, the bus with the
+/// level controller <see cref="game"/>, the bus placement <see cref="BusSpon"/> and the level timer
+/// <see cref="Timer"/> (disabled), the cameras, the minimap, sun and skies, and the driving screen. Scenery meshes
+/// come from the run's caches, so a reload mostly creates objects.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "game";
+
+    /// <summary>The scene's build index.</summary>
+    public const int BuildIndex = 3;
+
+    /// <summary>Fields of <see cref="game"/> that this scene leaves empty because their components belong to later
+    /// work (the checkpoint routes, parking attempts, speed limit and finish orbit camera).</summary>
+    public static readonly IReadOnlySet<string> OptionalGameFields = new HashSet<string>
+    {
+        nameof(game.shortcheck), nameof(game.longcheck), nameof(game.parkingAttempts), nameof(game.speedLimit), nameof(game.rotatecamera),
+    };
+
+    /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
+    public static void Build(World world)
+    {
+        var catalog = LevelCatalog.Shipped;
+        bool night = main.skybox == 2;
+        var level = catalog.Get(main.modno, Progress.CurrentLevel());
+        SceneMaterials.ApplyTimeOfDay(night);
+
+        var city = CityBuilder.Build(world, night);
+        var parking = ParkingBuilder.Build(world);
+        var roots = LevelRootsBuilder.Build(world, catalog);
+        var traffic = TrafficBuilder.Build(world, level?.Start);
+
+        var day = (SkyMaterial)SceneAssets.Material("sky.day", SkyMaterial.Day);
+        var nightSky = (SkyMaterial)SceneAssets.Material("sky.night", SkyMaterial.Night);
+        var sun = new GameObject(world, "Dirlight");
+        sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.75f, 0.55f), Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.Color = new Color(1f, 0.96f, 0.88f);
+        light.Intensity = 1.05f;
+        // As built the scene shows day; the level set-up picks the sky of the chosen time of day.
+        RenderSettings.Skybox = day;
+        RenderSettings.AmbientIntensity = 1f;
+        RenderSettings.FogEnabled = true;
+        RenderSettings.FogColor = day.HorizonColor;
+
+        var bus = BusBuilder.Build(world);
+        if (level != null)
+        {
+            // Placed now as well as by the bus placement at start, so the first frame already shows the level.
+            bus.Root.Transform.Position = level.Start.Position;
+            bus.Root.Transform.Rotation = MathUtil.Yaw(level.Start.Heading);
+        }
+        var ctl = bus.Root.AddComponent<game>();
+        var spawner = bus.Root.AddComponent<BusSpon>();
+        var timer = bus.Root.AddComponent<Timer>();
+        timer.Enabled = false;
+        var engine = bus.Root.AddComponent<EngineNoise>();
+        engine.Vehicle = bus.Vehicle;
+        engine.Source = bus.Sounds["startsoundengine"];
+
+        // Outside view: the vehicle controller's follow camera.
+        var outside = new GameObject(world, "out_camera");
+        var rc = new GameObject(world, "rc_cam_far", outside) { Tag = Camera.MainCameraTag };
+        var rcCam = rc.AddComponent<Camera>();
+        rcCam.FieldOfView = 60;
+        rcCam.FarClip = 500;
+        rcCam.CullingMask = SceneLayers.DriverMask;
+        var follow = rc.AddComponent<FollowCamera>();
+        follow.Target = bus.Root.Transform;
+        follow.Distance = 13;
+        follow.Height = 4.2f;
+        follow.LookHeight = 2.0f;
+        rc.AddComponent<FogFollowsView>();
+        bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
+        bus.InCameraLens.FarClip = 500;
+
+        var minimap = Minimap(world, bus.Root.Transform);
+        var hud = HudBuilder.Build(world, ctl, bus, spawner);
+
+        Wire(ctl, city, parking, roots, traffic, day, nightSky, sun, rcCam, bus, hud, minimap, outside, follow, timer);
+        WireSpawner(spawner, roots, bus, hud, follow);
+        timer.audio1 = hud.Audio1;
+        timer.countdown = hud.Countdown;
+        timer.mint_txt = hud.MintText;
+        timer.fail_panel = hud.Fail;
+        timer.time_img = hud.TimeImg;
+    }
+
+    private static GameObject Minimap(World world, Transform bus)
+    {
+        var map = new GameObject(world, "MiniMap");
+        var cam = map.AddComponent<Camera>();
+        var r = HudBuilder.MinimapRect;
+        cam.Viewport = new Rect(r.X / 1280f, r.Y / 720f, r.Width / 1280f, r.Height / 720f);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 70;
+        cam.Depth = 5;
+        cam.NearClip = 1;
+        cam.FarClip = 400;
+        cam.CullingMask = SceneLayers.MinimapMask;
+        cam.ClearWithSky = false;
+        cam.ClearColor = new Color(0.16f, 0.22f, 0.16f);
+        map.AddComponent<MinimapFollow>().Target = bus;
+        // The frame drawn round the map's corner of the screen.
+        var frame = UiKit.Canvas(world, "MinimapFrame", 2);
+        frame.Transform.SetParent(map.Transform, false);
+        var box = UiKit.Group(frame, "Frame", Anchor.TopLeft, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("Top", Anchor.TopLeft, new Vector2(r.Width, 4)), ("Bottom", Anchor.BottomLeft, new Vector2(r.Width, 4)),
+            ("Left", Anchor.TopLeft, new Vector2(4, r.Height)), ("Right", Anchor.TopRight, new Vector2(4, r.Height)),
+        })
+        {
+            var edge = UiKit.Group(box, name, anchor, Vector2.Zero, size).AddComponent<Image>();
+            edge.Sprite = Sprite.Solid;
+            edge.Color = new Color(0.95f, 0.95f, 0.95f, 0.9f);
+            edge.RaycastTarget = false;
+        }
+        var tag = UiKit.Panel(box, "Label", Anchor.BottomLeft, new Vector2(0, 0), new Vector2(64, 24), UiKit.PanelColor, 6);
+        tag.RaycastTarget = false;
+        UiKit.Icon(tag.GameObject, "Icon", Sprite.Icon("icon.map"), Anchor.Left, new Vector2(4, 0), new Vector2(18, 18));
+        UiKit.Label(tag.GameObject, "Text", "MAP", 14, Anchor.Right, new Vector2(-6, 0), new Vector2(36, 20), bold: true);
+        map.SetActive(false);
+        return map;
+    }
+
+    private static void Wire(game ctl, GameObject city, GameObject parking, Dictionary<string, GameObject> roots, GameObject traffic,
+        SkyMaterial day, SkyMaterial night, GameObject sun, Camera rcCam, BusParts bus, HudParts hud, GameObject minimap,
+        GameObject outside, FollowCamera follow, Timer timer)
+    {
+        ctl.Main_city = city;
+        ctl.parking_city = parking;
+        var t = typeof(game);
+        foreach (var (name, root) in roots)
+            t.GetField(name)?.SetValue(ctl, root);
+        ctl.chance_img = hud.ChanceImg;
+        ctl.MiniMap = minimap;
+        ctl.traffic = traffic;
+        ctl.Dayskybox = day;
+        ctl.Nightskybox = night;
+        ctl.Dirlight = sun;
+        ctl.rc_cam_far = rcCam;
+        ctl.in_cam_far = bus.InCameraLens;
+        ctl.headlightmat = bus.HeadlightMat;
+        ctl.Left_mat = bus.LeftMat;
+        ctl.Rightmat = bus.RightMat;
+        ctl.backlightmat = bus.BackMat;
+        ctl.Sliderbtn = hud.Sliderbtn;
+        ctl.Racebutton = hud.Racebutton;
+        ctl.IMG = hud.SoundIcon;
+        ctl.s11 = HudBuilder.SoundOn;
+        ctl.s22 = HudBuilder.SoundOff;
+        ctl.Rateus_Panel = hud.RateUs;
+        ctl.meater = hud.Meter;
+
+        ctl.door_num = 0;
+        ctl.door_btn = hud.DoorButton;
+        ctl.door1_animation = bus.Door;
+        ctl.door_arrow = hud.DoorArrow;
+        ctl.inpassenger = bus.InPassengers;
+        ctl.new_pessanger = bus.NewPassengers;
+        ctl.passengercamera = bus.PassengerCamera;
+        ctl.in_camera = bus.InCamera;
+        ctl.out_camera = outside;
+        ctl.cameracount = 0;
+        ctl.openthedoor_sounnd = bus.Sounds["openthedoor_sounnd"];
+        ctl.dooropen_sound = bus.Sounds["dooropen_sound"];
+        ctl.keepderivesafe_sound = bus.Sounds["keepderivesafe_sound"];
+        ctl.Objectoves_panel = hud.Objectives;
+        // The map's frame travels with the map camera, so the two show and hide together.
+        ctl.manimap = minimap;
+
+        ctl.t = timer;
+        ctl.drv_cam = follow;
+        ctl.Endparticals = bus.EndParticles;
+        ctl.pause_panel = hud.Pause;
+        ctl.fail_panel = hud.Fail;
+        ctl.complete_panel = hud.Complete;
+        ctl.adver_panel = hud.Adver;
+        ctl.Loading_Panel = hud.Loading;
+        ctl.control_Btnss = hud.ControlButtons;
+
+        ctl.eng = bus.Vehicle;
+        ctl.g = bus.Gear;
+        ctl.Canvess = hud.Canvess;
+        ctl.enguinestart_btn = hud.EngineStart;
+        ctl.startsoundengine = bus.Sounds["startsoundengine"];
+        ctl.busreverse = bus.Sounds["busreverse"];
+        ctl.bushorn = bus.Sounds["bushorn"];
+        ctl.airbrake = bus.Sounds["airbrake"];
+        ctl.indicatersound = bus.Sounds["indicatersound"];
+        ctl.Rainsound = bus.Sounds["Rainsound"];
+        ctl.s1 = HudBuilder.GearN;
+        ctl.s2 = HudBuilder.GearD;
+        ctl.s3 = HudBuilder.GearR;
+        ctl.onimg = HudBuilder.LightOn;
+        ctl.offimg = HudBuilder.LightOff;
+        ctl.Rainon_img = HudBuilder.RainOn;
+        ctl.Rainoff_Img = HudBuilder.RainOff;
+        ctl.img = hud.GearIcon;
+        ctl.lightimg = hud.LightIcon;
+        ctl.Raunbtn_img = hud.RainIcon;
+        ctl.headlight = bus.Headlight;
+        ctl.lightt = bus.ExtraLight;
+        ctl.rain = bus.Rain;
+    }
+
+    private static void WireSpawner(BusSpon spawner, Dictionary<string, GameObject> roots, BusParts bus, HudParts hud, FollowCamera follow)
+    {
+        var t = typeof(BusSpon);
+        foreach (var (name, obj) in roots)
+            t.GetField(name)?.SetValue(spawner, obj);
+        spawner.Bus = bus.Root;
+        spawner.CameraControlSlider = hud.CameraSlider;
+        spawner.MainCamera = follow;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game;
+
+/// <summary>A road traffic car that follows a closed loop of lane points at a cruising speed, and slows to a
+/// stop behind the player's bus or another car in its way.</summary>
+public sealed class TrafficCar : Component
+{
+    private const float LookAhead = 14f;
+    private const float Accel = 3f;
+    private const float Braking = 8f;
+
+    /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
+    public Vector2[] Path = Array.Empty<Vector2>();
+
+    /// <summary>Cruising speed in m/s.</summary>
+    public float Cruise = 9f;
+
+    /// <summary>Index of the point being driven to.</summary>
+    public int Next;
+
+    /// <summary>Current speed in m/s.</summary>
+    public float Speed { get; private set; }
+
+    protected override void Update()
+    {
+        if (Path.Length < 2) return;
+        float dt = World.DeltaTime;
+        var pos = new Vector2(Transform.Position.X, Transform.Position.Z);
+        var target = Path[Next];
+        var to = target - pos;
+        if (to.Length() < 0.5f)
+        {
+            Next = (Next + 1) % Path.Length;
+            target = Path[Next];
+            to = target - pos;
+        }
+        var dir = to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.UnitY;
+        float want = Blocked(pos, dir) ? 0 : Cruise;
+        Speed = MathUtil.MoveTowards(Speed, want, (want < Speed ? Braking : Accel) * dt);
+        float step = MathF.Min(Speed * dt, to.Length());
+        pos += dir * step;
+        Transform.Position = new Vector3(pos.X, 0, pos.Y);
+        // Turn smoothly towards the way ahead.
+        float heading = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
+        var goal = MathUtil.Yaw(heading);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, Math.Clamp(dt * 6f, 0, 1));
+    }
+
+    private bool Blocked(Vector2 pos, Vector2 dir)
+    {
+        var bus = VehicleController.Active;
+        if (bus != null && Ahead(pos, dir, bus.Transform.Position, 8f)) return true;
+        var parent = Transform.Parent;
+        if (parent == null) return false;
+        foreach (var other in parent.Children)
+        {
+            if (other == Transform || !other.GameObject.ActiveInHierarchy) continue;
+            if (Ahead(pos, dir, other.Position, 0)) return true;
+        }
+        return false;
+    }
+
+    private static bool Ahead(Vector2 pos, Vector2 dir, Vector3 other, float extra)
+    {
+        var d = new Vector2(other.X, other.Z) - pos;
+        float along = Vector2.Dot(d, dir);
+        if (along <= 0 || along > LookAhead + extra) return false;
+        float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+        return side < 2.2f;
+    }
+}
