@@ -138,6 +138,12 @@ public static class GalleryScene
         sparks.Gravity = new Vector3(0, -6f, 0);
         Exhibits.Add(("Particles", sparkObj));
 
+        var hum = bus.AddComponent<AudioSource>();
+        hum.Clip = AudioClip.Named(AudioClip.Engine);
+        hum.Loop = true;
+        hum.Volume = 0.25f;
+        hum.PlayOnAwake = true;
+
         GalleryUi.Build(world);
     }
 
