@@ -1,7 +1,7 @@
 namespace Busline.Desktop.Cli;
 
 /// <summary>A level asked for on the command line: the game's mode number (1 short, 2 long, 3 parking,
-/// 4 traffic), the level within the mode and the time of day (0 day, 1 night).</summary>
+/// 4 traffic), the level within the mode and the time of day as the game stores it (1 day, 2 night).</summary>
 public sealed record PlayRequest(int Mode, int Level, int Skybox)
 {
     /// <summary>The mode names the flag accepts, in mode-number order.</summary>
@@ -32,13 +32,13 @@ public sealed record PlayRequest(int Mode, int Level, int Skybox)
             error = $"level '{parts[1]}' is not a number from 1 to {MaxLevel(mode)}";
             return null;
         }
-        int skybox = 0;
+        int skybox = 1;
         if (parts.Length == 3)
         {
             switch (parts[2].ToLowerInvariant())
             {
-                case "day": skybox = 0; break;
-                case "night": skybox = 1; break;
+                case "day": skybox = 1; break;
+                case "night": skybox = 2; break;
                 default:
                     error = $"time of day '{parts[2]}' is not day or night";
                     return null;

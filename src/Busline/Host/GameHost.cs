@@ -57,35 +57,20 @@ public sealed class GameHost
             world.LoadSceneNow(GalleryScene.Name);
             return;
         }
-        var launcher = new GameLauncherBridge();
-        if (launcher.CanRegister) launcher.RegisterScenes(world);
+        GameLauncherBridge.RegisterScenes(world);
         if (options.Play is { } play)
         {
-            if (launcher.CanPlay)
-            {
-                launcher.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
-                return;
-            }
-            Log.Error("--play: the game's launcher (Busline.Game.GameLauncher.Play) is not part of this build; showing the gallery");
+            GameLauncherBridge.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
+            return;
         }
-        else
+        var splash = world.RegisteredScenes.FirstOrDefault(s => s.BuildIndex == 0);
+        if (splash != null)
         {
-            var splash = world.RegisteredScenes.FirstOrDefault(s => s.BuildIndex == 0);
-            if (splash != null)
-            {
-                world.LoadSceneNow(splash.Name);
-                return;
-            }
-            if (launcher.CanPlay)
-            {
-                Log.Info("The splash scene (build index 0) is not registered yet: starting short level 1");
-                launcher.Play(world, 1, 1, 0, false);
-                return;
-            }
-            Log.Error("The game's scenes (Busline.Game.GameLauncher) are not part of this build; showing the gallery");
+            world.LoadSceneNow(splash.Name);
+            return;
         }
-        GalleryScene.Register(world);
-        world.LoadSceneNow(GalleryScene.Name);
+        Log.Info("The splash scene (build index 0) is not registered yet: starting short level 1");
+        GameLauncherBridge.Play(world, 1, 1, 1, false);
     }
 
     private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui)
