@@ -11,7 +11,9 @@ namespace Busline.Game;
 /// </summary>
 public sealed class Autopilot : Component
 {
-    private const float TurnSpeedKmh = 16f;
+    private const float MinTurnSpeedKmh = 12f;
+    private const float ComfortLateral = 1.5f; // m/s² of sideways acceleration in a bend
+    private const float PreviewDistance = 25f;
     private const float EndSpeedKmh = 8f;
 
     private game? ctl;
@@ -101,12 +103,16 @@ public sealed class Autopilot : Component
         vehicle.Steer = Math.Clamp(steerRad * MathUtil.Rad2Deg / MathF.Max(1f, vehicle.MaxSteerAngle), -1f, 1f);
 
         float target = level!.Speed;
-        if (segment < route.Count - 2 && remainingLeg < 30)
+        // Slow for the bend ahead: the turn of the route over the next stretch gives its curvature, and the speed
+        // that keeps the sideways pull comfortable follows from it.
+        float turn = TurnAhead(route, segment, from + dir * along, dir, PreviewDistance);
+        if (turn > 0.05f)
         {
-            var next = Vector2.Normalize(route[segment + 2] - route[segment + 1]);
-            if (Vector2.Dot(next, dir) < 0.8f) target = MathF.Min(target, TurnSpeedKmh);
+            float radius = PreviewDistance / turn;
+            target = MathF.Min(target, MathF.Max(MinTurnSpeedKmh, MathF.Sqrt(ComfortLateral * radius) * 3.6f));
         }
-        if (MathF.Abs(alpha) > 0.35f) target = MathF.Min(target, TurnSpeedKmh);
+        if (MathF.Abs(alpha) > 0.35f) target = MathF.Min(target, MinTurnSpeedKmh);
+        if (Blocked(pos, new Vector2(Transform.Forward.X, Transform.Forward.Z))) target = 0;
         if (remaining < 25) target = MathF.Min(target, EndSpeedKmh);
         if (remaining < 0.8f || Arrived)
         {
@@ -116,6 +122,40 @@ public sealed class Autopilot : Component
         float error = target - speed;
         vehicle.Throttle = target <= 0 ? 0 : Math.Clamp(error * 0.12f, 0f, 1f);
         vehicle.Brake = target <= 0 ? 1f : Math.Clamp((-error - 2f) * 0.12f, 0f, 1f);
+    }
+
+    // The angle in radians between the way the route runs here and the way it runs the given distance ahead.
+    private static float TurnAhead(IReadOnlyList<Vector2> route, int segment, Vector2 start, Vector2 dir, float distance)
+    {
+        var p = start;
+        for (int i = segment; i < route.Count - 1; i++)
+        {
+            var end = route[i + 1];
+            float left = Vector2.Distance(p, end);
+            if (left >= distance || i == route.Count - 2)
+            {
+                var d = Vector2.Normalize(route[i + 1] - route[i]);
+                return MathF.Acos(Math.Clamp(Vector2.Dot(d, dir), -1f, 1f));
+            }
+            distance -= left;
+            p = end;
+        }
+        return 0;
+    }
+
+    // A traffic car standing or driving just ahead in the bus's way.
+    private bool Blocked(Vector2 pos, Vector2 forward)
+    {
+        var traffic = ctl!.traffic;
+        if (traffic == null || !traffic.ActiveInHierarchy) return false;
+        foreach (var car in traffic.Transform.Children)
+        {
+            var d = new Vector2(car.Position.X, car.Position.Z) - pos;
+            float along = Vector2.Dot(d, forward);
+            if (along <= 0 || along > BusBuilder.Length / 2 + 9) continue;
+            if (MathF.Abs(d.X * forward.Y - d.Y * forward.X) < 2.6f) return true;
+        }
+        return false;
     }
 
     private static Vector2 PointAhead(IReadOnlyList<Vector2> route, int segment, Vector2 start, float distance)

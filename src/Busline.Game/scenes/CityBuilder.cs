@@ -25,9 +25,11 @@ public static class CityBuilder
         Add(CityGeometry.Painted, SceneMaterials.Painted, SceneLayers.Default);
         Add(CityGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
         Add(CityGeometry.Glass, SceneMaterials.Glass, SceneLayers.Default, false);
+        Add(CityGeometry.MapBuildings, SceneMaterials.Marker("map.building", Color.White), SceneLayers.Minimap, false);
         var nightGlow = new GameObject(world, "NightGlow", city);
         Add(CityGeometry.Halo, SceneMaterials.LampHalo, SceneLayers.Default, false, nightGlow);
         Add(CityGeometry.Pool, SceneMaterials.LampPool, SceneLayers.Default, false, nightGlow);
+        Add(CityGeometry.Windows, SceneMaterials.LitWindow, SceneLayers.Default, false, nightGlow);
         nightGlow.SetActive(night);
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
         return city;

@@ -13,7 +13,8 @@ public static class CityGeometry
 {
     /// <summary>Part names of the generated set, each drawn with one material.</summary>
     public const string Grass = "grass", Road = "road", Asphalt = "asphalt", Crossing = "crossing", Pavement = "pavement",
-        Paint = "paint", Roof = "roof", Painted = "painted", LampHead = "lamphead", Glass = "glass", Halo = "halo", Pool = "pool";
+        Paint = "paint", Roof = "roof", Painted = "painted", LampHead = "lamphead", Glass = "glass", Halo = "halo", Pool = "pool",
+        Windows = "windows", MapBuildings = "mapbuildings";
 
     /// <summary>Part name of the facades of one design.</summary>
     public static string Facade(int variant) => "facade" + variant;
@@ -121,13 +122,13 @@ public static class CityGeometry
                 // Pavement trees, between the lamps.
                 for (float t = x0 + 10; t < x1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.8f);
-                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.8f);
+                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.62f);
+                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.62f);
                 }
                 for (float t = z0 + 10; t < z1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.8f);
-                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.8f);
+                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.62f);
+                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.62f);
                 }
             }
     }
@@ -159,8 +160,45 @@ public static class CityGeometry
                 int variant = rng.Next(TextureLibrary.FacadeVariants);
                 var tint = WallTints[rng.Next(WallTints.Length)];
                 P(Facade(variant)).For().Box(new Vector3(cx, KerbHeight + h / 2, cz), new Vector3(bw, h, bd), tint, 0, new Vector2(14, 28), withTop: false);
+                LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
+                P(MapBuildings).For().Ground(cx - bw / 2, cz - bd / 2, cx + bw / 2, cz + bd / 2, 1f, new Color(0.55f, 0.58f, 0.64f));
                 RoofTop(P, rng, new Vector3(cx, KerbHeight + h, cz), bw, bd);
             }
+    }
+
+    // The facade texture shows one window per 3.5 m by 3.5 m cell, counted from the top of the wall; at night a
+    // share of them glow. The glow panes sit just in front of the windows they light.
+    private static void LitWindows(Func<string, ChunkedMesh> P, Random rng, Vector3 foot, float w, float d, int floors, int variant)
+    {
+        const float cell = 3.5f;
+        float margin = (variant % 2 == 0 ? 7 : 4) / 32f * cell;
+        float top = 7 / 32f * cell, bottom = 27 / 32f * cell;
+        float wallTop = foot.Y + floors * cell;
+        var faces = new[]
+        {
+            (new Vector2(-w / 2, -d / 2), new Vector2(1, 0), -Vector2.UnitY, w),
+            (new Vector2(w / 2, -d / 2), new Vector2(0, 1), Vector2.UnitX, d),
+            (new Vector2(w / 2, d / 2), new Vector2(-1, 0), Vector2.UnitY, w),
+            (new Vector2(-w / 2, d / 2), new Vector2(0, -1), -Vector2.UnitX, d),
+        };
+        foreach (var (start, along, outward, length) in faces)
+        {
+            int cols = (int)(length / cell);
+            var n = new Vector3(outward.X, 0, outward.Y);
+            for (int f = 0; f < floors - 1; f++)
+                for (int c = 0; c < cols; c++)
+                {
+                    if (rng.NextDouble() > 0.38) continue;
+                    float u0 = c * cell + margin, u1 = (c + 1) * cell - margin;
+                    float y0 = wallTop - f * cell - bottom, y1 = wallTop - f * cell - top;
+                    var a = new Vector2(foot.X, foot.Z) + start + along * u0 + outward * 0.04f;
+                    var b = new Vector2(foot.X, foot.Z) + start + along * u1 + outward * 0.04f;
+                    float warm = 0.85f + (float)rng.NextDouble() * 0.15f;
+                    var col = new Color(warm, warm * (0.8f + (float)rng.NextDouble() * 0.15f), warm * 0.55f);
+                    P(Windows).For().Quad(new Vector3(a.X, y1, a.Y), new Vector3(b.X, y1, b.Y), new Vector3(b.X, y0, b.Y), new Vector3(a.X, y0, a.Y), n,
+                        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, col);
+                }
+        }
     }
 
     private static void RoofTop(Func<string, ChunkedMesh> P, Random rng, Vector3 top, float w, float d)

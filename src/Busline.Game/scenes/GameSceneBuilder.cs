@@ -75,9 +75,9 @@ public static class GameSceneBuilder
         rcCam.CullingMask = SceneLayers.DriverMask;
         var follow = rc.AddComponent<FollowCamera>();
         follow.Target = bus.Root.Transform;
-        follow.Distance = 13;
-        follow.Height = 4.2f;
-        follow.LookHeight = 2.0f;
+        follow.Distance = 16;
+        follow.Height = 6f;
+        follow.LookHeight = 2.4f;
         rc.AddComponent<FogFollowsView>();
         bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
         bus.InCameraLens.FarClip = 500;

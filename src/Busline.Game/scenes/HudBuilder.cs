@@ -57,7 +57,7 @@ public static class HudBuilder
         slider.MaxValue = 24;
         slider.FillRect = RectTransform.Of(fill.GameObject);
         slider.HandleRect = RectTransform.Of(knob.GameObject);
-        slider.SetValueWithoutNotify(13);
+        slider.SetValueWithoutNotify(16);
         slider.OnValueChanged.AddListener(spawner.ONCameraSliderChangeValue);
         h.CameraSlider = slider;
     }
@@ -146,8 +146,10 @@ public static class HudBuilder
     private static void Controls(HudParts h, World world, game ctl, BusParts bus)
     {
         h.Canvess = UiKit.Canvas(world, "Canvess", 1);
-        // Drags on the empty screen swing the follow camera; it lies under every widget.
-        var drag = UiKit.Fill(h.Canvess, "CameraDrag").AddComponent<DragArea>();
+        // Drags on the empty screen swing the follow camera: a canvas of its own below every other one, so it
+        // only gets the presses that no widget takes.
+        var surface = UiKit.Canvas(world, "DragSurface", -10);
+        var drag = UiKit.Fill(surface, "CameraDrag").AddComponent<DragArea>();
         drag.OnDrag.AddListener(e => FollowCamera.Active?.OnDrag(e));
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
@@ -222,13 +224,13 @@ public static class HudBuilder
         h.Panels = UiKit.Canvas(world, "Panels", 10);
 
         // Rate us: a small card that leaves the road in view.
-        var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Top, new Vector2(0, 86), new Vector2(460, 150), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
-        UiKit.Label(rate, "Title", "Enjoying Busline?", 24, Anchor.Top, new Vector2(0, 14), new Vector2(400, 30), bold: true);
+        var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(400, 150), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
+        UiKit.Label(rate, "Title", "Enjoying Busline?", 24, Anchor.Top, new Vector2(0, 14), new Vector2(340, 30), bold: true);
         for (int i = 0; i < 5; i++)
             UiKit.Icon(rate, "Star", Sprite.Icon("icon.star"), Anchor.Top, new Vector2(-64 + i * 32, 48), new Vector2(28, 28), UiKit.Gold);
-        var rateBtn = UiKit.TextButton(rate, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(-92, -14), new Vector2(170, 44), "icon.star");
+        var rateBtn = UiKit.TextButton(rate, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(-92, -14), new Vector2(172, 44), "icon.star");
         rateBtn.OnClick.AddListener(ctl.RateUs);
-        var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(92, -14), new Vector2(170, 44));
+        var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(92, -14), new Vector2(172, 44));
         noThanks.OnClick.AddListener(() => ctl.OnButtonClick(0));
         var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-8, 8), 32, UiKit.Neutral);
         close.OnClick.AddListener(() => ctl.OnButtonClick(0));

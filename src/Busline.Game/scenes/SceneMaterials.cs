@@ -5,7 +5,7 @@ namespace Busline.Game;
 
 /// <summary>
 /// The shared materials of the driving scene's scenery, cached for the run. Night changes only their glow:
-/// street lamps, lit windows, traffic-light lamps and shop signs take the emission keyword after dark.
+/// street lamps and the panes of lit windows take the emission keyword after dark.
 /// </summary>
 public static class SceneMaterials
 {
@@ -47,8 +47,13 @@ public static class SceneMaterials
         SceneAssets.Material($"mat.facade.{variant}", () => new Material($"mat.facade.{variant}", Color.White)
         {
             MainTexture = TextureLibrary.Facade(variant, night: false),
-            EmissionColor = new Color(0.22f, 0.19f, 0.12f),
         });
+
+    /// <summary>The panes of lit windows: warm glass that glows at night (their object is on only at night).</summary>
+    public static Material LitWindow => SceneAssets.Material("mat.window.lit", () => new Material("mat.window.lit", new Color(1f, 0.9f, 0.65f))
+    {
+        EmissionColor = new Color(0.75f, 0.58f, 0.3f),
+    });
 
     /// <summary>Street lamp heads: glow at night.</summary>
     public static Material LampHead => SceneAssets.Material("mat.lamphead", () => new Material("mat.lamphead", new Color(0.95f, 0.95f, 0.9f))
@@ -92,13 +97,11 @@ public static class SceneMaterials
     /// <summary>Turns the night glow of lamps and windows on or off; the halo objects are switched by the builder.</summary>
     public static void ApplyTimeOfDay(bool night)
     {
-        foreach (var m in new[] { LampHead }.Concat(Enumerable.Range(0, TextureLibrary.FacadeVariants).Select(Facade)))
+        foreach (var m in new[] { LampHead, LitWindow })
         {
             if (night) m.EnableKeyword(Material.EmissionKeyword);
             else m.DisableKeyword(Material.EmissionKeyword);
         }
-        for (int v = 0; v < TextureLibrary.FacadeVariants; v++)
-            Facade(v).MainTexture = TextureLibrary.Facade(v, night);
     }
 
     private static Material Tex(string name, Texture texture) => SceneAssets.Textured(name, texture);
