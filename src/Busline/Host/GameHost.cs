@@ -78,21 +78,33 @@ public sealed class GameHost
         var clock = Stopwatch.StartNew();
         bool bench = options.BenchFile != null;
         var sceneFrames = new List<double>();
+        var stepMs = new List<double>();
+        var drawMs = new List<double>();
+        var uiMs = new List<double>();
         double lastFrameEnd = 0;
         bool screenshotTaken = false;
         while (!window.CloseRequested && !App.QuitRequested)
         {
+            double t0 = clock.Elapsed.TotalSeconds;
             window.Update(world, bench);
             input.Poll(world.Input);
             world.Step(Raylib.GetFrameTime());
             scene.AfterStep(world);
             audio.Update(world);
+            double t1 = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();
             int w = window.Width, h = window.Height;
             scene.Draw(world, w, h, QualityProfile.For(Quality.Level));
+            double t2 = clock.Elapsed.TotalSeconds;
             ui.Draw(world, w, h);
             double now = clock.Elapsed.TotalSeconds;
+            if (bench && t0 > BenchWarmupSeconds)
+            {
+                stepMs.Add((t1 - t0) * 1000);
+                drawMs.Add((t2 - t1) * 1000);
+                uiMs.Add((now - t2) * 1000);
+            }
             if (options.ScreenshotFile != null && !screenshotTaken && now >= options.ScreenshotAt)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -109,7 +121,7 @@ public sealed class GameHost
             {
                 var empty = MeasureEmptyFrames(clock);
                 var stats = BenchStats.From(world.ActiveScene?.Name ?? "(none)", sceneFrames, empty);
-                return WriteBench(stats, scene);
+                return WriteBench(stats, scene, BenchStats.Median(stepMs), BenchStats.Median(drawMs), BenchStats.Median(uiMs));
             }
         }
         return 0;
@@ -132,9 +144,13 @@ public sealed class GameHost
         return empty;
     }
 
-    private int WriteBench(BenchStats stats, SceneRenderer scene)
+    private int WriteBench(BenchStats stats, SceneRenderer scene, double step, double draw3d, double drawUi)
     {
-        var text = stats.Format() + $"draw_calls: {scene.DrawCalls}\nstatic_batches: {scene.StaticBatchCount}\nquality: {Quality.Level}\n";
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        // Where a frame's time goes on the main thread (the GPU's share shows up in the present).
+        var text = stats.Format()
+                   + $"step_median_ms: {step.ToString("0.000", c)}\nscene_submit_median_ms: {draw3d.ToString("0.000", c)}\nui_submit_median_ms: {drawUi.ToString("0.000", c)}\n"
+                   + $"draw_calls: {scene.DrawCalls}\nstatic_batches: {scene.StaticBatchCount}\nquality: {Quality.Level}\n";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(options.BenchFile!));

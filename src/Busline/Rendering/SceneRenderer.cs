@@ -74,8 +74,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (world.FrameCount <= loadSeenFrame) return;
         preparedLoadCount = world.SceneLoadCount;
         statics.Prepare(RenderRegistry.Of(world).Renderers);
-        Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes" +
-                 (statics.LastWasCached ? " (reused)" : "") + $" in {statics.LastMilliseconds:0.0} ms");
+        Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
+                 $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, in {statics.LastMilliseconds:0.0} ms");
     }
 
     /// <summary>Draws every camera of the world into the window (call between BeginDrawing and EndDrawing).</summary>
@@ -270,7 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!cam.DrawsLayer(e.Layer)) continue;
             if (!ViewMath.SphereVisible(planes, e.Mesh.Center, e.Mesh.Radius)) continue;
-            var m = statics.MaterialOf(e);
+            var m = e.Material;
             if (m.Transparent) continue; // merged see-through scenery is rare; drawn opaque would look wrong
             UseMaterial(m);
             Raylib.DrawMesh(e.Mesh.Mesh, material, Matrix4x4.Identity);

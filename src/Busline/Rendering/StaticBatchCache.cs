@@ -1,40 +1,42 @@
-using System.Numerics;
 using Busline.Platform;
 
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// Merged static scenery of the loaded scene, uploaded once. The scenery is fingerprinted by content (meshes,
-/// placements, material looks, layers, and which parts share a material); a reload of the same scene finds its
-/// merged meshes here and only marks the new renderers as batched, drawing the cached meshes with the new
-/// scene's materials. A few scenes' worth are kept.
+/// Merged static scenery of the loaded scene, uploaded once. Static renderers are grouped as the batcher groups
+/// them (material, layer, shadow flag) and each group is fingerprinted by content: its material's look, its
+/// meshes and their placements. A group met again, by a reload of the same scene or a level that shares the
+/// city, takes its merged meshes from here, drawn with the new scene's material; only new groups are merged and
+/// uploaded. Groups unused for a few loads are freed.
 /// </summary>
 public sealed class StaticBatchCache : IDisposable
 {
-    private const int KeepScenes = 3;
+    private const int KeepLoads = 3;
 
-    /// <summary>One merged mesh ready to draw.</summary>
-    public sealed record Entry(GpuMesh Mesh, int Group, int Layer);
-
-    private sealed class CachedScene
+    /// <summary>One merged mesh ready to draw, with the material its group draws with now.</summary>
+    public sealed record Entry(GpuMesh Mesh, int Layer)
     {
-        public required List<Entry> Entries;
-        public long LastUsed;
+        public Material Material { get; set; } = null!;
     }
 
-    private readonly Dictionary<ulong, CachedScene> scenes = new();
-    private readonly List<Material> groupMaterials = new();
+    private sealed class CachedGroup
+    {
+        public required List<Entry> Entries;
+        public int LastLoad;
+    }
+
+    private readonly Dictionary<ulong, CachedGroup> groups = new();
     private List<Entry> current = new();
-    private long uses;
+    private int loads;
 
     /// <summary>The merged meshes of the current scene.</summary>
     public IReadOnlyList<Entry> Current => current;
 
-    /// <summary>The material each group of the current scene draws with.</summary>
-    public Material MaterialOf(Entry e) => groupMaterials[e.Group];
+    /// <summary>Groups taken from the cache by the last <see cref="Prepare"/>.</summary>
+    public int LastReused { get; private set; }
 
-    /// <summary>True when the last <see cref="Prepare"/> reused cached meshes.</summary>
-    public bool LastWasCached { get; private set; }
+    /// <summary>Groups merged and uploaded by the last <see cref="Prepare"/>.</summary>
+    public int LastBuilt { get; private set; }
 
     /// <summary>Milliseconds the last <see cref="Prepare"/> took.</summary>
     public double LastMilliseconds { get; private set; }
@@ -43,79 +45,82 @@ public sealed class StaticBatchCache : IDisposable
     public void Prepare(IReadOnlyList<MeshRenderer> renderers)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        var qualifying = new List<MeshRenderer>();
-        groupMaterials.Clear();
-        var groupIndex = new Dictionary<(Material, int, bool), int>();
-        ulong key = ContentHash.Start;
+        loads++;
+        var byGroup = new Dictionary<(Material, int, bool), List<MeshRenderer>>();
+        var order = new List<(Material, int, bool)>();
         foreach (var r in renderers)
         {
             if (r.GameObject == null || !r.GameObject.IsStatic || !r.IsActiveAndEnabled || r.IsBatched) continue;
             var mesh = r.DrawMesh;
             if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length > StaticBatcher.MaxVerticesPerBatch) continue;
-            var mat = r.DrawMaterial;
-            var g = (mat, r.GameObject.Layer, r.CastShadows);
-            if (!groupIndex.TryGetValue(g, out int gi))
+            var g = (r.DrawMaterial, r.GameObject.Layer, r.CastShadows);
+            if (!byGroup.TryGetValue(g, out var list))
             {
-                gi = groupMaterials.Count;
-                groupIndex[g] = gi;
-                groupMaterials.Add(mat);
-                key = ContentHash.Add(key, ContentHash.Of(mat));
+                list = new List<MeshRenderer>();
+                byGroup[g] = list;
+                order.Add(g);
             }
-            key = ContentHash.Add(key, gi);
-            key = ContentHash.Add(key, r.GameObject.Layer);
-            key = ContentHash.Add(key, ContentHash.Of(mesh));
-            key = ContentHash.Add(key, r.Transform.LocalToWorld);
-            qualifying.Add(r);
+            list.Add(r);
         }
-        LastWasCached = false;
-        if (qualifying.Count == 0)
+        var next = new List<Entry>();
+        LastReused = LastBuilt = 0;
+        foreach (var g in order)
         {
-            current = new List<Entry>();
-        }
-        else if (scenes.TryGetValue(key, out var cached))
-        {
-            foreach (var r in qualifying) r.IsBatched = true;
-            cached.LastUsed = ++uses;
-            current = cached.Entries;
-            LastWasCached = true;
-        }
-        else
-        {
-            var batches = StaticBatcher.Build(qualifying);
-            var matIndex = new Dictionary<Material, int>(ReferenceEqualityComparer.Instance);
-            for (int i = 0; i < groupMaterials.Count; i++) matIndex.TryAdd(groupMaterials[i], i);
-            var entries = new List<Entry>();
-            foreach (var b in batches)
+            var (material, layer, shadows) = g;
+            var members = byGroup[g];
+            ulong key = ContentHash.Add(ContentHash.Add(ContentHash.Of(material), layer), shadows ? 1 : 0);
+            foreach (var r in members)
             {
-                var gpu = GpuMesh.Upload(b.Mesh);
-                if (gpu == null) continue;
-                // Groups are keyed by material, layer and shadows; find the one this batch came from.
-                int gi = groupIndex.TryGetValue((b.Material, b.Layer, b.CastShadows), out var found) ? found : matIndex[b.Material];
-                entries.Add(new Entry(gpu, gi, b.Layer));
+                key = ContentHash.Add(key, ContentHash.Of(r.DrawMesh!));
+                key = ContentHash.Add(key, r.Transform.LocalToWorld);
             }
-            scenes[key] = new CachedScene { Entries = entries, LastUsed = ++uses };
-            current = entries;
-            Trim();
+            if (groups.TryGetValue(key, out var cached))
+            {
+                foreach (var r in members) r.IsBatched = true;
+                LastReused++;
+            }
+            else
+            {
+                var entries = new List<Entry>();
+                foreach (var b in StaticBatcher.Build(members))
+                {
+                    var gpu = GpuMesh.Upload(b.Mesh);
+                    if (gpu != null) entries.Add(new Entry(gpu, b.Layer));
+                }
+                cached = new CachedGroup { Entries = entries };
+                groups[key] = cached;
+                LastBuilt++;
+            }
+            cached.LastLoad = loads;
+            foreach (var e in cached.Entries)
+            {
+                e.Material = material;
+                next.Add(e);
+            }
         }
+        current = next;
+        Trim();
         LastMilliseconds = sw.Elapsed.TotalMilliseconds;
     }
 
     private void Trim()
     {
-        while (scenes.Count > KeepScenes)
+        List<ulong>? old = null;
+        foreach (var (k, g) in groups)
+            if (loads - g.LastLoad >= KeepLoads) (old ??= new()).Add(k);
+        if (old == null) return;
+        foreach (var k in old)
         {
-            var oldest = scenes.MinBy(kv => kv.Value.LastUsed);
-            if (ReferenceEquals(oldest.Value.Entries, current)) break;
-            foreach (var e in oldest.Value.Entries) e.Mesh.Dispose();
-            scenes.Remove(oldest.Key);
+            foreach (var e in groups[k].Entries) e.Mesh.Dispose();
+            groups.Remove(k);
         }
     }
 
     public void Dispose()
     {
-        foreach (var s in scenes.Values)
-            foreach (var e in s.Entries) e.Mesh.Dispose();
-        scenes.Clear();
+        foreach (var g in groups.Values)
+            foreach (var e in g.Entries) e.Mesh.Dispose();
+        groups.Clear();
         current = new List<Entry>();
     }
 }
