@@ -15,7 +15,7 @@ public static class GalleryScene
     public const string Name = "gallery";
 
     /// <summary>Where the labelled exhibits stand, for the UI's labels.</summary>
-    public static readonly List<(string Label, GameObject Target)> Exhibits = new();
+    public static readonly List<(string Label, GameObject Target, bool Above)> Exhibits = new();
 
     /// <summary>Registers the scene with the world.</summary>
     public static void Register(World world) => world.RegisterScene(Name, 100, Build);
@@ -37,10 +37,10 @@ public static class GalleryScene
         light.Intensity = 0.9f;
 
         var camObj = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.Position = new Vector3(0, 4.2f, -11.5f);
-        camObj.Transform.LookAt(new Vector3(0, 0.6f, 0));
+        camObj.Transform.Position = new Vector3(0, 3.6f, -9.6f);
+        camObj.Transform.LookAt(new Vector3(0, 0.9f, 2.2f));
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 50;
+        cam.FieldOfView = 52;
         cam.FarClip = 160;
         cam.Viewport = new Rect(0, 0, 1, 0.47f);
 
@@ -85,29 +85,30 @@ public static class GalleryScene
         nose.Transform.SetParent(bus.Transform, false);
         nose.Transform.LocalPosition = new Vector3(0, 0.15f, 0.55f);
 
-        x = -8.4f;
+        x = -9f;
         const float row2 = 4.8f;
+        const float step2 = 3.6f;
         var off = new Material("Lamp off", new Color(0.55f, 0.5f, 0.35f)) { EmissionColor = new Color(1f, 0.85f, 0.35f) };
         Exhibit(world, "Emission off", PrimitiveShape.Sphere, x, new Vector3(0.8f, 0.8f, 0.8f), off, z: row2);
         var on = off.Clone();
         on.Name = "Lamp on";
         on.EnableKeyword(Material.EmissionKeyword);
-        Exhibit(world, "Emission on", PrimitiveShape.Sphere, x += step, new Vector3(0.8f, 0.8f, 0.8f), on, z: row2);
+        Exhibit(world, "Emission on", PrimitiveShape.Sphere, x += step2, new Vector3(0.8f, 0.8f, 0.8f), on, z: row2);
         var glass = new Material("Glass", new Color(0.5f, 0.8f, 1f, 0.4f)) { Transparent = true };
-        Exhibit(world, "Transparent", PrimitiveShape.Box, x += step, Vector3.One, glass, z: row2);
-        Exhibit(world, "Unlit", PrimitiveShape.Box, x += step, Vector3.One, new Material("Unlit", new Color(0.9f, 0.3f, 0.8f)) { Unlit = true }, z: row2);
+        Exhibit(world, "Transparent", PrimitiveShape.Box, x += step2, Vector3.One, glass, z: row2);
+        Exhibit(world, "Unlit", PrimitiveShape.Box, x += step2, Vector3.One, new Material("Unlit", new Color(0.9f, 0.3f, 0.8f)) { Unlit = true }, z: row2);
         var belt = new Material("Scrolling") { MainTexture = TextureLibrary.Road(true), MainTextureScale = new Vector2(1, 2) };
-        var scroll = Exhibit(world, "Scrolling texture", PrimitiveShape.Box, x += step, new Vector3(1.2f, 0.3f, 2.2f), belt, z: row2);
+        var scroll = Exhibit(world, "Scrolling texture", PrimitiveShape.Box, x += step2, new Vector3(1.2f, 0.3f, 2.2f), belt, z: row2);
         scroll.AddComponent<TextureScroller>().Target = belt;
 
         var lineObj = new GameObject(world, "Route line");
         var line = lineObj.AddComponent<LineRenderer>();
-        line.SetPositions(new[] { new Vector3(4, 0.06f, 4), new Vector3(5.5f, 0.06f, 6.5f), new Vector3(7.5f, 0.06f, 5f), new Vector3(9, 0.06f, 7.5f) });
+        line.SetPositions(new[] { new Vector3(8, 0.06f, 4), new Vector3(9.5f, 0.06f, 6.5f), new Vector3(11f, 0.06f, 5f), new Vector3(12.5f, 0.06f, 7.5f) });
         line.StartWidth = 0.35f;
         line.EndWidth = 0.35f;
         line.Color = new Color(0.1f, 0.9f, 1f);
-        Exhibits.Add(("Line", lineObj));
-        lineObj.Transform.Position = new Vector3(6.5f, 0.05f, 5.8f);
+        Exhibits.Add(("Line", lineObj, true));
+        lineObj.Transform.Position = new Vector3(10.2f, 0.05f, 5.8f);
 
         var rainObj = new GameObject(world, "Rain");
         rainObj.Transform.Position = new Vector3(-5, 8, 10);
@@ -123,7 +124,7 @@ public static class GalleryScene
         rain.Gravity = new Vector3(0, -9.81f, 0);
 
         var sparkObj = new GameObject(world, "Burst");
-        sparkObj.Transform.Position = new Vector3(11, 0.3f, 5);
+        sparkObj.Transform.Position = new Vector3(15, 0.3f, 6);
         var sparks = sparkObj.AddComponent<ParticleSystem>();
         sparks.Duration = 1.2f;
         sparks.RateOverTime = 0;
@@ -136,7 +137,7 @@ public static class GalleryScene
         sparks.StartColor = new Color(1f, 0.85f, 0.2f);
         sparks.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
         sparks.Gravity = new Vector3(0, -6f, 0);
-        Exhibits.Add(("Particles", sparkObj));
+        Exhibits.Add(("Particles", sparkObj, true));
 
         var hum = bus.AddComponent<AudioSource>();
         hum.Clip = AudioClip.Named(AudioClip.Engine);
@@ -151,7 +152,7 @@ public static class GalleryScene
     {
         var o = Shape(world, label, shape, new Vector3(x, scale.Y * 0.5f, z), scale, m);
         if (spin) o.AddComponent<Spinner>().DegreesPerSecond = 40;
-        Exhibits.Add((label, o));
+        Exhibits.Add((label, o, z > 0));
         return o;
     }
 

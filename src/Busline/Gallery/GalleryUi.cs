@@ -22,13 +22,21 @@ public static class GalleryUi
         Label("NightCaption", root, 1005, 206, 256, 22, "Night sky (second camera)", 13, TextAnchor.MiddleCenter, Ink);
 
         var labels = root.AddComponent<ExhibitLabels>();
-        foreach (var (name, target) in GalleryScene.Exhibits)
+        foreach (var (name, target, above) in GalleryScene.Exhibits)
         {
-            var pill = Panel("Tag " + name, root, 0, 0, name.Length * 7.6f + 18, 20, new Color(0.06f, 0.08f, 0.12f, 0.72f), 10);
+            var pill = Panel("Tag " + name, root, 0, 0, name.Length * 7f + 18, 19, new Color(0.06f, 0.08f, 0.12f, 0.72f), 9.5f);
             pill.RaycastTarget = false;
-            Fill(pill.GameObject, name, 12, TextAnchor.MiddleCenter, Ink, false);
-            labels.Add(target, RectTransform.Of(pill.GameObject));
+            Fill(pill.GameObject, name, 11.5f, TextAnchor.MiddleCenter, Ink, false);
+            labels.Add(target, RectTransform.Of(pill.GameObject), above);
         }
+
+        // Cycles the engine's quality level, so the cheaper levels can be compared by eye.
+        var quality = Button("Quality", root, 384, 12, 168, 42, "", new Color(0.08f, 0.1f, 0.14f, 0.82f));
+        var qLabel = quality.GetComponentInChildren<Text>()!;
+        qLabel.FontSize = 15;
+        void Show() => qLabel.Value = "Quality: " + (Quality.Level switch { 0 => "Low", 1 => "Medium", _ => "High" });
+        Show();
+        quality.OnClick.AddListener(() => { Quality.Level = (Quality.Level + 2) % 3; Show(); });
 
         var board = Panel("Board", root, 0, Top, 1280, 720 - Top, new Color(0.1f, 0.12f, 0.16f), 0);
         var b = board.GameObject;

@@ -341,13 +341,13 @@ public sealed class IconPainter
     private static void Settings(IconPen p)
     {
         var c = p.P(0.5f, 0.5f);
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 4; i++)
         {
-            var tooth = new Rectangle(c.X, c.Y, p.L(0.16f), p.L(0.84f));
-            Raylib.DrawRectanglePro(tooth, new Vector2(p.L(0.08f), p.L(0.42f)), i * 22.5f, p.Colour);
+            var tooth = new Rectangle(c.X, c.Y, p.L(0.17f), p.L(0.86f));
+            Raylib.DrawRectanglePro(tooth, new Vector2(p.L(0.085f), p.L(0.43f)), i * 45f, p.Colour);
         }
-        p.Circle(0.5f, 0.5f, 0.32f);
-        p.Circle(0.5f, 0.5f, 0.13f, p.Shade);
+        p.Circle(0.5f, 0.5f, 0.3f);
+        p.Ring(0.5f, 0.5f, 0.14f, 0.08f, 0, 360, p.Shade);
     }
 
     private static void Bus(IconPen p)
