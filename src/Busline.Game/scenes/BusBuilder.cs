@@ -31,18 +31,20 @@ public static class BusBuilder
         var bus = new GameObject(world, "Bus") { Tag = "Player" };
         parts.Root = bus;
 
-        var body = Scenery.Part(bus, "Body", PrimitiveShape.Box, new Vector3(0, 1.85f, 0), new Vector3(Width, 2.7f, Length), BusMaterials.Body);
-        _ = body;
-        var glass = SceneAssets.Material("mat.bus.glass", () => new Material("mat.bus.glass", new Color(0.1f, 0.14f, 0.19f)));
+        // The body is a shell of panels, not a solid block, so the inside view looks out through the glass.
+        var glass = SceneAssets.Material("mat.bus.glass", () => new Material("mat.bus.glass", new Color(0.08f, 0.12f, 0.16f, 0.62f)) { Transparent = true });
         var black = SceneAssets.Plain("mat.bus.black", new Color(0.08f, 0.08f, 0.09f));
         var grey = SceneAssets.Plain("mat.bus.grey", new Color(0.55f, 0.57f, 0.6f));
-        Scenery.Part(bus, "Windows", PrimitiveShape.Box, new Vector3(0, 2.38f, -0.5f), new Vector3(Width + 0.04f, 0.95f, 9.2f), glass);
-        Scenery.Part(bus, "Windscreen", PrimitiveShape.Box, new Vector3(0, 2.15f, Length / 2 + 0.005f), new Vector3(2.3f, 1.45f, 0.04f), glass);
-        Scenery.Part(bus, "RearWindow", PrimitiveShape.Box, new Vector3(0, 2.5f, -Length / 2 - 0.005f), new Vector3(2.1f, 0.75f, 0.04f), glass);
+        Shell(bus, BusMaterials.Body, glass, black);
         Scenery.Part(bus, "RoofUnit", PrimitiveShape.Box, new Vector3(0, 3.35f, -1.2f), new Vector3(1.7f, 0.32f, 3.2f), grey);
         Scenery.Part(bus, "BumperFront", PrimitiveShape.Box, new Vector3(0, 0.62f, Length / 2 + 0.06f), new Vector3(Width, 0.34f, 0.14f), black);
         Scenery.Part(bus, "BumperRear", PrimitiveShape.Box, new Vector3(0, 0.62f, -Length / 2 - 0.06f), new Vector3(Width, 0.34f, 0.14f), black);
         Scenery.Part(bus, "Skirt", PrimitiveShape.Box, new Vector3(0, 0.55f, 0), new Vector3(Width + 0.02f, 0.2f, Length - 0.2f), black);
+        Scenery.Part(bus, "Grille", PrimitiveShape.Box, new Vector3(0, 1.2f, -Length / 2 - 0.04f), new Vector3(1.3f, 0.5f, 0.04f), black);
+        Scenery.Part(bus, "Plate", PrimitiveShape.Box, new Vector3(0, 0.85f, -Length / 2 - 0.07f), new Vector3(0.52f, 0.13f, 0.03f),
+            SceneAssets.Plain("mat.bus.plate", new Color(0.95f, 0.95f, 0.9f)));
+        Scenery.Part(bus, "FrontPlate", PrimitiveShape.Box, new Vector3(0, 0.62f, Length / 2 + 0.14f), new Vector3(0.52f, 0.13f, 0.03f),
+            SceneAssets.Plain("mat.bus.plate", new Color(0.95f, 0.95f, 0.9f)));
         var sign = SceneAssets.Material("mat.bus.sign", () =>
         {
             var m = new Material("mat.bus.sign", new Color(1f, 0.55f, 0.05f)) { EmissionColor = new Color(1f, 0.5f, 0.05f) };
@@ -76,6 +78,44 @@ public static class BusBuilder
         return parts;
     }
 
+    private static void Shell(GameObject bus, Material body, Material glass, Material black)
+    {
+        const float sill = 1.8f, lintel = 2.85f, top = 3.2f, floor = 0.45f, t = 0.06f;
+        float hx = Width / 2 - t / 2, hz = Length / 2 - t / 2;
+        float lowH = sill - floor, winH = lintel - sill, bandH = top - lintel;
+        var door0 = DoorClosed.Z - 0.65f;
+        var door1 = DoorClosed.Z + 0.65f;
+        // Sides: a panel below the windows (the right one broken by the door), a band above, pillars and glass.
+        Scenery.Part(bus, "SideLeft", PrimitiveShape.Box, new Vector3(-hx, floor + lowH / 2, 0), new Vector3(t, lowH, Length), body);
+        Scenery.Part(bus, "SideRight", PrimitiveShape.Box, new Vector3(hx, floor + lowH / 2, (-Length / 2 + door0) / 2), new Vector3(t, lowH, door0 + Length / 2), body);
+        Scenery.Part(bus, "SideRightFront", PrimitiveShape.Box, new Vector3(hx, floor + lowH / 2, (door1 + Length / 2) / 2), new Vector3(t, lowH, Length / 2 - door1), body);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            Scenery.Part(bus, "Band", PrimitiveShape.Box, new Vector3(s * hx, lintel + bandH / 2, 0), new Vector3(t, bandH, Length), body);
+            float glassEnd = s > 0 ? door0 : Length / 2 - 0.3f;
+            Scenery.Part(bus, "Window", PrimitiveShape.Box, new Vector3(s * hx, sill + winH / 2, (-Length / 2 + 0.3f + glassEnd) / 2),
+                new Vector3(0.03f, winH, glassEnd + Length / 2 - 0.3f), glass);
+            for (float z = -Length / 2 + 0.15f; z <= Length / 2; z += 1.95f)
+            {
+                if (s > 0 && z > door0 - 0.1f && z < door1 + 0.1f) continue;
+                Scenery.Part(bus, "Pillar", PrimitiveShape.Box, new Vector3(s * (hx + 0.005f), sill + winH / 2, z), new Vector3(t + 0.02f, winH, 0.16f), body);
+            }
+        }
+        Scenery.Part(bus, "Roof", PrimitiveShape.Box, new Vector3(0, top - 0.04f, 0), new Vector3(Width, 0.08f, Length), body);
+        // Front: panel under the windscreen, the windscreen, and the sign band.
+        Scenery.Part(bus, "Front", PrimitiveShape.Box, new Vector3(0, floor + lowH / 2 - 0.15f, hz), new Vector3(Width, lowH - 0.3f, t), body);
+        Scenery.Part(bus, "Windscreen", PrimitiveShape.Box, new Vector3(0, (sill - 0.3f + lintel) / 2, hz), new Vector3(Width - 0.1f, lintel - sill + 0.3f, 0.03f), glass);
+        Scenery.Part(bus, "FrontBand", PrimitiveShape.Box, new Vector3(0, lintel + bandH / 2, hz), new Vector3(Width, bandH, t), body);
+        foreach (float s in new[] { -1f, 1f })
+            Scenery.Part(bus, "FrontPillar", PrimitiveShape.Box, new Vector3(s * (Width / 2 - 0.06f), (sill - 0.3f + lintel) / 2, hz), new Vector3(0.12f, lintel - sill + 0.3f, t + 0.01f), black);
+        // Rear: a tall panel, the rear window and its band.
+        Scenery.Part(bus, "Rear", PrimitiveShape.Box, new Vector3(0, (floor + 2.25f) / 2, -hz), new Vector3(Width, 2.25f - floor, t), body);
+        Scenery.Part(bus, "RearWindow", PrimitiveShape.Box, new Vector3(0, (2.25f + lintel) / 2, -hz), new Vector3(Width - 0.3f, lintel - 2.25f, 0.03f), glass);
+        Scenery.Part(bus, "RearBand", PrimitiveShape.Box, new Vector3(0, lintel + bandH / 2, -hz), new Vector3(Width, bandH, t), body);
+        foreach (float s in new[] { -1f, 1f })
+            Scenery.Part(bus, "RearPillar", PrimitiveShape.Box, new Vector3(s * (Width / 2 - 0.075f), (2.25f + lintel) / 2, -hz), new Vector3(0.15f, lintel - 2.25f, t + 0.01f), body);
+    }
+
     private static void Mirror(GameObject bus, float side, Material black)
     {
         var arm = Scenery.Part(bus, side < 0 ? "MirrorLeft" : "MirrorRight", PrimitiveShape.Box,
@@ -100,8 +140,14 @@ public static class BusBuilder
     private static void Door(GameObject bus, BusParts parts, Material glass, Material grey)
     {
         var rig = Scenery.Empty(bus, "DoorRig", Vector3.Zero);
-        var leaf = Scenery.Part(rig, "DoorLeaf", PrimitiveShape.Box, DoorClosed, new Vector3(0.06f, 2.3f, 1.25f), grey);
-        Scenery.Part(leaf, "Pane", PrimitiveShape.Box, new Vector3(0.6f, 0.05f, 0), new Vector3(0.4f, 0.75f, 0.8f), glass);
+        // The leaf fills the gap in the right side from the floor to the lintel: a frame round a tall pane.
+        var leaf = Scenery.Empty(rig, "DoorLeaf", DoorClosed);
+        var frame = SceneAssets.Plain("mat.bus.doorframe", new Color(0.2f, 0.22f, 0.25f));
+        Scenery.Part(leaf, "Pane", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.03f, 2.3f, 1.2f), glass);
+        Scenery.Part(leaf, "FrameTop", PrimitiveShape.Box, new Vector3(0, 1.12f, 0), new Vector3(0.07f, 0.08f, 1.3f), frame);
+        Scenery.Part(leaf, "FrameBottom", PrimitiveShape.Box, new Vector3(0, -0.95f, 0), new Vector3(0.07f, 0.4f, 1.3f), frame);
+        Scenery.Part(leaf, "FrameMiddle", PrimitiveShape.Box, new Vector3(0, 0.1f, 0), new Vector3(0.07f, 2.3f, 0.08f), frame);
+        _ = grey;
         var animator = rig.AddComponent<Animator>();
         animator.AddState("Open", AnimationClip.FromTo("DoorOpen", 0.9f, "DoorLeaf", DoorClosed, Quaternion.Identity, DoorOpen, Quaternion.Identity));
         animator.AddState("Close", AnimationClip.FromTo("DoorClose", 0.9f, "DoorLeaf", DoorOpen, Quaternion.Identity, DoorClosed, Quaternion.Identity));

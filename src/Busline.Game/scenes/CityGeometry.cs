@@ -347,9 +347,9 @@ public static class CityGeometry
             kit.Add(LowCylinder.Value, At(new Vector3(at.X, 3.8f, at.Y), new Vector3(0.18f, 7.6f, 0.18f)), pole);
             float yaw = MathF.Atan2(towards.X, towards.Y) * MathUtil.Rad2Deg;
             kit.Box(new Vector3((at.X + arm.X) / 2, 7.55f, (at.Y + arm.Y) / 2), new Vector3(0.12f, 0.12f, 1.6f), pole, yaw);
-            P(LampHead).For().Box(new Vector3(arm.X, 7.4f, arm.Y), new Vector3(0.5f, 0.22f, 0.9f), Color.White, yaw, withBottom: true);
-            P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.2f, arm.Y), new Vector3(2.2f, 1.6f, 2.2f)), Color.White);
-            P(Pool).For(60).Add(LowCylinder.Value, At(new Vector3(arm.X, MarkY + 0.01f, arm.Y), new Vector3(9f, 0.01f, 9f)), Color.White);
+            P(LampHead).For().Box(new Vector3(arm.X, 7.4f, arm.Y), new Vector3(0.7f, 0.25f, 1.2f), Color.White, yaw, withBottom: true);
+            P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.25f, arm.Y), new Vector3(1.7f, 1.0f, 1.7f)), Color.White);
+            P(Pool).For(60).Add(LowCylinder.Value, At(new Vector3(arm.X, MarkY + 0.01f, arm.Y), new Vector3(11f, 0.01f, 11f)), Color.White);
         }
     }
 

@@ -62,14 +62,14 @@ public static class SceneMaterials
     });
 
     /// <summary>The halo around a lit lamp and the light pool under it: unlit and see-through.</summary>
-    public static Material LampHalo => SceneAssets.Material("mat.lamphalo", () => new Material("mat.lamphalo", LampGlowColor.WithAlpha(0.28f))
+    public static Material LampHalo => SceneAssets.Material("mat.lamphalo", () => new Material("mat.lamphalo", new Color(1f, 0.92f, 0.7f, 0.55f))
     {
         Unlit = true,
         Transparent = true,
     });
 
     /// <summary>Light pool on the road under a lamp.</summary>
-    public static Material LampPool => SceneAssets.Material("mat.lamppool", () => new Material("mat.lamppool", LampGlowColor.WithAlpha(0.16f))
+    public static Material LampPool => SceneAssets.Material("mat.lamppool", () => new Material("mat.lamppool", LampGlowColor.WithAlpha(0.2f))
     {
         Unlit = true,
         Transparent = true,

@@ -7,9 +7,11 @@ namespace Busline.Game;
 public static class Scenery
 {
     /// <summary>A static object drawing a cached mesh with a material.</summary>
+    /// <remarks>See-through scenery is not marked static: it is drawn after the opaque world, sorted by distance,
+    /// rather than merged.</remarks>
     public static GameObject Static(GameObject parent, string name, Mesh mesh, Material material, int layer = SceneLayers.Default, bool shadows = true)
     {
-        var go = new GameObject(parent.World, name, parent) { IsStatic = true, Layer = layer };
+        var go = new GameObject(parent.World, name, parent) { IsStatic = !material.Transparent, Layer = layer };
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterial = material;
