@@ -24,6 +24,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private RenderTexture2D target;
     private bool hasTarget;
     private readonly List<(MeshRenderer R, float Distance)> transparent = new();
+
+    // Copies of one mesh with one material drawn in a single call once there are at least this many.
+    private const int InstancingThreshold = 3;
+    private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
+    private readonly Stack<List<Matrix4x4>> spareLists = new();
     private readonly Vector4[] planes = new Vector4[6];
     private int preparedLoadCount = -1;
     private long loadSeenFrame = -1;
@@ -154,7 +159,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors the world (see ViewMath): front faces come out clockwise, so cull the others.
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(registry, env, cam, camPos, sky, clear);
+        SetFrameUniforms(registry, env, cam, camPos, sky, clear, viewProj);
         lastMaterial = null;
         DrawStatics(cam);
         DrawRenderers(registry, cam, camPos, quality);
@@ -214,17 +219,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void SetFrameUniforms(RenderRegistry registry, RenderEnvironment env, PCamera cam, Vector3 camPos, PMaterial? sky, Platform.Color clear)
+    private void SetFrameUniforms(RenderRegistry registry, RenderEnvironment env, PCamera cam, Vector3 camPos, PMaterial? sky, Platform.Color clear, Matrix4x4 viewProj)
     {
         if (!shaders.LitOk) return;
-        var s = shaders.Lit;
         var light = registry.MainLight;
         var dir = light != null ? light.Direction : new Vector3(0, -1, 0);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : Vector3.Zero;
-        shaders.Set(s, shaders.LightDir, dir);
-        shaders.Set(s, shaders.LightColor, lightColor);
-        shaders.Set(s, shaders.Ambient, env.AmbientColor.Rgb() * env.AmbientIntensity);
-        shaders.Set(s, shaders.ViewPos, camPos);
         float far = cam.FarClip;
         Vector4 fog;
         Vector2 range;
@@ -246,8 +246,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             fog = new Vector4(clear.Rgb(), 1);
             range = new Vector2(far * 0.8f, far);
         }
-        shaders.Set(s, shaders.FogColor, fog);
-        shaders.Set(s, shaders.FogRange, range);
+        foreach (var l in shaders.InstancedOk ? [shaders.LitLocs, shaders.InstancedLocs] : new[] { shaders.LitLocs })
+        {
+            var s = l.Shader;
+            shaders.Set(s, l.LightDir, dir);
+            shaders.Set(s, l.LightColor, lightColor);
+            shaders.Set(s, l.Ambient, env.AmbientColor.Rgb() * env.AmbientIntensity);
+            shaders.Set(s, l.ViewPos, camPos);
+            shaders.Set(s, l.FogColor, fog);
+            shaders.Set(s, l.FogRange, range);
+        }
+        if (shaders.InstancedOk) Raylib.SetShaderValueMatrix(shaders.Instanced, shaders.InstancedLocs.ViewProj, viewProj.ToRay());
     }
 
     private void UseMaterial(PMaterial m)
@@ -306,10 +315,30 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add((r, dist));
                 continue;
             }
-            UseMaterial(m);
-            Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
-            DrawCalls++;
+            var key = (gpu, m);
+            if (!groups.TryGetValue(key, out var list2))
+            {
+                list2 = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+                groups[key] = list2;
+            }
+            list2.Add(model);
         }
+        foreach (var ((gpu, m), models) in groups)
+        {
+            if (models.Count >= InstancingThreshold && shaders.InstancedOk) DrawInstanced(gpu, m, models);
+            else
+            {
+                UseMaterial(m);
+                foreach (var model in models)
+                {
+                    Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
+                    DrawCalls++;
+                }
+            }
+            models.Clear();
+            spareLists.Push(models);
+        }
+        groups.Clear();
         if (transparent.Count == 0) return;
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
@@ -322,6 +351,50 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private unsafe void DrawInstanced(GpuMesh gpu, PMaterial m, List<Matrix4x4> models)
+    {
+        var l = shaders.InstancedLocs;
+        var s = l.Shader;
+        var tex = cache.Get(m.MainTexture);
+        Rlgl.EnableShader(s.Id);
+        shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
+        shaders.Set(s, l.Unlit, m.Unlit ? 1 : 0);
+        var c = m.Color;
+        shaders.Set(s, l.ColDiffuse, new Vector4(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1)));
+        shaders.Set(s, l.Texture0, 0);
+        Rlgl.EnableShader(s.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(tex.Id);
+        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+        {
+            Rlgl.DisableShader();
+            return;
+        }
+        // Each placement goes in as it is: a row-vector matrix read column by column is the column-vector one.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
+        uint vbo;
+        fixed (Matrix4x4* p = span) vbo = Rlgl.LoadVertexBuffer(p, span.Length * sizeof(Matrix4x4), false);
+        uint loc = (uint)shaders.InstanceAttrib;
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(loc + i);
+            Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(i * 16));
+            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, span.Length);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor(loc + i, 0);
+            Rlgl.DisableVertexAttribute(loc + i);
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        DrawCalls++;
     }
 
     private void DrawLines(RenderRegistry registry, PCamera cam)

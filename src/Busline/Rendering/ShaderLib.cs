@@ -34,6 +34,31 @@ public sealed class ShaderLib : IDisposable
         }
         """;
 
+    // The same surface, drawn many times in one call: each copy's placement comes as a per-instance attribute.
+    private const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 viewProj;
+        uniform vec4 uvTransform;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
     private const string LitFragment = """
         #version 330
         in vec3 fragWorld;
@@ -133,6 +158,12 @@ public sealed class ShaderLib : IDisposable
     {
         Lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
         Sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
+        Instanced = Raylib.LoadShaderFromMemory(LitInstancedVertex, LitFragment);
+        InstancedOk = Raylib.IsShaderValid(Instanced) && Instanced.Id != Rlgl.GetShaderIdDefault();
+        InstanceAttrib = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
+        InstancedOk &= InstanceAttrib >= 0;
+        InstancedLocs = new Locations(Instanced);
+        LitLocs = new Locations(Lit);
         LitOk = Raylib.IsShaderValid(Lit) && Lit.Id != Rlgl.GetShaderIdDefault();
         SkyOk = Raylib.IsShaderValid(Sky) && Sky.Id != Rlgl.GetShaderIdDefault();
         UvTransform = Raylib.GetShaderLocation(Lit, "uvTransform");
@@ -162,8 +193,50 @@ public sealed class ShaderLib : IDisposable
         SkyNight = Raylib.GetShaderLocation(Sky, "night");
     }
 
+    /// <summary>Uniform locations of one variant of the lit shader.</summary>
+    public sealed class Locations
+    {
+        public Locations(Shader s)
+        {
+            Shader = s;
+            UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+            LightDir = Raylib.GetShaderLocation(s, "lightDir");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambient");
+            Emission = Raylib.GetShaderLocation(s, "emission");
+            ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            Unlit = Raylib.GetShaderLocation(s, "unlit");
+            ColDiffuse = Raylib.GetShaderLocation(s, "colDiffuse");
+            Texture0 = Raylib.GetShaderLocation(s, "texture0");
+            ViewProj = Raylib.GetShaderLocation(s, "viewProj");
+        }
+
+        public Shader Shader { get; }
+        public int UvTransform { get; }
+        public int LightDir { get; }
+        public int LightColor { get; }
+        public int Ambient { get; }
+        public int Emission { get; }
+        public int ViewPos { get; }
+        public int FogColor { get; }
+        public int FogRange { get; }
+        public int Unlit { get; }
+        public int ColDiffuse { get; }
+        public int Texture0 { get; }
+        public int ViewProj { get; }
+    }
+
     public Shader Lit { get; }
     public Shader Sky { get; }
+
+    /// <summary>The lit shader for many copies of one mesh in one draw.</summary>
+    public Shader Instanced { get; }
+    public bool InstancedOk { get; }
+    public int InstanceAttrib { get; }
+    public Locations InstancedLocs { get; }
+    public Locations LitLocs { get; }
     public bool LitOk { get; }
     public bool SkyOk { get; }
     public int UvTransform { get; }
@@ -196,5 +269,6 @@ public sealed class ShaderLib : IDisposable
     {
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Sky);
+        Raylib.UnloadShader(Instanced);
     }
 }
