@@ -82,6 +82,7 @@ public static class HudBuilder
             if (name == "SoundButton") h.SoundIcon = img;
             if (name == "RainButton") h.RainIcon = img;
             if (name == "LightButton") h.LightIcon = img;
+            if (name == "SteeringButton") h.SteeringIcon = img;
         }
     }
 
@@ -154,6 +155,9 @@ public static class HudBuilder
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
         h.Touch = touch;
+        var styleIcon = h.Hud.AddComponent<SteeringStyleIcon>();
+        styleIcon.Controls = touch;
+        styleIcon.Icon = h.SteeringIcon;
 
         var group = UiKit.Fill(h.Canvess, "control_Btnss");
         h.ControlButtons = group;

@@ -13,7 +13,7 @@ public sealed class HudParts
     public GameObject ControlButtons = null!, EngineStart = null!, Sliderbtn = null!, Racebutton = null!;
     public Button DoorButton = null!;
     public GameObject DoorArrow = null!;
-    public Image SoundIcon = null!, GearIcon = null!, LightIcon = null!, RainIcon = null!;
+    public Image SoundIcon = null!, GearIcon = null!, LightIcon = null!, RainIcon = null!, SteeringIcon = null!;
     public Slider CameraSlider = null!;
     public GameObject RateUs = null!, Pause = null!, Fail = null!, Complete = null!, Objectives = null!, Adver = null!, Loading = null!;
     public Text CoinsText = null!;

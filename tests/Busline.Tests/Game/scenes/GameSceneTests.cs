@@ -103,6 +103,8 @@ public sealed class GameSceneTests
         int generated = SceneAssets.GeneratedMeshes;
         Assert.True(generated > 10, $"only {generated} meshes were generated");
         var first = hw.World.FindAll<MeshRenderer>(true).Where(r => r.GameObject.IsStatic).Select(r => r.Mesh).ToHashSet();
+        var ads = AdManager2024.instance;
+        Assert.NotNull(ads);
 
         GameLauncher.Play(hw.World, 2, 4, 2, false);
         hw.Frames(2);
@@ -110,6 +112,9 @@ public sealed class GameSceneTests
         var second = hw.World.FindAll<MeshRenderer>(true).Where(r => r.GameObject.IsStatic).Select(r => r.Mesh).ToList();
         Assert.NotEmpty(second);
         Assert.All(second, m => Assert.Contains(m, first));
+        // The ad manager made for the first level survives the reload, and no second one is made.
+        Assert.Same(ads, AdManager2024.instance);
+        Assert.Single(hw.World.FindAll<AdManager2024>(true));
     }
 
     [Fact]
