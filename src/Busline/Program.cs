@@ -30,6 +30,12 @@ public static class Program
 
         Log.AddSink(new ConsoleLogSink());
         var dataDir = UserDataFolder.Resolve(options.DataDir);
+        // Output files named on the command line are relative to where the game was started.
+        options = options with
+        {
+            ScreenshotFile = options.ScreenshotFile == null ? null : Path.GetFullPath(options.ScreenshotFile),
+            BenchFile = options.BenchFile == null ? null : Path.GetFullPath(options.BenchFile),
+        };
         using var fileSink = new RotatingFileLogSink(Path.Combine(dataDir, "busline.log"));
         Log.AddSink(fileSink);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -41,6 +47,17 @@ public static class Program
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
         if (options.VerifyLevels) return LevelVerifier.Run();
+
+        // raylib saves a screenshot into the working folder whenever F12 is pressed; make that the data folder,
+        // not wherever the game happened to be started from.
+        try
+        {
+            Directory.SetCurrentDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not enter the data folder {dataDir}: {e.Message}");
+        }
 
         if (!DisplayCheck.HasDisplay(out var why))
         {

@@ -82,7 +82,7 @@ public sealed class GameHost
         var drawMs = new List<double>();
         var uiMs = new List<double>();
         double lastFrameEnd = 0;
-        bool screenshotTaken = false;
+        bool screenshotTaken = false, screenshotOk = true;
         while (!window.CloseRequested && !App.QuitRequested)
         {
             double t0 = clock.Elapsed.TotalSeconds;
@@ -109,14 +109,14 @@ public sealed class GameHost
             {
                 Rlgl.DrawRenderBatchActive();
                 screenshotTaken = true;
-                SaveScreenshot(options.ScreenshotFile);
+                screenshotOk = SaveScreenshot(options.ScreenshotFile);
             }
             Raylib.EndDrawing();
 
             double end = clock.Elapsed.TotalSeconds;
             if (bench && end > BenchWarmupSeconds) sceneFrames.Add((end - lastFrameEnd) * 1000.0);
             lastFrameEnd = end;
-            if (screenshotTaken && !bench) break;
+            if (screenshotTaken && !bench) return screenshotOk ? 0 : 1;
             if (bench && end > BenchWarmupSeconds + BenchSceneSeconds)
             {
                 var empty = MeasureEmptyFrames(clock);
@@ -166,7 +166,7 @@ public sealed class GameHost
         }
     }
 
-    private static void SaveScreenshot(string file)
+    private static bool SaveScreenshot(string file)
     {
         try
         {
@@ -178,10 +178,12 @@ public sealed class GameHost
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"Screenshot saved to {full}");
             else Log.Error($"Screenshot could not be written to {full}");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Screenshot could not be written to {file}: {e.Message}");
+            return false;
         }
     }
 }

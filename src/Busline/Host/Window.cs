@@ -45,6 +45,8 @@ public sealed class Window : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+            Log.Info($"Screenshot saved in {Directory.GetCurrentDirectory()} (F12)");
         ApplyFrameRate(uncapped ? 0 : App.TargetFrameRate, uncapped);
         bool now = Raylib.IsWindowFocused();
         if (now != focused)
