@@ -25,8 +25,9 @@ public sealed class ExhibitLabels : Component
             bool visible = screen.Z > 0;
             label.GameObject.SetActive(visible);
             if (!visible) continue;
-            var c = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-            label.SetAnchored(Anchor.TopLeft, new Vector2(0.5f, 0), c, label.SizeDelta);
+            // Anchored to the canvas's top-left corner, which is the window's corner in canvas units.
+            var c = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y)) - canvas.Rect.Position;
+            label.SetAnchored(Anchor.TopLeft, new Vector2(0.5f, above ? 1 : 0), c, label.SizeDelta);
         }
     }
 }

@@ -124,7 +124,7 @@ public static class GalleryScene
         rain.Gravity = new Vector3(0, -9.81f, 0);
 
         var sparkObj = new GameObject(world, "Burst");
-        sparkObj.Transform.Position = new Vector3(15, 0.3f, 6);
+        sparkObj.Transform.Position = new Vector3(-13, 0.3f, 6);
         var sparks = sparkObj.AddComponent<ParticleSystem>();
         sparks.Duration = 1.2f;
         sparks.RateOverTime = 0;

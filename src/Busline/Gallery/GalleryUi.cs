@@ -19,7 +19,9 @@ public static class GalleryUi
         var title = Panel("Title", root, 14, 12, 360, 42, new Color(0.08f, 0.1f, 0.14f, 0.82f), 21);
         title.RaycastTarget = false;
         var t = Fill(title.GameObject, "<b>Busline</b>  drawing gallery", 19, TextAnchor.MiddleCenter, Ink, false);
-        Label("NightCaption", root, 1005, 206, 256, 22, "Night sky (second camera)", 13, TextAnchor.MiddleCenter, Ink);
+        // Under the corner view, which is placed in window fractions, so the caption follows it at any size.
+        var caption = Label("NightCaption", root, 0, 0, 256, 22, "Night sky (second camera)", 13, TextAnchor.MiddleCenter, Ink);
+        RectTransform.Of(caption.GameObject).SetAnchored(new Vector2(0.885f, 0.285f), new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(256, 22));
 
         var labels = root.AddComponent<ExhibitLabels>();
         foreach (var (name, target, above) in GalleryScene.Exhibits)
@@ -38,8 +40,17 @@ public static class GalleryUi
         Show();
         quality.OnClick.AddListener(() => { Quality.Level = (Quality.Level + 2) % 3; Show(); });
 
+        // The board fills the window below the main view (47 % of the height); the cards stay at the reference
+        // layout inside it.
         var board = Panel("Board", root, 0, Top, 1280, 720 - Top, new Color(0.1f, 0.12f, 0.16f), 0);
-        var b = board.GameObject;
+        var boardRect = RectTransform.Of(board.GameObject);
+        boardRect.AnchorMin = new Vector2(0, 0.47f);
+        boardRect.AnchorMax = new Vector2(1, 1);
+        boardRect.Pivot = Vector2.Zero;
+        boardRect.AnchoredPosition = Vector2.Zero;
+        boardRect.SizeDelta = Vector2.Zero;
+        var b = new GameObject("Cards", board.GameObject);
+        RectTransform.Of(b).SetAnchored(Anchor.Top, Anchor.Top, Vector2.Zero, new Vector2(1280, 720 - Top));
         Widgets(b);
         Fills(b);
         Icons(b);

@@ -88,7 +88,8 @@ public sealed class GameHost
             double t0 = clock.Elapsed.TotalSeconds;
             window.Update(world, bench);
             input.Poll(world.Input);
-            world.Step(Raylib.GetFrameTime());
+            // A dragged or minimised window can report one very long frame; the world clamps too.
+            world.Step(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             scene.AfterStep(world);
             audio.Update(world);
             double t1 = clock.Elapsed.TotalSeconds;
