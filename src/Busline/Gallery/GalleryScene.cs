@@ -124,7 +124,7 @@ public static class GalleryScene
         rain.Gravity = new Vector3(0, -9.81f, 0);
 
         var sparkObj = new GameObject(world, "Burst");
-        sparkObj.Transform.Position = new Vector3(-13, 0.3f, 6);
+        sparkObj.Transform.Position = new Vector3(-12.5f, 0.3f, 0.5f);
         var sparks = sparkObj.AddComponent<ParticleSystem>();
         sparks.Duration = 1.2f;
         sparks.RateOverTime = 0;
@@ -137,7 +137,7 @@ public static class GalleryScene
         sparks.StartColor = new Color(1f, 0.85f, 0.2f);
         sparks.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
         sparks.Gravity = new Vector3(0, -6f, 0);
-        Exhibits.Add(("Particles", sparkObj, true));
+        Exhibits.Add(("Particles", sparkObj, false));
 
         var hum = bus.AddComponent<AudioSource>();
         hum.Clip = AudioClip.Named(AudioClip.Engine);

@@ -280,7 +280,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!cam.DrawsLayer(e.Layer)) continue;
             if (!ViewMath.SphereVisible(planes, e.Mesh.Center, e.Mesh.Radius)) continue;
             var m = e.Material;
-            if (m.Transparent) continue; // merged see-through scenery is rare; drawn opaque would look wrong
             UseMaterial(m);
             Raylib.DrawMesh(e.Mesh.Mesh, material, Matrix4x4.Identity);
             DrawCalls++;

@@ -53,6 +53,8 @@ public sealed class StaticBatchCache : IDisposable
             if (r.GameObject == null || !r.GameObject.IsStatic || !r.IsActiveAndEnabled || r.IsBatched) continue;
             var mesh = r.DrawMesh;
             if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length > StaticBatcher.MaxVerticesPerBatch) continue;
+            // See-through surfaces are sorted back to front each frame, so they stay separate.
+            if (r.DrawMaterial.Transparent) continue;
             var g = (r.DrawMaterial, r.GameObject.Layer, r.CastShadows);
             if (!byGroup.TryGetValue(g, out var list))
             {
