@@ -32,6 +32,15 @@ public static class GalleryUi
             labels.Add(target, RectTransform.Of(pill.GameObject), above);
         }
 
+        // A texture sprite: a livery from the texture library, kept to its shape.
+        var texChip = Panel("TextureChip", root, 562, 12, 150, 42, new Color(0.08f, 0.1f, 0.14f, 0.82f), 21);
+        texChip.RaycastTarget = false;
+        var tex = Node("Texture", texChip.GameObject, 12, 5, 64, 32).AddComponent<Image>();
+        tex.Sprite = Sprite.FromTexture(TextureLibrary.BusLivery("gallery.livery", new Color(0.95f, 0.75f, 0.1f), new Color(0.1f, 0.3f, 0.8f), Color.White));
+        tex.PreserveAspect = true;
+        tex.RaycastTarget = false;
+        Label("TextureText", texChip.GameObject, 82, 0, 64, 42, "Texture", 13, TextAnchor.MiddleLeft, Ink);
+
         // Cycles the engine's quality level, so the cheaper levels can be compared by eye.
         var quality = Button("Quality", root, 384, 12, 168, 42, "", new Color(0.08f, 0.1f, 0.14f, 0.82f));
         var qLabel = quality.GetComponentInChildren<Text>()!;

@@ -29,7 +29,7 @@ public sealed class GameHost
     public int Run()
     {
         using var window = new Window();
-        window.Open(options);
+        if (!window.Open(options)) return 1;
         var world = new World();
         world.Input.ScreenSize = new System.Numerics.Vector2(window.Width, window.Height);
         var input = new InputMapper();

@@ -15,19 +15,26 @@ public sealed class Window : IDisposable
     private bool focused = true;
     private bool open;
 
-    /// <summary>Opens the window.</summary>
-    public void Open(Options options)
+    /// <summary>Opens the window; false (logged) when the system cannot give one with OpenGL 3.3.</summary>
+    public bool Open(Options options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Busline");
         open = Raylib.IsWindowReady();
-        if (!open) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        if (!open)
+        {
+            Log.Error("The window could not be opened: the game needs OpenGL 3.3 (under xvfb-run, Mesa's software renderer provides it)");
+            return false;
+        }
         Raylib.SetWindowMinSize(OptionsParser.MinWidth, OptionsParser.MinHeight);
         // The game owns Esc (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         focused = Raylib.IsWindowFocused();
+        var gl = Rlgl.GetVersion().ToString().Replace("OpenGlEs", "OpenGL ES ").Replace("OpenGl", "OpenGL ");
+        Log.Info($"Window {Width}x{Height}, {gl}");
+        return true;
     }
 
     /// <summary>True when the player closed the window.</summary>

@@ -185,13 +185,15 @@ public sealed class IconPainter
 
     private static void InsideView(IconPen p)
     {
-        // The windscreen seen from the driver's seat, with the top of the steering wheel.
-        p.Ring(0.5f, 1.05f, 0.78f, 0.07f, 232, 308);
-        p.Line(0.1f, 0.66f, 0.9f, 0.66f, 0.06f);
-        p.Line(0.1f, 0.66f, 0.18f, 0.3f, 0.06f);
-        p.Line(0.9f, 0.66f, 0.82f, 0.3f, 0.06f);
-        p.Ring(0.5f, 0.98f, 0.3f, 0.08f, 200, 340);
-        p.Circle(0.5f, 0.84f, 0.07f);
+        // The driver's view: the windscreen over the dashboard, and the steering wheel in front.
+        p.Poly(p.Shade, 0.16f, 0.16f, 0.84f, 0.16f, 0.93f, 0.58f, 0.07f, 0.58f);
+        p.Line(0.16f, 0.16f, 0.84f, 0.16f, 0.06f);
+        p.Line(0.84f, 0.16f, 0.93f, 0.58f, 0.06f);
+        p.Line(0.93f, 0.58f, 0.07f, 0.58f, 0.06f);
+        p.Line(0.07f, 0.58f, 0.16f, 0.16f, 0.06f);
+        p.Ring(0.5f, 0.8f, 0.16f, 0.07f);
+        p.Line(0.35f, 0.8f, 0.65f, 0.8f, 0.06f);
+        p.Circle(0.5f, 0.8f, 0.05f);
     }
 
     private static void Cloud(IconPen p, float y)
