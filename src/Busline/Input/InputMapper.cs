@@ -49,6 +49,8 @@ public sealed class InputMapper
         input.ScreenSize = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         foreach (var (key, ray) in Keys) input.SetKey(key, Raylib.IsKeyDown(ray));
         if (keypadEnterAsEnter && Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
+        // Alt+Enter toggles fullscreen; it must not also confirm a dialog.
+        if (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) input.SetKey(Key.Enter, false);
 
         // Typed text comes as code points; characters beyond the 16-bit range become surrogate pairs.
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
