@@ -45,6 +45,16 @@ public sealed class FontBank : IDisposable
         codepoints = cps.Distinct().ToArray();
     }
 
+    /// <summary>Rasterises the sizes most screens use, so opening a panel later does not stall a frame.</summary>
+    public void Preload()
+    {
+        foreach (var size in new[] { 14f, 20f, 28f, 40f })
+        {
+            Get(size, false, false);
+            Get(size, true, false);
+        }
+    }
+
     /// <summary>True when a system font is in use.</summary>
     public bool HasTrueType => files[0] != null;
 

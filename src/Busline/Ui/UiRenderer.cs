@@ -23,7 +23,11 @@ public sealed class UiRenderer : IDisposable
     private readonly GpuCache textures = new();
     private readonly List<Graphic> order = new();
 
-    public UiRenderer() => icons = new IconPainter(fonts);
+    public UiRenderer()
+    {
+        icons = new IconPainter(fonts);
+        fonts.Preload();
+    }
 
     /// <summary>The fonts (the gallery and overlays use them too).</summary>
     public FontBank Fonts => fonts;
