@@ -46,6 +46,8 @@ public sealed class StaticBatchCache : IDisposable
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         loads++;
+        // Renderers that outlived the last scene were merged into batches this call replaces: merge them again.
+        foreach (var r in renderers) r.IsBatched = false;
         var byGroup = new Dictionary<(Material, int, bool), List<MeshRenderer>>();
         var order = new List<(Material, int, bool)>();
         foreach (var r in renderers)
