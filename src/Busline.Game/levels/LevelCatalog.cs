@@ -130,6 +130,9 @@ public sealed class LevelCatalog
         for (int i = 1; i < route.Count; i++)
             if (Vector2.Distance(route[i - 1], route[i]) < 0.5f)
                 throw new LevelDataException($"{level}: route points {i - 1} and {i} are the same place.");
+        for (int i = 2; i < route.Count; i++)
+            if (Vector2.Dot(Vector2.Normalize(route[i - 1] - route[i - 2]), Vector2.Normalize(route[i] - route[i - 1])) < -0.5f)
+                throw new LevelDataException($"{level}: the route turns back on itself at point {i - 1}.");
         if (Vector2.Distance(route[0], start.Point) > StartTolerance)
             throw new LevelDataException($"{level}: the route does not begin at the start point.");
         var stops = new List<LevelPose>();

@@ -20,6 +20,8 @@ public sealed class Autopilot : Component
     private LevelDefinition? level;
     private int segment;
     private bool engineAsked;
+    private float waited;
+    private const float MaxWait = 6f;
 
     /// <summary>The index of the route leg the bus is on.</summary>
     public int Segment => segment;
@@ -143,19 +145,23 @@ public sealed class Autopilot : Component
         return 0;
     }
 
-    // A traffic car standing or driving just ahead in the bus's way.
+    // A traffic car just ahead in the bus's way. Oncoming cars are not waited for: they stop for the bus, and
+    // waiting for each other would hold both for ever; after a long wait the bus creeps on in any case.
     private bool Blocked(Vector2 pos, Vector2 forward)
     {
         var traffic = ctl!.traffic;
-        if (traffic == null || !traffic.ActiveInHierarchy) return false;
-        foreach (var car in traffic.Transform.Children)
-        {
-            var d = new Vector2(car.Position.X, car.Position.Z) - pos;
-            float along = Vector2.Dot(d, forward);
-            if (along <= 0 || along > BusBuilder.Length / 2 + 9) continue;
-            if (MathF.Abs(d.X * forward.Y - d.Y * forward.X) < 2.6f) return true;
-        }
-        return false;
+        bool blocked = false;
+        if (traffic != null && traffic.ActiveInHierarchy)
+            foreach (var car in traffic.Transform.Children)
+            {
+                var d = new Vector2(car.Position.X, car.Position.Z) - pos;
+                float along = Vector2.Dot(d, forward);
+                if (along <= 0 || along > BusBuilder.Length / 2 + 9) continue;
+                if (Vector2.Dot(new Vector2(car.Forward.X, car.Forward.Z), forward) < -0.5f) continue;
+                if (MathF.Abs(d.X * forward.Y - d.Y * forward.X) < 2.6f) blocked = true;
+            }
+        waited = blocked ? waited + World.DeltaTime : 0;
+        return blocked && waited < MaxWait;
     }
 
     private static Vector2 PointAhead(IReadOnlyList<Vector2> route, int segment, Vector2 start, float distance)

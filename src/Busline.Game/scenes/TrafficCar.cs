@@ -10,6 +10,9 @@ public sealed class TrafficCar : Component
     private const float LookAhead = 14f;
     private const float Accel = 3f;
     private const float Braking = 8f;
+    private const float GiveWayAfter = 5f;
+    private const float SkipDistance = 70f;
+    private float heldByBus;
 
     /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
     public Vector2[] Path = Array.Empty<Vector2>();
@@ -37,7 +40,17 @@ public sealed class TrafficCar : Component
             to = target - pos;
         }
         var dir = to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.UnitY;
-        float want = Blocked(pos, dir) ? 0 : Cruise;
+        bool byBus;
+        float want = Blocked(pos, dir, out byBus) ? 0 : Cruise;
+        // A car held by the bus for long (the bus turning wide across its lane, or pressed against it) drives on
+        // out of sight further round its loop, so neither waits for the other for ever.
+        heldByBus = byBus && Speed < 0.1f ? heldByBus + dt : 0;
+        if (heldByBus > GiveWayAfter)
+        {
+            heldByBus = 0;
+            Skip(pos);
+            return;
+        }
         Speed = MathUtil.MoveTowards(Speed, want, (want < Speed ? Braking : Accel) * dt);
         float step = MathF.Min(Speed * dt, to.Length());
         pos += dir * step;
@@ -48,26 +61,55 @@ public sealed class TrafficCar : Component
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, Math.Clamp(dt * 6f, 0, 1));
     }
 
-    private bool Blocked(Vector2 pos, Vector2 dir)
+    private void Skip(Vector2 pos)
     {
         var bus = VehicleController.Active;
-        if (bus != null && Ahead(pos, dir, bus.Transform.Position, 8f)) return true;
+        var busAt = bus == null ? pos : new Vector2(bus.Transform.Position.X, bus.Transform.Position.Z);
+        for (int k = 0; k < Path.Length; k++)
+        {
+            int i = (Next + k) % Path.Length;
+            if (Vector2.Distance(Path[i], busAt) < SkipDistance) continue;
+            var from = Path[i];
+            var to = Path[(i + 1) % Path.Length];
+            Transform.Position = new Vector3(from.X, 0, from.Y);
+            Transform.Rotation = MathUtil.Yaw(MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathUtil.Rad2Deg);
+            Next = (i + 1) % Path.Length;
+            return;
+        }
+    }
+
+    private bool Blocked(Vector2 pos, Vector2 dir, out bool byBus)
+    {
+        byBus = false;
+        var bus = VehicleController.Active;
+        if (bus != null)
+        {
+            // The bus is long: any part of it across the lane ahead holds the car, not only its middle.
+            var t = bus.Transform;
+            var half = t.Forward * (BusBuilder.Length / 2);
+            foreach (var p in new[] { t.Position, t.Position + half, t.Position - half })
+                if (Ahead(pos, dir, p, 8f, 1.0f))
+                {
+                    byBus = true;
+                    return true;
+                }
+        }
         var parent = Transform.Parent;
         if (parent == null) return false;
         foreach (var other in parent.Children)
         {
             if (other == Transform || !other.GameObject.ActiveInHierarchy) continue;
-            if (Ahead(pos, dir, other.Position, 0)) return true;
+            if (Ahead(pos, dir, other.Position, 0, 0)) return true;
         }
         return false;
     }
 
-    private static bool Ahead(Vector2 pos, Vector2 dir, Vector3 other, float extra)
+    private static bool Ahead(Vector2 pos, Vector2 dir, Vector3 other, float extra, float widen)
     {
         var d = new Vector2(other.X, other.Z) - pos;
         float along = Vector2.Dot(d, dir);
         if (along <= 0 || along > LookAhead + extra) return false;
         float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-        return side < 2.2f;
+        return side < 2.2f + widen;
     }
 }

@@ -87,6 +87,7 @@ public sealed class LevelDataTests
         { "set:traffic:2:route=[[1,2]]", "Level traffic:2: the route needs at least two points" },
         { "set:long:7:route.0=[0,0]", "Level long:7: the route does not begin at the start point" },
         { "set:short:1:number=11", "Level short:11: number 11 is outside 1 to 10" },
+        { "set:traffic:1:route=[[-200,-161.75],[-100,-161.75],[-150,-161.75]]", "Level traffic:1: the route turns back on itself at point 1" },
         { "set:short:2:mode=\"bus\"", "unknown mode \"bus\"" },
         { "set:short:3:speed=\"fast\"", "Level short:3: \"speed\" is missing or not a number" },
         { "set:long:1:finish=null", "Level long:1, finish: must be an object" },
