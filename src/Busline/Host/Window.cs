@@ -32,7 +32,10 @@ public sealed class Window : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         focused = Raylib.IsWindowFocused();
-        var gl = Rlgl.GetVersion().ToString().Replace("OpenGlEs", "OpenGL ES ").Replace("OpenGl", "OpenGL ");
+        // The version's name reads "OpenGl33" or "OpenGlEs20"; show it as "OpenGL 3.3".
+        var name = Rlgl.GetVersion().ToString();
+        var digits = new string(name.Where(char.IsDigit).ToArray());
+        var gl = (name.Contains("Es") ? "OpenGL ES " : "OpenGL ") + (digits.Length == 2 ? $"{digits[0]}.{digits[1]}" : digits);
         Log.Info($"Window {Width}x{Height}, {gl}");
         return true;
     }
