@@ -3,7 +3,7 @@ using Busline.Platform;
 
 namespace Busline.Desktop.Gallery;
 
-/// <summary>Moves a knob to where the drag area is dragged, and counts clicks of the gallery's buttons.</summary>
+/// <summary>Moves a knob to where the drag area is dragged and shows the position.</summary>
 public sealed class DragProbe : Component
 {
     public DragArea? Area { get; set; }
