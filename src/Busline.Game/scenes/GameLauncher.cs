@@ -39,6 +39,14 @@ public static class GameLauncher
         return ctl;
     }
 
+    /// <summary>Drives every level with the autopilot without a window (the --verify-levels flag), printing a line
+    /// per level and a summary; returns the exit code: 0 when all levels were completed, 1 otherwise.</summary>
+    public static int VerifyLevels()
+    {
+        int completed = LevelVerifier.Run(Console.Out);
+        return completed == LevelCatalog.Shipped.All.Count ? 0 : 1;
+    }
+
     /// <summary>Creates the ad manager that survives scene loads, once, as the start-up scene does.</summary>
     public static void EnsureServices(World w)
     {

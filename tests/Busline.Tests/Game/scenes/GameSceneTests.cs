@@ -178,6 +178,24 @@ public sealed class GameSceneTests
         Assert.InRange(ctl.eng!.SpeedKmh, 10, 40);
     }
 
+    [Fact]
+    public void The_level_verifier_reports_each_level_and_leaves_the_players_saved_data_alone()
+    {
+        GameStatics.ResetAll();
+        var hw = new HeadlessWorld();
+        hw.Store.SetInt("coins", 123);
+        var levels = new[] { LevelCatalog.Shipped.Get(3, 2)!, LevelCatalog.Shipped.Get(3, 1)! };
+        var output = new StringWriter();
+        int completed = LevelVerifier.Run(output, levels);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("parking:2 ", lines[0]);
+        Assert.StartsWith("parking:1 ", lines[1]);
+        Assert.Equal($"{completed} of 2 levels completed", lines[2]);
+        Assert.Same(hw.Store, Prefs.Store);
+        Assert.Equal(123, Prefs.GetInt("coins"));
+    }
+
     private static float DistanceToRoute(IReadOnlyList<Vector2> route, Vector2 p)
     {
         float best = float.MaxValue;
