@@ -55,8 +55,8 @@ public static class BusBuilder
         Mirror(bus, -1, black);
         Mirror(bus, 1, black);
 
-        Wheels(bus, parts, black, grey);
-        Door(bus, parts, glass, grey);
+        Wheels(bus, black, grey);
+        Door(bus, parts, glass);
         Lamps(bus, parts);
         var steering = Interior(bus, parts);
         Extras(bus, parts);
@@ -123,7 +123,7 @@ public static class BusBuilder
         Scenery.Part(arm, "Glass", PrimitiveShape.Box, new Vector3(side * 0.5f, -6f, 0), new Vector3(0.3f, 8f, 2f), black);
     }
 
-    private static void Wheels(GameObject bus, BusParts parts, Material black, Material grey)
+    private static void Wheels(GameObject bus, Material black, Material grey)
     {
         foreach (var (name, x, z) in new[] { ("Wheel FL", -1.02f, 3.6f), ("Wheel FR", 1.02f, 3.6f), ("Wheel RL", -1.02f, -2.9f), ("Wheel RR", 1.02f, -2.9f) })
         {
@@ -134,10 +134,9 @@ public static class BusBuilder
             Scenery.Part(pivot, "Hub", PrimitiveShape.Cylinder, new Vector3(MathF.Sign(x) * 0.03f, 0, 0), new Vector3(0.56f, 0.36f, 0.56f), grey, side);
             Scenery.Part(pivot, "Spoke", PrimitiveShape.Box, new Vector3(MathF.Sign(x) * 0.19f, 0, 0), new Vector3(0.02f, 0.5f, 0.08f), black);
         }
-        _ = parts;
     }
 
-    private static void Door(GameObject bus, BusParts parts, Material glass, Material grey)
+    private static void Door(GameObject bus, BusParts parts, Material glass)
     {
         var rig = Scenery.Empty(bus, "DoorRig", Vector3.Zero);
         // The leaf fills the gap in the right side from the floor to the lintel: a frame round a tall pane.
@@ -147,7 +146,6 @@ public static class BusBuilder
         Scenery.Part(leaf, "FrameTop", PrimitiveShape.Box, new Vector3(0, 1.12f, 0), new Vector3(0.07f, 0.08f, 1.3f), frame);
         Scenery.Part(leaf, "FrameBottom", PrimitiveShape.Box, new Vector3(0, -0.95f, 0), new Vector3(0.07f, 0.4f, 1.3f), frame);
         Scenery.Part(leaf, "FrameMiddle", PrimitiveShape.Box, new Vector3(0, 0.1f, 0), new Vector3(0.07f, 2.3f, 0.08f), frame);
-        _ = grey;
         var animator = rig.AddComponent<Animator>();
         animator.AddState("Open", AnimationClip.FromTo("DoorOpen", 0.9f, "DoorLeaf", DoorClosed, Quaternion.Identity, DoorOpen, Quaternion.Identity));
         animator.AddState("Close", AnimationClip.FromTo("DoorClose", 0.9f, "DoorLeaf", DoorOpen, Quaternion.Identity, DoorClosed, Quaternion.Identity));

@@ -64,14 +64,12 @@ public static class ParkingGeometry
                 float stop = z1 + MathF.Sign(z0 - z1) * 0.8f;
                 P(Concrete).For().Box(new Vector3(x, 0.08f, stop), new Vector3(1.8f, 0.16f, 0.25f), new Color(0.85f, 0.85f, 0.8f));
             }
-        // Aisle edge lines and direction arrows.
+        // Dashed centre lines down the aisles.
         foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.ParkingAisle))
         {
             var d = r.Direction;
-            var right = new Vector2(d.Y, -d.X);
             for (float s = 6; s < r.Length - 6; s += 6)
                 P(Paint).For().Strip(r.A + d * s, r.A + d * (s + 3), 0.15f, Y + 0.015f, white, 1);
-            _ = right;
         }
         // Median: jersey barriers with gaps at the aisle crossings, and striped cones at their ends.
         for (float x = c.X - 85; x < c.X + 85; x += 3.2f)
