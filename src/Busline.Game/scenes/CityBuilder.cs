@@ -5,6 +5,28 @@ namespace Busline.Game;
 /// <summary>Builds the city object "Main_city" (with the highway loop) from the cached scenery meshes.</summary>
 public static class CityBuilder
 {
+    private static void Signs(GameObject parent)
+    {
+        var stopSign = SceneAssets.Textured("mat.sign.busstop", SignTextures.Sign("BUS STOP", Color.White, new Color(0.1f, 0.35f, 0.85f)));
+        float stopWidth = 0.42f * SignTextures.Aspect("BUS STOP");
+        foreach (var (at, yaw) in CityGeometry.StopSignPlaces())
+            Sign(parent, "BusStopSign", at, yaw, new System.Numerics.Vector3(stopWidth, 0.42f, 0.04f), stopSign);
+        for (int n = 1; n <= 5; n++)
+        {
+            string text = $"LESSON {n}";
+            var mat = SceneAssets.Textured("mat.sign.lesson" + n, SignTextures.Sign(text, new Color(0.1f, 0.1f, 0.12f), Color.White));
+            var (at, yaw) = CityGeometry.LessonBoard(n);
+            float w = CityGeometry.LessonBoardWidth;
+            Sign(parent, "LessonSign", at, yaw, new System.Numerics.Vector3(w, w / SignTextures.Aspect(text), 0.1f), mat);
+        }
+    }
+
+    private static void Sign(GameObject parent, string name, System.Numerics.Vector3 at, float yaw, System.Numerics.Vector3 size, Material material)
+    {
+        var go = Scenery.Part(parent, name, PrimitiveShape.Box, at, size, material, MathUtil.Yaw(yaw));
+        go.IsStatic = true;
+    }
+
     /// <summary>Creates the city; the night halos and light pools of the street lamps are on only at night.</summary>
     public static GameObject Build(World world, bool night)
     {
@@ -32,6 +54,7 @@ public static class CityBuilder
         Add(CityGeometry.Windows, SceneMaterials.LitWindow, SceneLayers.Default, false, nightGlow);
         nightGlow.SetActive(night);
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
+        Signs(new GameObject(world, "Signs", city));
         return city;
     }
 }

@@ -382,10 +382,8 @@ public static class CityGeometry
                 foreach (float x in new[] { -0.8f, 0.8f })
                     kit.Box(L(x, 1.3f, z), new Vector3(0.08f, 2.6f, 0.08f), frame, yaw);
             kit.Box(L(0.3f, 0.45f, 0), new Vector3(0.5f, 0.08f, 3.4f), new Color(0.55f, 0.36f, 0.2f), yaw);
-            // Sign pole with a blue plate at the front end of the stop.
+            // Sign pole at the front end of the stop (its plate is a sign of its own).
             kit.Box(L(-0.9f, 1.5f, 3.2f), new Vector3(0.08f, 3f, 0.08f), new Color(0.6f, 0.6f, 0.6f), yaw);
-            kit.Box(L(-0.9f, 2.8f, 3.2f), new Vector3(0.06f, 0.6f, 0.6f), new Color(0.1f, 0.35f, 0.85f), yaw);
-            kit.Box(L(-0.86f, 2.8f, 3.2f), new Vector3(0.06f, 0.3f, 0.3f), new Color(1f, 0.85f, 0.1f), yaw);
             P(Glass).For().Box(L(0.85f, 1.35f, 0), new Vector3(0.04f, 2.3f, 4.2f), Color.White, yaw);
             P(Glass).For().Box(L(0, 1.35f, -2.15f), new Vector3(1.6f, 2.3f, 0.04f), Color.White, yaw);
         }
@@ -398,6 +396,32 @@ public static class CityGeometry
         foreach (var level in LevelCatalog.Shipped.All)
             foreach (var s in level.Stops)
                 if (seen.Add(((int)MathF.Round(s.X / 4), (int)MathF.Round(s.Z / 4)))) yield return s;
+    }
+
+    /// <summary>Width of the lesson boards' faces.</summary>
+    internal const float LessonBoardWidth = 3.2f;
+
+    /// <summary>Where the board of lesson n stands and which way it faces (towards the bus at the start).</summary>
+    internal static (Vector3 At, float Yaw) LessonBoard(int n)
+    {
+        var level = LevelCatalog.Shipped.Get(4, n)!;
+        var h = CityLayout.HeadingVector(level.Start.Heading);
+        var right = new Vector2(h.Y, -h.X);
+        var board = level.Start.Point + right * 5.2f + h * 14;
+        return (new Vector3(board.X, 3.4f, board.Y), level.Start.Heading);
+    }
+
+    /// <summary>Where the plate of each shelter's sign hangs, facing the bus that arrives.</summary>
+    internal static IEnumerable<(Vector3 At, float Yaw)> StopSignPlaces()
+    {
+        foreach (var stop in ShelterPlaces())
+        {
+            var h = CityLayout.HeadingVector(stop.Heading);
+            var right = new Vector2(h.Y, -h.X);
+            var c = stop.Point + right * 3.9f;
+            var rot = Matrix4x4.CreateRotationY(stop.Heading * MathUtil.Deg2Rad);
+            yield return (new Vector3(c.X, KerbHeight, c.Y) + Vector3.Transform(new Vector3(-0.9f, 3.1f, 3.2f), rot), stop.Heading);
+        }
     }
 
     private static void Lessons(Func<string, ChunkedMesh> P)
@@ -420,8 +444,7 @@ public static class CityGeometry
             var kit = P(Painted).For(100);
             float yaw = level.Start.Heading;
             kit.Box(new Vector3(board.X, 1.6f, board.Y), new Vector3(0.12f, 3.2f, 0.12f), new Color(0.6f, 0.6f, 0.6f), yaw);
-            kit.Box(new Vector3(board.X, 3.4f, board.Y), new Vector3(1.8f, 1.2f, 0.1f), colours[n - 1], yaw);
-            kit.Box(new Vector3(board.X, 3.4f, board.Y) + new Vector3(h.X, 0, h.Y) * -0.06f, new Vector3(1.4f, 0.8f, 0.04f), White, yaw);
+            kit.Box(new Vector3(board.X, 3.4f, board.Y), new Vector3(LessonBoardWidth + 0.2f, 1.2f, 0.08f), colours[n - 1], yaw);
         }
         var dbl = LevelCatalog.Shipped.Get(4, 4)!;
         var road = CityLayout.RoadAt(dbl.Start.Point)!;

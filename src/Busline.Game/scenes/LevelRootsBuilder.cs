@@ -68,6 +68,8 @@ public static class LevelRootsBuilder
         Scenery.Part(f, "PostRight", PrimitiveShape.Cylinder, new Vector3(mid + half, 2.6f, 0), new Vector3(0.3f, 5.2f, 0.3f), post);
         Scenery.Part(f, "Banner", PrimitiveShape.Box, new Vector3(mid, 5.0f, 0), new Vector3(half * 2, 0.9f, 0.12f), banner);
         Scenery.Part(f, "Glow", PrimitiveShape.Box, new Vector3(0, 0.06f, 0), new Vector3(CityLayout.LaneWidth - 0.3f, 0.04f, 4), glow);
+        var word = SceneAssets.Textured("mat.sign.finish", SignTextures.Sign("FINISH", new Color(0.1f, 0.1f, 0.1f), new Color(1f, 0.85f, 0.1f)));
+        Scenery.Part(f, "Word", PrimitiveShape.Box, new Vector3(mid, 5.0f, 0), new Vector3(0.78f * SignTextures.Aspect("FINISH"), 0.78f, 0.18f), word);
     }
 
     private static Texture FinishTexture() => Texture.Procedural("tex.finish.chequer", 64, 16, static (x, y) =>
@@ -89,8 +91,9 @@ public static class LevelRootsBuilder
         foreach (float s in new[] { -1f, 1f })
             Scenery.Part(f, "Edge", PrimitiveShape.Box, c + new Vector3(s * w / 2, 0.01f, 0), new Vector3(0.18f, 0.05f, len), edge);
         Scenery.Part(f, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, 1), new Vector3(w, 0.05f, 0.18f), edge);
-        Scenery.Part(f, "Sign", PrimitiveShape.Cylinder, new Vector3(0, 3.2f, 1.5f), new Vector3(1.2f, 0.08f, 1.2f), edge,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        var p = SceneAssets.Textured("mat.sign.parking", SignTextures.Sign("P", Color.White, new Color(0.1f, 0.35f, 0.85f)));
+        Scenery.Part(f, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 1.3f, 1.6f), new Vector3(0.08f, 2.6f, 0.08f), edge);
+        Scenery.Part(f, "Sign", PrimitiveShape.Box, new Vector3(0, 3.0f, 1.6f), new Vector3(0.9f * SignTextures.Aspect("P"), 0.9f, 0.06f), p);
     }
 
     private static void Stop(GameObject root, LevelPose stop, int n)

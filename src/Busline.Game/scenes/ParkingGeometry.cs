@@ -64,6 +64,18 @@ public static class ParkingGeometry
                 float stop = z1 + MathF.Sign(z0 - z1) * 0.8f;
                 P(Concrete).For().Box(new Vector3(x, 0.08f, stop), new Vector3(1.8f, 0.16f, 0.25f), new Color(0.85f, 0.85f, 0.8f));
             }
+        // Parked cars in about half of the bays no level asks the bus to park in.
+        var targets = LevelCatalog.Shipped.All.Where(l => l.Mode == 3).Select(l => l.Finish.Point).ToList();
+        var paints = new[] { new Color(0.8f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.75f), new Color(0.92f, 0.92f, 0.92f), new Color(0.15f, 0.15f, 0.15f),
+            new Color(0.95f, 0.7f, 0.1f), new Color(0.2f, 0.55f, 0.3f), new Color(0.55f, 0.55f, 0.6f) };
+        foreach (var (entrance, far) in Rows)
+            foreach (float x in BayCentres())
+            {
+                float zc = c.Y + (entrance + far) / 2;
+                if (targets.Any(t => MathF.Abs(t.X - x) < BayWidth * 2.5f && MathF.Abs(t.Y - zc) < BayDepth)) continue;
+                if (rng.NextDouble() < 0.5) continue;
+                ParkedCar(P, new Vector3(x, 0, zc + MathF.Sign(far - entrance) * 2.5f), paints[rng.Next(paints.Length)]);
+            }
         // Dashed centre lines down the aisles.
         foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.ParkingAisle))
         {
@@ -113,6 +125,17 @@ public static class ParkingGeometry
             CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f);
         }
         return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("parking." + kv.Key));
+    }
+
+    private static void ParkedCar(Func<string, ChunkedMesh> P, Vector3 at, Color paint)
+    {
+        var kit = P(Painted).For(200);
+        kit.Box(at + new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, 4.3f), paint, 0, null, withBottom: false);
+        kit.Box(at + new Vector3(0, 1.42f, -0.2f), new Vector3(1.7f, 0.62f, 2.3f), new Color(0.12f, 0.15f, 0.2f));
+        foreach (float x in new[] { -0.82f, 0.82f })
+            foreach (float z in new[] { -1.3f, 1.3f })
+                kit.Add(Mesh.Primitive(PrimitiveShape.Cylinder)!, Matrix4x4.CreateScale(0.7f, 0.25f, 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
+                    * Matrix4x4.CreateTranslation(at + new Vector3(x, 0.35f, z)), new Color(0.08f, 0.08f, 0.09f));
     }
 
     /// <summary>A traffic cone: orange with a white band.</summary>
