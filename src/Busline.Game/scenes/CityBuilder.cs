@@ -11,6 +11,9 @@ public static class CityBuilder
         float stopWidth = 0.42f * SignTextures.Aspect("BUS STOP");
         foreach (var (at, yaw) in CityGeometry.StopSignPlaces())
             Sign(parent, "BusStopSign", at, yaw, new System.Numerics.Vector3(stopWidth, 0.42f, 0.04f), stopSign);
+        var city = SceneAssets.Textured("mat.sign.city", SignTextures.Sign("CITY", Color.White, new Color(0.1f, 0.45f, 0.25f)));
+        foreach (var (at, yaw) in CityGeometry.GantrySigns())
+            Sign(parent, "CitySign", at, yaw, new System.Numerics.Vector3(1.1f * SignTextures.Aspect("CITY"), 1.1f, 0.12f), city);
         for (int n = 1; n <= 5; n++)
         {
             string text = $"LESSON {n}";

@@ -139,6 +139,11 @@ public static class CityGeometry
         new(0.9f, 1f, 0.9f), new(1f, 0.97f, 0.75f), new(0.8f, 0.8f, 0.85f),
     };
 
+    private static readonly Color[] Awnings =
+    {
+        new(0.85f, 0.15f, 0.15f), new(0.1f, 0.5f, 0.3f), new(0.95f, 0.65f, 0.1f), new(0.15f, 0.35f, 0.75f), new(0.6f, 0.2f, 0.5f),
+    };
+
     private static void Buildings(Func<string, ChunkedMesh> P, Random rng, float x0, float z0, float x1, float z1, int bi, int bj)
     {
         // Downtown (the middle of the grid) builds high; the edges stay low.
@@ -161,6 +166,15 @@ public static class CityGeometry
                 var tint = WallTints[rng.Next(WallTints.Length)];
                 P(Facade(variant)).For().Box(new Vector3(cx, KerbHeight + h / 2, cz), new Vector3(bw, h, bd), tint, 0, new Vector2(14, 28), withTop: false);
                 LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
+                // Shops on the ground floor of some street fronts: a coloured awning over the pavement side.
+                if (rng.Next(3) > 0)
+                {
+                    var awning = Awnings[rng.Next(Awnings.Length)];
+                    if (c == 0) P(Painted).For().Box(new Vector3(cx - bw / 2 - 0.6f, KerbHeight + 3.0f, cz), new Vector3(1.2f, 0.25f, bd * 0.8f), awning, 0, null, withBottom: true);
+                    if (c == cols - 1) P(Painted).For().Box(new Vector3(cx + bw / 2 + 0.6f, KerbHeight + 3.0f, cz), new Vector3(1.2f, 0.25f, bd * 0.8f), awning, 0, null, withBottom: true);
+                    if (r == 0) P(Painted).For().Box(new Vector3(cx, KerbHeight + 3.0f, cz - bd / 2 - 0.6f), new Vector3(bw * 0.8f, 0.25f, 1.2f), awning, 0, null, withBottom: true);
+                    if (r == rows - 1) P(Painted).For().Box(new Vector3(cx, KerbHeight + 3.0f, cz + bd / 2 + 0.6f), new Vector3(bw * 0.8f, 0.25f, 1.2f), awning, 0, null, withBottom: true);
+                }
                 P(MapBuildings).For().Ground(cx - bw / 2, cz - bd / 2, cx + bw / 2, cz + bd / 2, 1f, new Color(0.55f, 0.58f, 0.64f));
                 RoofTop(P, rng, new Vector3(cx, KerbHeight + h, cz), bw, bd);
             }
@@ -306,6 +320,19 @@ public static class CityGeometry
                     P(Painted).For().Box(new Vector3(post.X, 0.35f, post.Y), new Vector3(0.1f, 0.7f, 0.1f), new Color(0.5f, 0.5f, 0.52f), yaw);
                 }
             }
+            // A gantry over the road where a connector leads into the city.
+            var mid2 = (a + b) / 2;
+            if (MathF.Abs(mid2.X) < 1 || MathF.Abs(mid2.Y) < 1)
+                foreach (float along in new[] { -60f, 60f })
+                {
+                    var g = mid2 + d * along;
+                    foreach (float s2 in new[] { -1f, 1f })
+                    {
+                        var post = g + right * (half + 2.2f) * s2;
+                        P(Painted).For().Box(new Vector3(post.X, 3.5f, post.Y), new Vector3(0.35f, 7f, 0.35f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                    }
+                    P(Painted).For().Box(new Vector3(g.X, 6.9f, g.Y), new Vector3(CityLayout.HighwayWidth + 4.8f, 0.4f, 0.4f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                }
             // The strips of two sides overlap at a corner; a disc fills the outer wedge.
             P(Asphalt).For(120).Add(LowCylinder.Value, At(new Vector3(a.X, RoadY - 0.005f, a.Y), new Vector3(CityLayout.HighwayWidth * 1.02f, 0.01f, CityLayout.HighwayWidth * 1.02f)), Color.White);
         }
@@ -409,6 +436,27 @@ public static class CityGeometry
         var right = new Vector2(h.Y, -h.X);
         var board = level.Start.Point + right * 5.2f + h * 14;
         return (new Vector3(board.X, 3.4f, board.Y), level.Start.Heading);
+    }
+
+    /// <summary>The city signs on the highway gantries: where each hangs, facing the traffic that reaches it.</summary>
+    internal static IEnumerable<(Vector3 At, float Yaw)> GantrySigns()
+    {
+        var corners = CityLayout.HighwayCorners;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % corners.Count];
+            var mid = (a + b) / 2;
+            if (MathF.Abs(mid.X) >= 1 && MathF.Abs(mid.Y) >= 1) continue;
+            var d = Vector2.Normalize(b - a);
+            var right = new Vector2(d.Y, -d.X);
+            float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+            // Each carriageway gets a sign over its own lanes, ahead of the junction.
+            var before = mid - d * 60 + right * (CityLayout.LaneWidth);
+            var after = mid + d * 60 - right * (CityLayout.LaneWidth);
+            yield return (new Vector3(before.X, 6.2f, before.Y), yaw);
+            yield return (new Vector3(after.X, 6.2f, after.Y), yaw + 180);
+        }
     }
 
     /// <summary>Where the plate of each shelter's sign hangs, facing the bus that arrives.</summary>
