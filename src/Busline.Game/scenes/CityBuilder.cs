@@ -5,6 +5,17 @@ namespace Busline.Game;
 /// <summary>Builds the city object "Main_city" (with the highway loop) from the cached scenery meshes.</summary>
 public static class CityBuilder
 {
+    // Buildings and guard rails stop the bus; they are drawn by the merged scenery, so these are bare volumes.
+    private static void Solids(GameObject parent)
+    {
+        foreach (var (centre, size, yaw) in CityGeometry.Solids)
+        {
+            var go = Scenery.Empty(parent, "Solid", new System.Numerics.Vector3(centre.X, 0, centre.Y), MathUtil.Yaw(yaw));
+            go.IsStatic = true;
+            go.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(size.X, 4, size.Y);
+        }
+    }
+
     private static void Signs(GameObject parent)
     {
         var stopSign = SceneAssets.Textured("mat.sign.busstop", SignTextures.Sign("BUS STOP", Color.White, new Color(0.1f, 0.35f, 0.85f)));
@@ -58,6 +69,7 @@ public static class CityBuilder
         nightGlow.SetActive(night);
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
         Signs(new GameObject(world, "Signs", city));
+        Solids(new GameObject(world, "Colliders", city));
         return city;
     }
 }

@@ -20,6 +20,8 @@ public static class CityGeometry
     public static string Facade(int variant) => "facade" + variant;
 
     private const float RoadY = 0.02f;
+    private const float RailGap = 40f;
+    private const float RailCornerGap = 5f;
     private const float MarkY = 0.035f;
     private const float KerbHeight = 0.15f;
     private static readonly Color White = new(0.95f, 0.95f, 0.92f);
@@ -28,8 +30,22 @@ public static class CityGeometry
     /// <summary>The generated meshes by part name (cached for the run).</summary>
     public static IReadOnlyDictionary<string, List<Mesh>> Meshes => SceneAssets.MeshSet("city", Generate);
 
+    /// <summary>Solid obstacles of the generated scenery on the ground plane: building footprints and guard rails,
+    /// each a centre (x, z), a size (across, along) and a heading in degrees.</summary>
+    public static IReadOnlyList<(Vector2 Centre, Vector2 Size, float Yaw)> Solids
+    {
+        get
+        {
+            _ = Meshes;
+            return solids;
+        }
+    }
+
+    private static List<(Vector2 Centre, Vector2 Size, float Yaw)> solids = new();
+
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
+        solids = new List<(Vector2, Vector2, float)>();
         var parts = new Dictionary<string, ChunkedMesh>();
         ChunkedMesh P(string name) => parts.TryGetValue(name, out var c) ? c : parts[name] = new ChunkedMesh();
         var rng = new Random(20240611);
@@ -165,6 +181,7 @@ public static class CityGeometry
                 int variant = rng.Next(TextureLibrary.FacadeVariants);
                 var tint = WallTints[rng.Next(WallTints.Length)];
                 P(Facade(variant)).For().Box(new Vector3(cx, KerbHeight + h / 2, cz), new Vector3(bw, h, bd), tint, 0, new Vector2(14, 28), withTop: false);
+                solids.Add((new Vector2(cx, cz), new Vector2(bw, bd), 0));
                 LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
                 // Shops on the ground floor of some street fronts: a coloured awning over the pavement side.
                 if (rng.Next(3) > 0)
@@ -313,9 +330,28 @@ public static class CityGeometry
             foreach (float s in new[] { -1f, 1f })
             {
                 var c = (a + b) / 2 + right * (half + 1.2f) * s;
-                P(Painted).For().Box(new Vector3(c.X, 0.55f, c.Y), new Vector3(0.12f, 0.35f, len), new Color(0.75f, 0.77f, 0.8f), yaw);
+                // The rail is open where a connector passes through it (on the city side).
+                bool crossed = (MathF.Abs(((a + b) / 2).X) < 1 || MathF.Abs(((a + b) / 2).Y) < 1)
+                    && Vector2.Dot(c - (a + b) / 2, -(a + b) / 2) > 0;
+                if (!crossed)
+                {
+                    // Short of the corners: at a bend the rails of the two sides would cross into the road.
+                    P(Painted).For().Box(new Vector3(c.X, 0.55f, c.Y), new Vector3(0.12f, 0.35f, len - 2 * RailCornerGap), new Color(0.75f, 0.77f, 0.8f), yaw);
+                    solids.Add((c, new Vector2(0.3f, len - 2 * RailCornerGap), yaw));
+                }
+                else
+                    foreach (float e in new[] { -1f, 1f })
+                    {
+                        // Two pieces, leaving a gap in the middle for the connector and the sweep of a turning bus.
+                        float pieceLen = (len - RailGap) / 2 - RailCornerGap;
+                        var piece = c + d * e * (RailGap / 2 + pieceLen / 2);
+                        solids.Add((piece, new Vector2(0.3f, pieceLen), yaw));
+                        P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
+                    }
                 for (float t = 2; t < len; t += 4)
                 {
+                    if (crossed && MathF.Abs(t - len / 2) < RailGap / 2) continue;
+                    if (t < RailCornerGap || t > len - RailCornerGap) continue;
                     var post = a + d * t + right * (half + 1.3f) * s;
                     P(Painted).For().Box(new Vector3(post.X, 0.35f, post.Y), new Vector3(0.1f, 0.7f, 0.1f), new Color(0.5f, 0.5f, 0.52f), yaw);
                 }
