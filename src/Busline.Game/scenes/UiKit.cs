@@ -146,14 +146,15 @@ public static class UiKit
 
     /// <summary>
     /// Binds a button to a public handler of a component by name, as a scene file binds it. A handler the
-    /// component does not (yet) have is logged once and the button is left without it.
+    /// component does not have yet (the level-flow buttons of the panels) leaves the button without it and marks
+    /// it with an <see cref="UnboundHandler"/>, so tests can list exactly what is still to be connected.
     /// </summary>
     public static void Bind(Button button, Component target, string handler)
     {
         var method = target.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method == null)
         {
-            Log.Error($"Button '{button.GameObject.Path}' has no handler '{handler}' on {target.GetType().Name}.");
+            button.GameObject.AddComponent<UnboundHandler>().Handler = handler;
             return;
         }
         var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);

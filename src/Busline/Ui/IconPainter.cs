@@ -14,7 +14,7 @@ public sealed class IconPainter
     /// <summary>Every icon name drawn here.</summary>
     public static readonly string[] Names =
     [
-        "icon.headlight", "icon.light.extra", "icon.indicator.left", "icon.indicator.right", "icon.hazard", "icon.horn",
+        "icon.headlight", "icon.light.extra", "icon.light.extra.off", "icon.indicator.left", "icon.indicator.right", "icon.hazard", "icon.horn",
         "icon.brake", "icon.gear.N", "icon.gear.D", "icon.gear.R", "icon.camera", "icon.camera.inside", "icon.rain.on",
         "icon.rain.off", "icon.sound.on", "icon.sound.off", "icon.steer.buttons", "icon.steer.tilt", "icon.steer.wheel",
         "icon.steering_wheel", "icon.pause", "icon.play", "icon.arrow.left", "icon.arrow.right", "icon.arrow.up",
@@ -39,6 +39,11 @@ public sealed class IconPainter
         {
             case "icon.headlight": Headlight(p, false); break;
             case "icon.light.extra": Headlight(p, true); break;
+            case "icon.light.extra.off":
+                Headlight(p, true);
+                p.Line(0.16f, 0.86f, 0.86f, 0.14f, 0.09f, p.Shade);
+                p.Line(0.16f, 0.86f, 0.86f, 0.14f, 0.05f);
+                break;
             case "icon.indicator.left": Arrow(p, -1, 0, true); break;
             case "icon.indicator.right": Arrow(p, 1, 0, true); break;
             case "icon.hazard": Hazard(p); break;

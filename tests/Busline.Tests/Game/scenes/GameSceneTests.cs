@@ -55,6 +55,22 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void Building_logs_no_errors_and_only_the_level_flow_buttons_wait_for_their_handlers()
+    {
+        var (hw, _) = Start(2, 3, skybox: 2);
+        Assert.DoesNotContain(hw.LogSink.Entries, e => e.Level == LogLevel.Error);
+        var waiting = hw.World.FindAll<UnboundHandler>(includeInactive: true).Select(u => u.Handler).ToHashSet();
+        // Stops, doors, pause, finish and the panels' transitions belong to the level flow, which is built next.
+        var levelFlow = new HashSet<string>
+        {
+            "doorani", "okbtn", "pausebutton", "resume", "restart_level", "restart_level_Fail", "gameplaytomainmenu",
+            "next_level", "Show_Intercetial_On_Next", "Show_Intercetial_On_Home", "Show_Intercetial_On_Restart",
+            "Skip_Level", "rewardvideo",
+        };
+        Assert.Subset(levelFlow, waiting);
+    }
+
+    [Fact]
     public void Every_start_marker_of_the_scene_stands_on_a_road_facing_along_it()
     {
         var (_, ctl) = Start(1, 1);
