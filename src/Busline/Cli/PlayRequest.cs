@@ -1,7 +1,7 @@
 namespace Busline.Desktop.Cli;
 
 /// <summary>A level asked for on the command line: the game's mode number (1 short, 2 long, 3 parking,
-/// 4 traffic), the level within the mode and the time of day as the game stores it (1 day, 2 night).</summary>
+/// 4 traffic), the level within the mode and the time of day as the game stores it (0 not chosen, 1 day, 2 night).</summary>
 public sealed record PlayRequest(int Mode, int Level, int Skybox)
 {
     /// <summary>The mode names the flag accepts, in mode-number order.</summary>
@@ -32,7 +32,7 @@ public sealed record PlayRequest(int Mode, int Level, int Skybox)
             error = $"level '{parts[1]}' is not a number from 1 to {MaxLevel(mode)}";
             return null;
         }
-        int skybox = 1;
+        int skybox = 0; // no time of day given: the scene keeps the sky it was built with
         if (parts.Length == 3)
         {
             switch (parts[2].ToLowerInvariant())
