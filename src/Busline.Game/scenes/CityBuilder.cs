@@ -67,6 +67,8 @@ public static class CityBuilder
         Add(CityGeometry.Pool, SceneMaterials.LampPool, SceneLayers.Default, false, nightGlow);
         Add(CityGeometry.Windows, SceneMaterials.LitWindow, SceneLayers.Default, false, nightGlow);
         nightGlow.SetActive(night);
+        // The builder's guess from the chosen time of day is corrected once the level has set the sky.
+        city.AddComponent<NightLights>().Glow.Add(nightGlow);
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
         Signs(new GameObject(world, "Signs", city));
         Solids(new GameObject(world, "Colliders", city));

@@ -411,9 +411,22 @@ public static class CityGeometry
             float yaw = MathF.Atan2(towards.X, towards.Y) * MathUtil.Rad2Deg;
             kit.Box(new Vector3((at.X + arm.X) / 2, 7.55f, (at.Y + arm.Y) / 2), new Vector3(0.12f, 0.12f, 1.6f), pole, yaw);
             P(LampHead).For().Box(new Vector3(arm.X, 7.4f, arm.Y), new Vector3(0.7f, 0.25f, 1.2f), Color.White, yaw, withBottom: true);
-            P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.25f, arm.Y), new Vector3(1.7f, 1.0f, 1.7f)), Color.White);
-            P(Pool).For(60).Add(LowCylinder.Value, At(new Vector3(arm.X, MarkY + 0.01f, arm.Y), new Vector3(11f, 0.01f, 11f)), Color.White);
+            P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.33f, arm.Y), new Vector3(1.0f, 0.4f, 1.5f), yaw), Color.White);
+            LightPool(P(Pool).For(4), arm, PoolY, PoolSize);
         }
+    }
+
+    // The pool lies just above the kerb, so it lights the pavement as well as the road; from the driver's height
+    // the few centimetres over the asphalt do not show.
+    private const float PoolY = KerbHeight + 0.025f;
+    private const float PoolSize = 13f;
+
+    /// <summary>A square of the radial glow texture lying flat, centred under a lamp head.</summary>
+    internal static void LightPool(MeshKit kit, Vector2 at, float y, float size)
+    {
+        float h = size / 2;
+        kit.Quad(new Vector3(at.X - h, y, at.Y - h), new Vector3(at.X + h, y, at.Y - h), new Vector3(at.X + h, y, at.Y + h), new Vector3(at.X - h, y, at.Y + h),
+            Vector3.UnitY, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1), Color.White);
     }
 
     private static void Shelters(Func<string, ChunkedMesh> P)

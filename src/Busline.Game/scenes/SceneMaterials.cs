@@ -62,17 +62,29 @@ public static class SceneMaterials
     });
 
     /// <summary>The halo around a lit lamp and the light pool under it: unlit and see-through.</summary>
-    public static Material LampHalo => SceneAssets.Material("mat.lamphalo", () => new Material("mat.lamphalo", new Color(1f, 0.92f, 0.7f, 0.55f))
+    public static Material LampHalo => SceneAssets.Material("mat.lamphalo", () => new Material("mat.lamphalo", new Color(1f, 0.92f, 0.7f, 0.35f))
     {
         Unlit = true,
         Transparent = true,
     });
 
-    /// <summary>Light pool on the road under a lamp.</summary>
-    public static Material LampPool => SceneAssets.Material("mat.lamppool", () => new Material("mat.lamppool", LampGlowColor.WithAlpha(0.2f))
+    /// <summary>Light pool on the road under a lamp: the radial glow, brightest under the head and fading to nothing
+    /// at the edge of its square.</summary>
+    public static Material LampPool => SceneAssets.Material("mat.lamppool", () => new Material("mat.lamppool", LampGlowColor.WithAlpha(0.72f))
     {
+        MainTexture = RadialGlow,
         Unlit = true,
         Transparent = true,
+    });
+
+    /// <summary>White with an alpha that falls from 1 at the centre to 0 at the inscribed circle, smoothly (no ring
+    /// shows where it ends).</summary>
+    public static Texture RadialGlow => Texture.Procedural("tex.glow.radial", 64, 64, (x, y) =>
+    {
+        float dx = (x + 0.5f) / 32f - 1f, dy = (y + 0.5f) / 32f - 1f;
+        float r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+        float a = 1f - r;
+        return Color.White.WithAlpha(MathF.Pow(a * a * (3f - 2f * a), 0.75f));
     });
 
     /// <summary>Glass of shelters and windows: dark blue, partly see-through.</summary>
