@@ -35,6 +35,8 @@ public partial class AdManager2024
         }
         isInterstitialLoadedAdmob = true;
         Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
+        // A second request can answer after the first; the ad it supersedes is ours to release.
+        if (interstitialAd != null && interstitialAd != ad) interstitialAd.Destroy();
         interstitialAd = ad;
         RegisterEventHandlers(ad);
     }
@@ -129,6 +131,7 @@ public partial class AdManager2024
         {
             isRewardedLoadedAdmob = true;
             Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
+            if (rewardedAd != null && rewardedAd != ad) rewardedAd.Destroy();
             rewardedAd = ad;
             RegisterEventHandlersRewarded(ad);
             return;
@@ -202,6 +205,7 @@ public partial class AdManager2024
         }
         isAppOpenLoaded = true;
         Log.Info("App open ad loaded with response : " + ad.ResponseInfo);
+        if (appOpenAd != null && appOpenAd != ad) appOpenAd.Destroy();
         appOpenAd = ad;
         _expireTime = Time.Now + TIMEOUT;
         RegisterEventHandlersAppOpen(ad);

@@ -165,6 +165,9 @@ public partial class AdManager2024 : Component
         // The SDK may report from its own thread; everything after this runs on the next frame.
         World.MainThread.Post(() =>
         {
+            // Two starts before the SDK answered (remote values and the connectivity watch both start ads) must
+            // not request every ad twice.
+            if (isAdmobInitialized) return;
             isAdmobInitialized = true;
             RequestInterstitial();
             if (isLeftBannerImplement) LoadBannerLeftAdmob();

@@ -160,6 +160,40 @@ public class AdManagerTests
     }
 
     [Fact]
+    public void Two_starts_before_the_sdk_answers_request_each_first_ad_once()
+    {
+        var w = GameTestWorld.Create();
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        w.Frame();
+        m.AdmobInitialization();
+        var first = sdk.PendingInitComplete!;
+        m.AdmobInitialization();
+        var second = sdk.PendingInitComplete!;
+        first();
+        second();
+        w.Frame();
+        Assert.Equal(1, sdk.Count(AdFormat.Interstitial));
+        Assert.Equal(1, sdk.Count(AdFormat.AppOpen));
+    }
+
+    [Fact]
+    public void An_interstitial_answered_late_replaces_the_held_one_and_releases_it()
+    {
+        var (_, m, sdk) = Initialised();
+        var firstAnswer = sdk.PendingInterstitial!;
+        m.LoadInstersialAdmob();
+        var secondAnswer = sdk.PendingInterstitial!;
+        var early = new ScriptedAdsSdk.FakeAd();
+        var late = new ScriptedAdsSdk.FakeAd();
+        secondAnswer(early, null);
+        firstAnswer(late, null);
+        Assert.True(early.Destroyed);
+        m.ShowInstersialAdmob();
+        Assert.Equal(1, late.Shows);
+    }
+
+    [Fact]
     public void Test_mode_uses_the_sdk_test_units_and_app_open_can_be_disabled()
     {
         var (_, _, sdk) = Initialised(m =>
