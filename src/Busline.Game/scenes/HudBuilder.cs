@@ -202,8 +202,8 @@ public static class HudBuilder
         touch.BrakePedal = brake;
 
         var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
+        // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
         gear.OnClick.AddListener(bus.Gear.Cycle);
-        gear.OnClick.AddListener(ctl.gearchange);
         h.GearIcon = gearIcon;
         Add(h, "gear", gear);
         // A gear change by key or pedal shows on the gear button too.
@@ -237,7 +237,8 @@ public static class HudBuilder
         var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(92, -14), new Vector2(172, 44));
         noThanks.OnClick.AddListener(() => ctl.OnButtonClick(0));
         var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-8, 8), 32, UiKit.Neutral);
-        close.OnClick.AddListener(() => ctl.OnButtonClick(0));
+        // The cross only closes the card for this level; "no thanks" is the answer that sticks.
+        close.OnClick.AddListener(() => rate.SetActive(false));
         rate.SetActive(false);
         h.RateUs = rate;
         Add(h, "rate", rateBtn);

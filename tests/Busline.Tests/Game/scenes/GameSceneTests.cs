@@ -71,6 +71,25 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void The_gear_button_steps_the_gear_and_the_display_once_and_the_rate_card_cross_closes_it_for_this_level_only()
+    {
+        var (hw, ctl) = Start(1, 1);
+        var w = hw.World;
+        UiDriver.Click(w, "Panels/Rateus_Panel/Close");
+        Assert.False(ctl.Rateus_Panel!.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt("PanelState"));
+
+        UiDriver.Click(w, "HUD/enguinestart_btn");
+        hw.Run(1.6);
+        UiDriver.Click(w, "Canvess/control_Btnss/Gear"); // neutral to drive
+        Assert.Same(ctl.s2, ctl.img!.Sprite);
+        UiDriver.Click(w, "Canvess/control_Btnss/Gear"); // drive to reverse: the beeper starts once
+        Assert.Same(ctl.s3, ctl.img.Sprite);
+        Assert.Equal(1, ctl.busreverse!.PlayCount);
+        Assert.True(ctl.busreverse.IsPlaying);
+    }
+
+    [Fact]
     public void Every_start_marker_of_the_scene_stands_on_a_road_facing_along_it()
     {
         var (_, ctl) = Start(1, 1);
