@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Busline.Bench;
 
 // Benchmarks print figures; they are never part of the test run.
 var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "frame") FrameBench.Run();
+if (which is "all" or "scene") DrivingSceneBench.Run();
