@@ -24,6 +24,9 @@ public static class BusBuilder
     /// <summary>Local position of the door leaf when open (slid out and back along the body).</summary>
     public static readonly Vector3 DoorOpen = new(1.42f, 1.75f, 3.55f);
 
+    /// <summary>What the number plates read.</summary>
+    public const string PlateText = "BL 245";
+
     /// <summary>Creates the bus at the origin.</summary>
     public static BusParts Build(World world)
     {
@@ -36,15 +39,13 @@ public static class BusBuilder
         var black = SceneAssets.Plain("mat.bus.black", new Color(0.08f, 0.08f, 0.09f));
         var grey = SceneAssets.Plain("mat.bus.grey", new Color(0.55f, 0.57f, 0.6f));
         Shell(bus, BusMaterials.Body, glass, black);
-        Scenery.Part(bus, "RoofUnit", PrimitiveShape.Box, new Vector3(0, 3.35f, -1.2f), new Vector3(1.7f, 0.32f, 3.2f), grey);
-        Scenery.Part(bus, "BumperFront", PrimitiveShape.Box, new Vector3(0, 0.62f, Length / 2 + 0.06f), new Vector3(Width, 0.34f, 0.14f), black);
-        Scenery.Part(bus, "BumperRear", PrimitiveShape.Box, new Vector3(0, 0.62f, -Length / 2 - 0.06f), new Vector3(Width, 0.34f, 0.14f), black);
+        // Wells, arches, bumpers, grilles, lamp housings and the roof unit: one merged mesh in vertex colours.
+        MeshPart(bus, "Trim", BusTrim.Details, SceneMaterials.Painted);
         Scenery.Part(bus, "Skirt", PrimitiveShape.Box, new Vector3(0, 0.55f, 0), new Vector3(Width + 0.02f, 0.2f, Length - 0.2f), black);
-        Scenery.Part(bus, "Grille", PrimitiveShape.Box, new Vector3(0, 1.2f, -Length / 2 - 0.04f), new Vector3(1.3f, 0.5f, 0.04f), black);
-        Scenery.Part(bus, "Plate", PrimitiveShape.Box, new Vector3(0, 0.85f, -Length / 2 - 0.07f), new Vector3(0.52f, 0.13f, 0.03f),
-            SceneAssets.Plain("mat.bus.plate", new Color(0.95f, 0.95f, 0.9f)));
-        Scenery.Part(bus, "FrontPlate", PrimitiveShape.Box, new Vector3(0, 0.62f, Length / 2 + 0.14f), new Vector3(0.52f, 0.13f, 0.03f),
-            SceneAssets.Plain("mat.bus.plate", new Color(0.95f, 0.95f, 0.9f)));
+        var plate = SceneAssets.Textured("mat.bus.plate.text", SignTextures.Sign(PlateText, new Color(0.08f, 0.08f, 0.1f), new Color(0.97f, 0.96f, 0.9f)));
+        var plateSize = new Vector3(0.5f, 0.5f / SignTextures.Aspect(PlateText), 0.02f);
+        Scenery.Part(bus, "Plate", PrimitiveShape.Box, new Vector3(0, 0.6f, -Length / 2 - 0.19f), plateSize, plate);
+        Scenery.Part(bus, "FrontPlate", PrimitiveShape.Box, new Vector3(0, 0.6f, Length / 2 + 0.19f), plateSize, plate);
         var sign = SceneAssets.Material("mat.bus.sign", () =>
         {
             var m = new Material("mat.bus.sign", new Color(1f, 0.55f, 0.05f)) { EmissionColor = new Color(1f, 0.5f, 0.05f) };
@@ -101,7 +102,9 @@ public static class BusBuilder
                 Scenery.Part(bus, "Pillar", PrimitiveShape.Box, new Vector3(s * (hx + 0.005f), sill + winH / 2, z), new Vector3(t + 0.02f, winH, 0.16f), body);
             }
         }
-        Scenery.Part(bus, "Roof", PrimitiveShape.Box, new Vector3(0, top - 0.04f, 0), new Vector3(Width, 0.08f, Length), body);
+        // City buses wear a pale roof whatever the livery; the livery's stripe on top read as a racing stripe.
+        var roof = SceneAssets.Plain("mat.bus.roof", new Color(0.86f, 0.87f, 0.88f));
+        Scenery.Part(bus, "Roof", PrimitiveShape.Box, new Vector3(0, top - 0.04f, 0), new Vector3(Width, 0.08f, Length), roof);
         // Front: panel under the windscreen, the windscreen, and the sign band.
         Scenery.Part(bus, "Front", PrimitiveShape.Box, new Vector3(0, floor + lowH / 2 - 0.15f, hz), new Vector3(Width, lowH - 0.3f, t), body);
         Scenery.Part(bus, "Windscreen", PrimitiveShape.Box, new Vector3(0, (sill - 0.3f + lintel) / 2, hz), new Vector3(Width - 0.1f, lintel - sill + 0.3f, 0.03f), glass);
@@ -125,10 +128,10 @@ public static class BusBuilder
 
     private static void Wheels(GameObject bus, Material black, Material grey)
     {
-        foreach (var (name, x, z) in new[] { ("Wheel FL", -1.02f, 3.6f), ("Wheel FR", 1.02f, 3.6f), ("Wheel RL", -1.02f, -2.9f), ("Wheel RR", 1.02f, -2.9f) })
+        foreach (var (name, x, z) in BusTrim.WheelPlaces)
         {
             // The pivot turns (steer and spin); the tyre lies on its side inside it.
-            var pivot = Scenery.Empty(bus, name, new Vector3(x, 0.5f, z));
+            var pivot = Scenery.Empty(bus, name, new Vector3(x, BusTrim.WheelY, z));
             var side = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             Scenery.Part(pivot, "Tyre", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.0f, 0.34f, 1.0f), black, side);
             Scenery.Part(pivot, "Hub", PrimitiveShape.Cylinder, new Vector3(MathF.Sign(x) * 0.03f, 0, 0), new Vector3(0.56f, 0.36f, 0.56f), grey, side);
@@ -165,17 +168,25 @@ public static class BusBuilder
         parts.LeftMat = Lamp("Left_mat", new Color(0.75f, 0.45f, 0.1f), new Color(1f, 0.6f, 0.05f));
         parts.RightMat = Lamp("Rightmat", new Color(0.75f, 0.45f, 0.1f), new Color(1f, 0.6f, 0.05f));
         parts.BackMat = Lamp("backlightmat", new Color(0.55f, 0.08f, 0.08f), new Color(1f, 0.08f, 0.05f));
-        float front = Length / 2 + 0.03f, back = -Length / 2 - 0.03f;
+        MeshPart(bus, "Headlamps", BusTrim.HeadLamps, parts.HeadlightMat);
+        MeshPart(bus, "TailLamps", BusTrim.TailLamps, parts.BackMat);
         foreach (float s in new[] { -1f, 1f })
         {
             string side = s < 0 ? "Left" : "Right";
             var indicator = s < 0 ? parts.LeftMat : parts.RightMat;
-            Scenery.Part(bus, "Headlamp" + side, PrimitiveShape.Box, new Vector3(s * 0.82f, 1.0f, front), new Vector3(0.5f, 0.26f, 0.06f), parts.HeadlightMat);
-            Scenery.Part(bus, "IndicatorFront" + side, PrimitiveShape.Box, new Vector3(s * 1.14f, 1.0f, front), new Vector3(0.18f, 0.26f, 0.06f), indicator);
-            Scenery.Part(bus, "IndicatorRear" + side, PrimitiveShape.Box, new Vector3(s * 1.14f, 1.3f, back), new Vector3(0.18f, 0.3f, 0.06f), indicator);
-            Scenery.Part(bus, "IndicatorSide" + side, PrimitiveShape.Box, new Vector3(s * (Width / 2 + 0.02f), 0.95f, 3.0f), new Vector3(0.04f, 0.12f, 0.3f), indicator);
-            Scenery.Part(bus, "TailLamp" + side, PrimitiveShape.Box, new Vector3(s * 0.85f, 1.3f, back), new Vector3(0.45f, 0.3f, 0.06f), parts.BackMat);
+            Scenery.Part(bus, "IndicatorFront" + side, PrimitiveShape.Box, new Vector3(s * 0.86f, 1.2f, BusTrim.FrontZ + 0.03f), new Vector3(0.4f, 0.07f, 0.03f), indicator);
+            Scenery.Part(bus, "IndicatorRear" + side, PrimitiveShape.Box, new Vector3(s * 1.06f, 1.47f, BusTrim.RearZ - 0.045f), new Vector3(0.22f, 0.22f, 0.03f), indicator);
+            Scenery.Part(bus, "IndicatorSide" + side, PrimitiveShape.Box, new Vector3(s * (Width / 2 + 0.02f), 0.95f, 2.5f), new Vector3(0.04f, 0.12f, 0.3f), indicator);
         }
+    }
+
+    private static GameObject MeshPart(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(parent.World, name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return go;
     }
 
     private static Transform Interior(GameObject bus, BusParts parts)
@@ -194,7 +205,7 @@ public static class BusBuilder
                 Scenery.Part(inside, "SeatBack", PrimitiveShape.Box, new Vector3(x, 1.65f, z - 0.22f), new Vector3(0.42f, 0.6f, 0.08f), seat);
             }
         foreach (float z in new[] { -3.5f, -0.5f, 2.5f })
-            Scenery.Part(inside, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 2.1f, z), new Vector3(0.05f, 2.3f, 0.05f), pole);
+            Scenery.Part(inside, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 2.05f, z), new Vector3(0.05f, 2.2f, 0.05f), pole);
         Scenery.Part(inside, "Dashboard", PrimitiveShape.Box, new Vector3(0, 1.55f, 5.6f), new Vector3(Width - 0.1f, 0.5f, 0.6f), dash);
         Scenery.Part(inside, "DriverSeat", PrimitiveShape.Box, new Vector3(-0.7f, 1.35f, 4.3f), new Vector3(0.55f, 0.12f, 0.55f), dash);
         Scenery.Part(inside, "DriverSeatBack", PrimitiveShape.Box, new Vector3(-0.7f, 1.75f, 4.0f), new Vector3(0.55f, 0.75f, 0.1f), dash);
