@@ -23,6 +23,10 @@ public static class ParkingBuilder
         Add(ParkingGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
         Add(ParkingGeometry.Facade, SceneMaterials.Facade(2), SceneLayers.Default);
         Add(ParkingGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
+        var glow = new GameObject(world, "NightGlow", root);
+        if (meshes.TryGetValue(ParkingGeometry.Pool, out var pools)) Scenery.StaticChunks(glow, ParkingGeometry.Pool, pools, SceneMaterials.LampPool, SceneLayers.Default, false);
+        glow.SetActive(false);
+        root.AddComponent<NightLights>().Glow.Add(glow);
         root.SetActive(false);
         return root;
     }

@@ -12,7 +12,8 @@ public static class ParkingGeometry
 {
     /// <summary>Part names, as in <see cref="CityGeometry"/>.</summary>
     public const string Grass = CityGeometry.Grass, Asphalt = CityGeometry.Asphalt, Bay = "bay", Paint = CityGeometry.Paint,
-        Concrete = "concrete", Painted = CityGeometry.Painted, LampHead = CityGeometry.LampHead, Facade = "facade", Roof = CityGeometry.Roof;
+        Concrete = "concrete", Painted = CityGeometry.Painted, LampHead = CityGeometry.LampHead, Facade = "facade", Roof = CityGeometry.Roof,
+        Pool = CityGeometry.Pool;
 
     /// <summary>Depth of a bay in metres (a 12 m bus fits with room to spare).</summary>
     public const float BayDepth = 14f;
@@ -109,6 +110,9 @@ public static class ParkingGeometry
             var p = new Vector3(c.X + x * (h.X + 2), 0, c.Y + z * (h.Y + 2));
             P(Painted).For().Box(p + new Vector3(0, 6, 0), new Vector3(0.3f, 12, 0.3f), post);
             P(LampHead).For().Box(p + new Vector3(0, 12.1f, 0), new Vector3(2.2f, 0.5f, 1.0f), Color.White, withBottom: true);
+            // The floodlight throws its pool inwards, over the lot rather than the fence.
+            var inward = Vector2.Normalize(new Vector2(c.X - p.X, c.Y - p.Z)) * 7f;
+            CityGeometry.LightPool(P(Pool).For(4), new Vector2(p.X, p.Z) + inward, Y + 0.03f, 34f);
         }
         // Warehouses beyond the fence, and trees.
         var sheds = new[] { (c.X - 40, c.Y + h.Y + 40, 60f, 30f, 14f), (c.X + 50, c.Y + h.Y + 36, 50f, 24f, 10f),
