@@ -92,6 +92,12 @@ public static class TrafficBuilder
         var glass = SceneAssets.Plain("mat.car.glass", new Color(0.12f, 0.15f, 0.2f));
         var black = SceneAssets.Plain("mat.bus.black", new Color(0.08f, 0.08f, 0.09f));
         var lamp = SceneAssets.Plain("mat.car.lamp", new Color(1f, 0.95f, 0.8f));
+        var tail = SceneAssets.Material("mat.car.tail", () =>
+        {
+            var m = new Material("mat.car.tail", new Color(0.75f, 0.06f, 0.05f)) { EmissionColor = new Color(0.55f, 0.03f, 0.02f) };
+            m.EnableKeyword(Material.EmissionKeyword);
+            return m;
+        });
         bool van = rng.Next(5) == 0;
         float length = van ? 5.2f : 4.3f;
         Scenery.Part(car, "Body", PrimitiveShape.Box, new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, length), paint);
@@ -101,7 +107,13 @@ public static class TrafficBuilder
                 Scenery.Part(car, "Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), black,
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
         foreach (float x in new[] { -0.6f, 0.6f })
+        {
             Scenery.Part(car, "Lamp", PrimitiveShape.Box, new Vector3(x, 0.8f, length / 2 + 0.01f), new Vector3(0.4f, 0.16f, 0.04f), lamp);
+            // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
+            Scenery.Part(car, "TailLamp", PrimitiveShape.Box, new Vector3(x * 1.05f, 0.88f, -length / 2 - 0.01f), new Vector3(0.34f, 0.14f, 0.04f), tail);
+        }
+        foreach (float z in new[] { -1f, 1f })
+            Scenery.Part(car, "Bumper", PrimitiveShape.Box, new Vector3(0, 0.45f, z * (length / 2 + 0.03f)), new Vector3(1.9f, 0.18f, 0.1f), black);
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = car.AddComponent<BoxCollider>();
