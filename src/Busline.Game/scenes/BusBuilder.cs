@@ -99,7 +99,7 @@ public static class BusBuilder
             for (float z = -Length / 2 + 0.15f; z <= Length / 2; z += 1.95f)
             {
                 if (s > 0 && z > door0 - 0.1f && z < door1 + 0.1f) continue;
-                Scenery.Part(bus, "Pillar", PrimitiveShape.Box, new Vector3(s * (hx + 0.005f), sill + winH / 2, z), new Vector3(t + 0.02f, winH, 0.16f), body);
+                Scenery.Part(bus, "Pillar", PrimitiveShape.Box, new Vector3(s * (hx + 0.005f), sill + winH / 2, z), new Vector3(t + 0.02f, winH, 0.16f), black);
             }
         }
         // City buses wear a pale roof whatever the livery; the livery's stripe on top read as a racing stripe.
@@ -196,6 +196,7 @@ public static class BusBuilder
         var seat = SceneAssets.Plain("mat.bus.seat", new Color(0.15f, 0.3f, 0.65f));
         var pole = SceneAssets.Plain("mat.bus.pole", new Color(0.95f, 0.75f, 0.1f));
         var dash = SceneAssets.Plain("mat.bus.dash", new Color(0.12f, 0.12f, 0.13f));
+        MeshPart(inside, "Lining", BusTrim.Lining, SceneMaterials.Painted);
         Scenery.Part(inside, "Floor", PrimitiveShape.Box, new Vector3(0, 0.95f, 0), new Vector3(Width - 0.1f, 0.05f, Length - 0.2f), floor);
         for (float z = -5.2f; z <= 2.6f; z += 1.0f)
             foreach (float x in new[] { -0.85f, -0.4f, 0.4f, 0.85f })

@@ -58,6 +58,34 @@ public static class BusTrim
         return k.Build("mesh.bus.headlamps");
     });
 
+    /// <summary>The inside faces of the shell: a pale ceiling and wall lining, so the inside view does not look at
+    /// the livery's back.</summary>
+    public static Mesh Lining => SceneAssets.Mesh("mesh.bus.lining", () =>
+    {
+        var k = new MeshKit();
+        var pale = new Color(0.84f, 0.84f, 0.8f);
+        var wall = new Color(0.5f, 0.52f, 0.55f);
+        const float x = BusBuilder.Width / 2 - 0.07f, z = BusBuilder.Length / 2 - 0.07f, floor = 0.975f, sill = 1.8f, lintel = 2.85f, ceiling = 3.145f;
+        float doorFront = BusBuilder.DoorClosed.Z - 0.65f, doorBack = BusBuilder.DoorClosed.Z + 0.65f;
+        k.Box(new Vector3(0, ceiling, 0), new Vector3(2 * x, 0.01f, 2 * z), pale, withBottom: true);
+        foreach (float s in new[] { -1f, 1f })
+        {
+            k.Box(new Vector3(s * x, (lintel + ceiling) / 2, 0), new Vector3(0.01f, ceiling - lintel, 2 * z), pale);
+            if (s < 0)
+                k.Box(new Vector3(s * x, (floor + sill) / 2, 0), new Vector3(0.01f, sill - floor, 2 * z), wall);
+            else
+            {
+                k.Box(new Vector3(x, (floor + sill) / 2, (-z + doorFront) / 2), new Vector3(0.01f, sill - floor, doorFront + z), wall);
+                k.Box(new Vector3(x, (floor + sill) / 2, (doorBack + z) / 2), new Vector3(0.01f, sill - floor, z - doorBack), wall);
+            }
+        }
+        foreach (float s in new[] { -1f, 1f })
+            k.Box(new Vector3(0, (lintel + ceiling) / 2, s * z), new Vector3(2 * x, ceiling - lintel, 0.01f), pale);
+        k.Box(new Vector3(0, (floor + 1.5f) / 2, z), new Vector3(2 * x, 1.5f - floor, 0.01f), wall);
+        k.Box(new Vector3(0, (floor + 2.25f) / 2, -z), new Vector3(2 * x, 2.25f - floor, 0.01f), wall);
+        return k.Build("mesh.bus.lining");
+    });
+
     private static Mesh BuildDetails()
     {
         var k = new MeshKit();
