@@ -258,11 +258,17 @@ public static class BusBuilder
         // Headlight beams and the light they throw on the road.
         parts.Headlight = Scenery.Empty(bus, "headlight", Vector3.Zero);
         var beam = SceneAssets.Material("mat.bus.beam", () => new Material("mat.bus.beam", new Color(1f, 0.95f, 0.75f, 0.12f)) { Unlit = true, Transparent = true });
-        var pool = SceneAssets.Material("mat.bus.pool", () => new Material("mat.bus.pool", new Color(1f, 0.95f, 0.75f, 0.22f)) { Unlit = true, Transparent = true });
+        var pool = SceneAssets.Material("mat.bus.pool", () => new Material("mat.bus.pool", new Color(1f, 0.95f, 0.78f, 0.55f))
+        {
+            MainTexture = SceneMaterials.RadialGlow,
+            Unlit = true,
+            Transparent = true,
+        });
         foreach (float s in new[] { -0.82f, 0.82f })
             Scenery.Part(parts.Headlight, "Beam", PrimitiveShape.Cone, new Vector3(s, 0.75f, Length / 2 + 6), new Vector3(3.2f, 12f, 1.6f), beam,
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + 0.03f));
-        Scenery.Part(parts.Headlight, "Pool", PrimitiveShape.Cylinder, new Vector3(0, 0.06f, Length / 2 + 9), new Vector3(6f, 0.01f, 13f), pool);
+        // Just above the kerb height, so the light stays on top of the pavement in a turn.
+        Scenery.Part(parts.Headlight, "Pool", PrimitiveShape.Plane, new Vector3(0, 0.18f, Length / 2 + 8), new Vector3(8f, 1f, 17f), pool);
         parts.Headlight.SetActive(false);
 
         // The extra light: amber beacons on the roof and a lit cabin.
