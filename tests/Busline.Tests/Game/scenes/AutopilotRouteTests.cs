@@ -30,23 +30,10 @@ public sealed class AutopilotRouteTests
         {
             var p = new Vector2(ctl.Transform.Position.X, ctl.Transform.Position.Z);
             if (mode != 3) Assert.True(CityLayout.IsOnRoad(p), $"{level.Id}: the bus left the road at {p}");
-            worst = MathF.Max(worst, Distance(level.Route, p));
+            worst = MathF.Max(worst, RouteGeometry.DistanceToRoute(level.Route, p));
             return pilot.Arrived;
         }, level.RouteLength / (level.Speed / 3.6f) * 1.6 + 30);
         Assert.True(arrived, $"{level.Id}: {pilot.Remaining:0} m of the route left");
         Assert.True(worst < 2.5f, $"{level.Id}: the bus strayed {worst:0.0} m from the route");
-    }
-
-    private static float Distance(IReadOnlyList<Vector2> route, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 1; i < route.Count; i++)
-        {
-            var a = route[i - 1];
-            var ab = route[i] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
     }
 }

@@ -203,7 +203,7 @@ public sealed class GameSceneTests
         bool done = hw.RunUntil(() =>
         {
             var p = new Vector2(ctl.Transform.Position.X, ctl.Transform.Position.Z);
-            worst = MathF.Max(worst, DistanceToRoute(route, p));
+            worst = MathF.Max(worst, RouteGeometry.DistanceToRoute(route, p));
             Assert.True(CityLayout.IsOnRoad(p), $"the bus left the road at {p}");
             var f = ctl.Transform.Forward;
             return Vector2.Dot(p - route[bendEnd], last) > 40 && Vector2.Dot(new Vector2(f.X, f.Z), last) > 0.98f;
@@ -229,18 +229,5 @@ public sealed class GameSceneTests
         Assert.Equal($"{completed} of 2 levels completed", lines[2]);
         Assert.Same(hw.Store, Prefs.Store);
         Assert.Equal(123, Prefs.GetInt("coins"));
-    }
-
-    private static float DistanceToRoute(IReadOnlyList<Vector2> route, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 1; i < route.Count; i++)
-        {
-            var a = route[i - 1];
-            var ab = route[i] - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
-            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
-        }
-        return best;
     }
 }
