@@ -268,9 +268,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRay();
         if (!shaders.LitOk) return;
         var s = shaders.Lit;
-        shaders.Set(s, shaders.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-        shaders.Set(s, shaders.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
-        shaders.Set(s, shaders.Unlit, m.Unlit ? 1 : 0);
+        shaders.Set(s, shaders.LitLocs.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        shaders.Set(s, shaders.LitLocs.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
+        shaders.Set(s, shaders.LitLocs.Unlit, m.Unlit ? 1 : 0);
     }
 
     private void DrawStatics(PCamera cam)

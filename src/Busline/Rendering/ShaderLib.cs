@@ -166,15 +166,6 @@ public sealed class ShaderLib : IDisposable
         LitLocs = new Locations(Lit);
         LitOk = Raylib.IsShaderValid(Lit) && Lit.Id != Rlgl.GetShaderIdDefault();
         SkyOk = Raylib.IsShaderValid(Sky) && Sky.Id != Rlgl.GetShaderIdDefault();
-        UvTransform = Raylib.GetShaderLocation(Lit, "uvTransform");
-        LightDir = Raylib.GetShaderLocation(Lit, "lightDir");
-        LightColor = Raylib.GetShaderLocation(Lit, "lightColor");
-        Ambient = Raylib.GetShaderLocation(Lit, "ambient");
-        Emission = Raylib.GetShaderLocation(Lit, "emission");
-        ViewPos = Raylib.GetShaderLocation(Lit, "viewPos");
-        FogColor = Raylib.GetShaderLocation(Lit, "fogColor");
-        FogRange = Raylib.GetShaderLocation(Lit, "fogRange");
-        Unlit = Raylib.GetShaderLocation(Lit, "unlit");
         unsafe
         {
             // raylib finds "matModel" and "matNormal" itself only under its default names; make sure.
@@ -239,15 +230,6 @@ public sealed class ShaderLib : IDisposable
     public Locations LitLocs { get; }
     public bool LitOk { get; }
     public bool SkyOk { get; }
-    public int UvTransform { get; }
-    public int LightDir { get; }
-    public int LightColor { get; }
-    public int Ambient { get; }
-    public int Emission { get; }
-    public int ViewPos { get; }
-    public int FogColor { get; }
-    public int FogRange { get; }
-    public int Unlit { get; }
     public int SkyInvViewProj { get; }
     public int SkyCamPos { get; }
     public int SkyViewport { get; }
