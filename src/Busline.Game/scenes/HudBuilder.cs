@@ -40,6 +40,7 @@ public static class HudBuilder
     private static void TopLeft(HudParts h, game ctl, BusSpon spawner)
     {
         var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
+        pause.IsBackButton = true; // Esc pauses
         UiKit.Bind(pause, ctl, "pausebutton");
         Add(h, "pause", pause);
 
@@ -131,6 +132,7 @@ public static class HudBuilder
     {
         var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.Bottom, new Vector2(0, -206), new Vector2(280, 70), "icon.engine");
         start.OnClick.AddListener(ctl.engstart);
+        start.IsConfirmButton = true; // Enter starts the engine for a keyboard driver
         h.EngineStart = start.GameObject;
         Add(h, "engine", start);
 
@@ -239,6 +241,7 @@ public static class HudBuilder
         var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-8, 8), 32, UiKit.Neutral);
         // The cross only closes the card for this level; "no thanks" is the answer that sticks.
         close.OnClick.AddListener(() => rate.SetActive(false));
+        close.IsBackButton = true; // Esc closes the card before it would pause
         rate.SetActive(false);
         h.RateUs = rate;
         Add(h, "rate", rateBtn);

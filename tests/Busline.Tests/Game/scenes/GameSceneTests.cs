@@ -90,6 +90,23 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void A_keyboard_driver_closes_the_rate_card_with_Esc_starts_with_Enter_and_drives_off()
+    {
+        var (hw, ctl) = Start(1, 1);
+        var w = hw.World;
+        UiDriver.PressKey(w, Key.Escape);
+        Assert.False(ctl.Rateus_Panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Enter);
+        Assert.False(ctl.enguinestart_btn!.ActiveSelf);
+        hw.Run(1.6);
+        Assert.True(ctl.eng!.EngineRunning);
+        w.Input.SetKey(Key.Up, true);
+        hw.Run(6);
+        w.Input.SetKey(Key.Up, false);
+        Assert.InRange(ctl.eng.SpeedKmh, 15f, 60f);
+    }
+
+    [Fact]
     public void Every_start_marker_of_the_scene_stands_on_a_road_facing_along_it()
     {
         var (_, ctl) = Start(1, 1);
