@@ -77,7 +77,7 @@ public static class GameSceneBuilder
         follow.Target = bus.Root.Transform;
         follow.Distance = 16;
         follow.Height = 6f;
-        follow.LookHeight = 2.4f;
+        follow.LookHeight = 1.0f; // aim low so the whole bus sits above the speedometer
         rc.AddComponent<FogFollowsView>();
         bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
         bus.InCameraLens.FarClip = 500;
