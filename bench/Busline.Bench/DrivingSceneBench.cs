@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Busline.Game;
+using Busline.Game.State;
+using Busline.Game.Tools;
 using Busline.Platform.Testing;
 
 namespace Busline.Bench;

@@ -1,5 +1,6 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Host;
+using Busline.Game.Tools;
 using Busline.Platform;
 
 namespace Busline.Desktop;
@@ -46,7 +47,18 @@ public static class Program
         App.ForceOffline = options.Offline;
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
-        if (options.VerifyLevels) return LevelVerifier.Run();
+        if (options.VerifyLevels)
+        {
+            try
+            {
+                return GameLauncher.VerifyLevels();
+            }
+            catch (Exception e)
+            {
+                Log.Exception("--verify-levels failed", e);
+                return 1;
+            }
+        }
 
         // raylib saves a screenshot into the working folder whenever F12 is pressed; make that the data folder,
         // not wherever the game happened to be started from.

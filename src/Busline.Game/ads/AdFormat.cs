@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>The ad formats the manager requests; used to pick the SDK's published test unit.</summary>
 public enum AdFormat

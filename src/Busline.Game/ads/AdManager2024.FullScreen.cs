@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 public partial class AdManager2024
 {

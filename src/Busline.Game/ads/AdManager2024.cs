@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>The game's single, persistent ad manager: every screen shows, hides and loads ads only through it.
 /// Without an ads SDK (<see cref="Sdk"/> null) it holds no ad objects, so every show reports "not ready".</summary>

@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>Where the ads SDK places a banner view on the screen.</summary>
 public enum AdPosition

@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>A banner size in density-independent pixels, as the ads SDK measures it.</summary>
 public readonly record struct AdSize(int Width, int Height)

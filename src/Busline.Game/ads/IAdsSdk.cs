@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>
 /// The mobile ads SDK as the ad manager uses it. Every callback is delivered on the engine's main thread, and

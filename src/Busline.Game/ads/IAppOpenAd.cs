@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>A loaded app-open ad.</summary>
 public interface IAppOpenAd : IFullScreenAd

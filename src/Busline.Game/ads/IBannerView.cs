@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>A banner view of the ads SDK: created once per slot, then asked for ads again and again. Its events
 /// are raised on the engine's main thread.</summary>

@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>A loaded full-screen ad held by the ad manager until it is destroyed or replaced. Its events are
 /// raised on the engine's main thread.</summary>

@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.Ads;
 
 /// <summary>A loaded interstitial.</summary>
 public interface IInterstitialAd : IFullScreenAd

@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Driving;
 
 /// <summary>Puts the bus on the chosen level's start point when the driving scene starts, and carries the
 /// camera-distance slider's handler.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Driving;
 
 /// <summary>Level timer of the timed modes, on the bus: a minutes-and-seconds countdown in game time that
 /// freezes the bus, silences the game and opens the fail panel when it runs out.</summary>

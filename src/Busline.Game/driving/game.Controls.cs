@@ -1,7 +1,7 @@
 using System.Collections;
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Driving;
 
 #pragma warning disable CS8981 // the class keeps the game's established lower-case name
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.Scenes;
 
 /// <summary>
 /// Lays out the driving scene "game" and wires every reference its components read, as the scene editor would:
@@ -38,8 +38,8 @@ public static class GameSceneBuilder
         var roots = LevelRootsBuilder.Build(world, catalog);
         var traffic = TrafficBuilder.Build(world, level?.Start);
 
-        var day = (SkyMaterial)SceneAssets.Material("sky.day", SkyMaterial.Day);
-        var nightSky = (SkyMaterial)SceneAssets.Material("sky.night", SkyMaterial.Night);
+        var day = (SkyMaterial)SceneAssets.Material("sky.day", Skies.Day);
+        var nightSky = (SkyMaterial)SceneAssets.Material("sky.night", Skies.Night);
         var sun = new GameObject(world, "Dirlight");
         sun.Transform.Rotation = MathUtil.LookRotation(new Vector3(-0.35f, -0.75f, 0.55f), Vector3.UnitY);
         var light = sun.AddComponent<Light>();

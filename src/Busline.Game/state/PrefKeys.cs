@@ -1,4 +1,4 @@
-namespace Busline.Game;
+namespace Busline.Game.State;
 
 /// <summary>Every key of the preference store; the strings are the saved-data format and must not change.</summary>
 public static class PrefKeys

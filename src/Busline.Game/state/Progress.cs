@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.State;
 
 /// <summary>The read-modify-write steps on saved progress and coins.</summary>
 public static class Progress

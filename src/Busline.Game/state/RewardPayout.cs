@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game;
+namespace Busline.Game.State;
 
 /// <summary>Pays a rewarded video for the reward context in <see cref="game.skip_level_No"/>: a level skip,
 /// double completion coins or the menu's bonus coins.</summary>

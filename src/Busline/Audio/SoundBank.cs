@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Busline.Game.Content;
 
 namespace Busline.Desktop.Audio;
 
@@ -18,7 +19,7 @@ public sealed unsafe class SoundBank : IDisposable
     /// <summary>Synthesises the catalogue (needs an initialised audio device).</summary>
     public SoundBank()
     {
-        foreach (var name in Busline.Platform.AudioClip.KnownNames)
+        foreach (var name in SoundClips.KnownNames)
         {
             var samples = SoundSynth.Generate(name);
             if (samples == null) continue;

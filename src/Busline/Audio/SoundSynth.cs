@@ -1,3 +1,5 @@
+using Busline.Game.Content;
+
 namespace Busline.Desktop.Audio;
 
 /// <summary>
@@ -15,7 +17,7 @@ public static class SoundSynth
     /// <summary>The samples of a named sound with the length the engine gives it; null for an unknown name.</summary>
     public static float[]? Generate(string name)
     {
-        var length = Busline.Platform.AudioClip.Named(name).Length;
+        var length = SoundClips.Named(name).Length;
         int n = Math.Max(1, (int)(length * SampleRate));
         var rng = new Random(name.Length * 7919 + name[0]);
         float[]? s = name switch

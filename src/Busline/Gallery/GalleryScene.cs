@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Platform;
+using Busline.Game.Content;
 
 namespace Busline.Desktop.Gallery;
 
@@ -23,7 +24,7 @@ public static class GalleryScene
     private static void Build(World world)
     {
         Exhibits.Clear();
-        RenderSettings.Skybox = SkyMaterial.Day();
+        RenderSettings.Skybox = Skies.Day();
         RenderSettings.AmbientIntensity = 1f;
         RenderSettings.FogEnabled = true;
         RenderSettings.FogColor = new Color(0.75f, 0.85f, 0.95f);
@@ -52,7 +53,7 @@ public static class GalleryScene
         night.FieldOfView = 55;
         night.FarClip = 120;
         night.Viewport = new Rect(0.785f, 0.035f, 0.2f, 0.25f);
-        Rendering.SceneRenderer.SetSkyOverride(night, SkyMaterial.Night());
+        Rendering.SceneRenderer.SetSkyOverride(night, Skies.Night());
 
         var ground = Shape(world, "Ground", PrimitiveShape.Plane, new Vector3(0, 0, 10), new Vector3(80, 1, 60),
             new Material("Grass") { MainTexture = TextureLibrary.Grass(), MainTextureScale = new Vector2(20, 15) });
@@ -140,7 +141,7 @@ public static class GalleryScene
         Exhibits.Add(("Particles", sparkObj, false));
 
         var hum = bus.AddComponent<AudioSource>();
-        hum.Clip = AudioClip.Named(AudioClip.Engine);
+        hum.Clip = SoundClips.Named(SoundClips.Engine);
         hum.Loop = true;
         hum.Volume = 0.25f;
         hum.PlayOnAwake = true;

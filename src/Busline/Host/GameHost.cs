@@ -5,6 +5,7 @@ using Busline.Desktop.Gallery;
 using Busline.Desktop.Input;
 using Busline.Desktop.Rendering;
 using Busline.Desktop.Ui;
+using Busline.Game.Tools;
 using Busline.Platform;
 using Raylib_cs;
 
@@ -57,10 +58,10 @@ public sealed class GameHost
             world.LoadSceneNow(GalleryScene.Name);
             return;
         }
-        GameLauncherBridge.RegisterScenes(world);
+        GameLauncher.RegisterScenes(world);
         if (options.Play is { } play)
         {
-            GameLauncherBridge.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
+            GameLauncher.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
             return;
         }
         var splash = world.RegisteredScenes.FirstOrDefault(s => s.BuildIndex == 0);
@@ -70,7 +71,7 @@ public sealed class GameHost
             return;
         }
         Log.Info("The splash scene (build index 0) is not registered yet: starting short level 1");
-        GameLauncherBridge.Play(world, 1, 1, 1, false);
+        GameLauncher.Play(world, 1, 1, 1, false);
     }
 
     private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui)

@@ -99,11 +99,11 @@ public sealed class HostLogicTests
     [Fact]
     public void Every_catalogue_sound_is_synthesised_at_its_length_and_loops_join_smoothly()
     {
-        foreach (var name in AudioClip.KnownNames)
+        foreach (var name in SoundClips.KnownNames)
         {
             var s = SoundSynth.Generate(name);
             Assert.NotNull(s);
-            Assert.Equal((int)(AudioClip.Named(name).Length * SoundSynth.SampleRate), s!.Length);
+            Assert.Equal((int)(SoundClips.Named(name).Length * SoundSynth.SampleRate), s!.Length);
             Assert.All(s, v => Assert.InRange(v, -1f, 1f));
             Assert.True(s.Max(MathF.Abs) > 0.5f, $"{name} is nearly silent");
         }

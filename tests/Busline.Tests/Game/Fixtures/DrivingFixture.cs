@@ -1,8 +1,6 @@
 using System.Numerics;
-using Busline.Game;
 using Busline.Platform;
 using Busline.Platform.Testing;
-using Timer = Busline.Game.Timer;
 
 namespace Busline.Tests.Game.Fixtures;
 
@@ -136,16 +134,16 @@ internal sealed class DrivingFixture
         AudioSource Sound(string name, string clip, bool loop = false)
         {
             var s = Obj(name, true, sounds).AddComponent<AudioSource>();
-            s.Clip = AudioClip.Named(clip);
+            s.Clip = SoundClips.Named(clip);
             s.Loop = loop;
             return s;
         }
-        g.startsoundengine = Sound("startsoundengine", AudioClip.Engine);
-        g.busreverse = Sound("busreverse", AudioClip.ReverseBeep, loop: true);
-        g.bushorn = Sound("bushorn", AudioClip.Horn);
-        g.airbrake = Sound("airbrake", AudioClip.Airbrake);
-        g.indicatersound = Sound("indicatersound", AudioClip.Indicator, loop: true);
-        g.Rainsound = Sound("Rainsound", AudioClip.Rain, loop: true);
+        g.startsoundengine = Sound("startsoundengine", SoundClips.Engine);
+        g.busreverse = Sound("busreverse", SoundClips.ReverseBeep, loop: true);
+        g.bushorn = Sound("bushorn", SoundClips.Horn);
+        g.airbrake = Sound("airbrake", SoundClips.Airbrake);
+        g.indicatersound = Sound("indicatersound", SoundClips.Indicator, loop: true);
+        g.Rainsound = Sound("Rainsound", SoundClips.Rain, loop: true);
 
         // Timer display.
         Timer.audio1 = Obj("TimerWarning", false, canvas);

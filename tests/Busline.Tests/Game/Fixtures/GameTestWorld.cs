@@ -1,4 +1,3 @@
-using Busline.Game;
 using Busline.Platform;
 using Busline.Platform.Testing;
 

@@ -1,4 +1,3 @@
-using Busline.Game;
 
 namespace Busline.Tests.Game.Fixtures;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busline.Game;
 using Busline.Platform;
 using Busline.Tests.Game.Fixtures;
 

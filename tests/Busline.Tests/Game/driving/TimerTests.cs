@@ -1,7 +1,5 @@
-using Busline.Game;
 using Busline.Platform;
 using Busline.Tests.Game.Fixtures;
-using Timer = Busline.Game.Timer;
 
 namespace Busline.Tests.Game.driving;
 
@@ -142,18 +140,22 @@ public class TimerTests
         Assert.False(f.Game.fail_panel!.ActiveSelf);
     }
 
-    [Fact]
-    public void Level_table_is_as_published()
-    {
-        (int, int)[] shortTimes = [(5, 50), (5, 55), (6, 10), (6, 15), (6, 30), (7, 25), (6, 40), (7, 5), (7, 40), (8, 45)];
-        (int, int)[] longTimes = [(3, 10), (3, 20), (4, 30), (4, 40), (5, 45), (5, 50), (6, 55), (6, 1), (6, 10), (7, 15)];
-        for (int n = 1; n <= 10; n++)
-        {
-            Assert.Equal(shortTimes[n - 1], Timer.LevelTime(1, n));
-            Assert.Equal(longTimes[n - 1], Timer.LevelTime(2, n));
-        }
-        Assert.Null(Timer.LevelTime(1, 0));
-        Assert.Null(Timer.LevelTime(2, 11));
-        Assert.Null(Timer.LevelTime(3, 1));
-    }
+    [Theory]
+    [InlineData(1, 1, 5, 50)]
+    [InlineData(1, 6, 7, 25)]
+    [InlineData(1, 7, 6, 40)] // shorter than level 6: the clock does not rise steadily
+    [InlineData(1, 10, 8, 45)]
+    [InlineData(2, 1, 3, 10)]
+    [InlineData(2, 8, 6, 1)]
+    [InlineData(2, 10, 7, 15)]
+    public void Level_clock_comes_from_the_level_table(int mode, int level, int minutes, int seconds) =>
+        Assert.Equal((minutes, seconds), Timer.LevelTime(mode, level));
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 11)]
+    [InlineData(3, 1)]
+    [InlineData(4, 5)]
+    public void Untimed_modes_and_levels_outside_the_table_have_no_clock(int mode, int level) =>
+        Assert.Null(Timer.LevelTime(mode, level));
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using System.Reflection;
-using Busline.Game;
 using Busline.Platform;
 using Busline.Platform.Testing;
-using Timer = Busline.Game.Timer;
+using Busline.Tests.Game.Fixtures;
 
-namespace Busline.Tests.Game.Scenes;
+namespace Busline.Tests.Game.scenes;
 
 [Collection("World")]
 public sealed class GameSceneTests

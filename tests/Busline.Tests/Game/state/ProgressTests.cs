@@ -1,4 +1,3 @@
-using Busline.Game;
 using Busline.Platform;
 using Busline.Tests.Game.Fixtures;
 
@@ -56,16 +55,16 @@ public class ProgressTests
         main.shortlevelno = main.longlevelno = main.parking_Levelno = main.Traffic_Rule_LevelNo = 3;
         main.traffic = main.modno = main.skybox = 1;
         game.gameplay_traffic_check = game.skip_level_No = 2;
-        Busline.Game.Timer.timeLeft = Busline.Game.Timer.mint = 4;
-        Busline.Game.Timer.isCmplt = true;
+        Timer.timeLeft = Timer.mint = 4;
+        Timer.isCmplt = true;
         AdManager2024.stopShowingAllAds = AdManager2024.stopShowingExtraAds = AdManager2024.stopExtra = AdManager2024.isAdmobInitialized = true;
 
         GameStatics.ResetAll();
 
         Assert.Equal(0, main.shortlevelno + main.longlevelno + main.parking_Levelno + main.Traffic_Rule_LevelNo
             + main.traffic + main.modno + main.skybox + game.gameplay_traffic_check + game.skip_level_No
-            + Busline.Game.Timer.timeLeft + Busline.Game.Timer.mint);
-        Assert.False(Busline.Game.Timer.isCmplt || AdManager2024.stopShowingAllAds || AdManager2024.stopShowingExtraAds
+            + Timer.timeLeft + Timer.mint);
+        Assert.False(Timer.isCmplt || AdManager2024.stopShowingAllAds || AdManager2024.stopShowingExtraAds
             || AdManager2024.stopExtra || AdManager2024.isAdmobInitialized);
         Assert.Null(AdManager2024.instance);
     }

@@ -10,7 +10,7 @@ public class AudioSourceTests
     {
         var h = new HeadlessWorld(1f / 50f);
         var s = new GameObject(h.World, "speaker").AddComponent<AudioSource>();
-        s.Clip = new AudioClip(AudioClip.Horn, length);
+        s.Clip = new AudioClip(SoundClips.Horn, length);
         s.Loop = loop;
         return (h, s);
     }
@@ -89,7 +89,7 @@ public class AudioSourceTests
         AudioListener.Volume = 0.25f;
         s.Volume = 0.5f;
         Assert.Equal(0.125f, s.EffectiveVolume, 3);
-        s.PlayOneShot(AudioClip.Named(AudioClip.Click));
+        s.PlayOneShot(SoundClips.Named(SoundClips.Click));
         h.Frame();
         Assert.Single(reg.OneShots);
         h.Frame();
@@ -99,7 +99,7 @@ public class AudioSourceTests
         Assert.Equal(1f, AudioListener.Volume);
         Assert.False(AudioListener.Pause);
         Assert.All(new[] { "engine", "horn", "door", "reverse_beep", "indicator", "airbrake", "click", "rain", "warning", "crash", "coin", "music" },
-            n => Assert.True(AudioClip.IsKnown(n), n));
+            n => Assert.True(SoundClips.IsKnown(n), n));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class AudioSourceTests
         var s = new GameObject(h.World, "engine").AddComponent<AudioSource>();
         s.PlayOnAwake = true;
         s.Loop = true;
-        s.Clip = AudioClip.Named(AudioClip.Engine);
+        s.Clip = SoundClips.Named(SoundClips.Engine);
         h.Frame();
         Assert.True(s.IsPlaying);
     }

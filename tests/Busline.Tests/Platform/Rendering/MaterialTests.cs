@@ -77,12 +77,12 @@ public class MaterialTests
     [Fact]
     public void Sky_material_clones_keep_their_own_kind_and_values()
     {
-        var night = SkyMaterial.Night();
+        var night = new SkyMaterial("Night") { IsNight = true, TopColor = new Color(0.01f, 0.02f, 0.07f) };
         var copy = Assert.IsType<SkyMaterial>(night.Clone());
         Assert.True(copy.IsNight);
         Assert.Equal(night.TopColor, copy.TopColor);
         copy.IsNight = false;
         Assert.True(night.IsNight);
-        Assert.Equal(1f, SkyMaterial.Day().SunDirection.Length(), 3);
+        Assert.Equal(1f, new SkyMaterial().SunDirection.Length(), 3);
     }
 }

@@ -71,7 +71,7 @@ public class RenderRegistryTests
     {
         _ = new HeadlessWorld();
         RenderSettings.AmbientIntensity = 0.3f;
-        RenderSettings.Skybox = SkyMaterial.Night();
+        RenderSettings.Skybox = new SkyMaterial("Night") { IsNight = true, TopColor = new Color(0.01f, 0.02f, 0.07f) };
         RenderSettings.FogEnabled = true;
         Assert.Equal(0.3f, RenderSettings.AmbientIntensity);
 

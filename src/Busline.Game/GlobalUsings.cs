@@ -1,0 +1,18 @@
+// The game's folders are its subsystems, and their components reach one another all the time (the level controller
+// calls the ad manager, the builders wire every folder's components); the namespaces follow the folders, and this
+// file opens them all to every file of the game.
+global using Busline.Platform;
+global using Busline.Game.Ads;
+global using Busline.Game.Content;
+global using Busline.Game.Content.Bus;
+global using Busline.Game.Content.City;
+global using Busline.Game.Content.Levels;
+global using Busline.Game.Content.Parking;
+global using Busline.Game.Content.Ui;
+global using Busline.Game.Driving;
+global using Busline.Game.Objectives;
+global using Busline.Game.Scenes;
+global using Busline.Game.State;
+global using Busline.Game.Tools;
+// The level timer's name clashes with the framework's timer, which the game never uses.
+global using Timer = Busline.Game.Driving.Timer;

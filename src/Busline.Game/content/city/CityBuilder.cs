@@ -1,0 +1,77 @@
+using Busline.Platform;
+
+namespace Busline.Game.Content.City;
+
+/// <summary>Builds the city object "Main_city" (with the highway loop) from the cached scenery meshes.</summary>
+public static class CityBuilder
+{
+    // Buildings and guard rails stop the bus; they are drawn by the merged scenery, so these are bare volumes.
+    private static void Solids(GameObject parent)
+    {
+        foreach (var (centre, size, yaw) in CityGeometry.Solids)
+        {
+            var go = Scenery.Empty(parent, "Solid", new System.Numerics.Vector3(centre.X, 0, centre.Y), MathUtil.Yaw(yaw));
+            go.IsStatic = true;
+            go.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(size.X, 4, size.Y);
+        }
+    }
+
+    private static void Signs(GameObject parent)
+    {
+        var stopSign = SceneAssets.Textured("mat.sign.busstop", SignTextures.Sign("BUS STOP", Color.White, new Color(0.1f, 0.35f, 0.85f)));
+        float stopWidth = 0.42f * SignTextures.Aspect("BUS STOP");
+        foreach (var (at, yaw) in CityGeometry.StopSignPlaces())
+            Sign(parent, "BusStopSign", at, yaw, new System.Numerics.Vector3(stopWidth, 0.42f, 0.04f), stopSign);
+        var city = SceneAssets.Textured("mat.sign.city", SignTextures.Sign("CITY", Color.White, new Color(0.1f, 0.45f, 0.25f)));
+        foreach (var (at, yaw) in CityGeometry.GantrySigns())
+            Sign(parent, "CitySign", at, yaw, new System.Numerics.Vector3(1.1f * SignTextures.Aspect("CITY"), 1.1f, 0.12f), city);
+        for (int n = 1; n <= 5; n++)
+        {
+            string text = $"LESSON {n}";
+            var mat = SceneAssets.Textured("mat.sign.lesson" + n, SignTextures.Sign(text, new Color(0.1f, 0.1f, 0.12f), Color.White));
+            var (at, yaw) = CityGeometry.LessonBoard(n);
+            float w = CityGeometry.LessonBoardWidth;
+            Sign(parent, "LessonSign", at, yaw, new System.Numerics.Vector3(w, w / SignTextures.Aspect(text), 0.1f), mat);
+        }
+    }
+
+    private static void Sign(GameObject parent, string name, System.Numerics.Vector3 at, float yaw, System.Numerics.Vector3 size, Material material)
+    {
+        var go = Scenery.Part(parent, name, PrimitiveShape.Box, at, size, material, MathUtil.Yaw(yaw));
+        go.IsStatic = true;
+    }
+
+    /// <summary>Creates the city; the night halos and light pools of the street lamps are on only at night.</summary>
+    public static GameObject Build(World world, bool night)
+    {
+        var city = new GameObject(world, "Main_city");
+        var meshes = CityGeometry.Meshes;
+        void Add(string part, Material material, int layer, bool shadows = true, GameObject? parent = null)
+        {
+            if (meshes.TryGetValue(part, out var list)) Scenery.StaticChunks(parent ?? city, part, list, material, layer, shadows);
+        }
+        Add(CityGeometry.Grass, SceneMaterials.Grass, SceneLayers.Ground, false);
+        Add(CityGeometry.Road, SceneMaterials.Road, SceneLayers.Ground, false);
+        Add(CityGeometry.Asphalt, SceneMaterials.Asphalt, SceneLayers.Ground, false);
+        Add(CityGeometry.Crossing, SceneMaterials.Crossing, SceneLayers.Ground, false);
+        Add(CityGeometry.Pavement, SceneMaterials.Pavement, SceneLayers.Ground, false);
+        Add(CityGeometry.Paint, SceneMaterials.Paint, SceneLayers.Ground, false);
+        for (int v = 0; v < TextureLibrary.FacadeVariants; v++) Add(CityGeometry.Facade(v), SceneMaterials.Facade(v), SceneLayers.Default);
+        Add(CityGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
+        Add(CityGeometry.Painted, SceneMaterials.Painted, SceneLayers.Default);
+        Add(CityGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
+        Add(CityGeometry.Glass, SceneMaterials.Glass, SceneLayers.Default, false);
+        Add(CityGeometry.MapBuildings, SceneMaterials.Marker("map.building", Color.White), SceneLayers.Minimap, false);
+        var nightGlow = new GameObject(world, "NightGlow", city);
+        Add(CityGeometry.Halo, SceneMaterials.LampHalo, SceneLayers.Default, false, nightGlow);
+        Add(CityGeometry.Pool, SceneMaterials.LampPool, SceneLayers.Default, false, nightGlow);
+        Add(CityGeometry.Windows, SceneMaterials.LitWindow, SceneLayers.Default, false, nightGlow);
+        nightGlow.SetActive(night);
+        // The builder's guess from the chosen time of day is corrected once the level has set the sky.
+        city.AddComponent<NightLights>().Glow.Add(nightGlow);
+        TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
+        Signs(new GameObject(world, "Signs", city));
+        Solids(new GameObject(world, "Colliders", city));
+        return city;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Levels;
+
+/// <summary>
+/// The levels of every mode, read from the level data file shipped inside the game assembly and checked when read:
+/// every level of every mode exactly once, numbers in range, every start point on a road facing along it, a
+/// route of at least two points from the start. A fault throws <see cref="LevelDataException"/> naming the level.
+/// </summary>
+public sealed class LevelCatalog
+{
+    /// <summary>Name of the embedded level data resource.</summary>
+    public const string ResourceName = "Busline.Game.content.levels.levels.json";
+
+    /// <summary>How many levels each mode has, by mode number (index 0 unused).</summary>
+    public static readonly int[] LevelsPerMode = { 0, 10, 10, 10, 5 };
+
+    private static readonly string[] ModeNames = { "", "short", "long", "parking", "traffic" };
+    private const float StartTolerance = 2f;
+    private const float MaxHeadingError = 15f;
+
+    private static LevelCatalog? shipped;
+    private readonly Dictionary<(int, int), LevelDefinition> byKey;
+
+    private LevelCatalog(List<LevelDefinition> levels)
+    {
+        All = levels;
+        byKey = levels.ToDictionary(l => (l.Mode, l.Number));
+    }
+
+    /// <summary>Every level, in file order.</summary>
+    public IReadOnlyList<LevelDefinition> All { get; }
+
+    /// <summary>The level of a mode and number, or null when there is none.</summary>
+    public LevelDefinition? Get(int mode, int number) => byKey.GetValueOrDefault((mode, number));
+
+    /// <summary>"short:3" and so on.</summary>
+    public static string IdOf(int mode, int number) =>
+        (mode >= 1 && mode <= 4 ? ModeNames[mode] : $"mode{mode}") + ":" + number;
+
+    /// <summary>The mode number of a mode name ("short", "long", "parking", "traffic"), or 0.</summary>
+    public static int ModeOf(string name) => Array.IndexOf(ModeNames, name) is var i and > 0 ? i : 0;
+
+    /// <summary>The shipped level data, read and checked once per run. A fault is logged and thrown.</summary>
+    public static LevelCatalog Shipped
+    {
+        get
+        {
+            if (shipped != null) return shipped;
+            using var stream = typeof(LevelCatalog).Assembly.GetManifestResourceStream(ResourceName)
+                ?? throw new LevelDataException($"Level data '{ResourceName}' is missing from the game assembly.");
+            using var reader = new StreamReader(stream);
+            shipped = ParseLogged(reader.ReadToEnd(), "levels.json");
+            return shipped;
+        }
+    }
+
+    /// <summary>Parses and checks level data; a fault is written to the log and thrown.</summary>
+    public static LevelCatalog ParseLogged(string json, string source)
+    {
+        try
+        {
+            return Parse(json, source);
+        }
+        catch (LevelDataException e)
+        {
+            Log.Error(e.Message);
+            throw;
+        }
+    }
+
+    /// <summary>Parses and checks level data (see the class summary); throws <see cref="LevelDataException"/>.</summary>
+    public static LevelCatalog Parse(string json, string source)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new LevelDataException($"Level data '{source}' is not valid JSON: {e.Message}", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("levels", out var array) || array.ValueKind != JsonValueKind.Array)
+                throw new LevelDataException($"Level data '{source}' has no \"levels\" array.");
+            var levels = new List<LevelDefinition>();
+            int index = 0;
+            foreach (var e in array.EnumerateArray())
+            {
+                var level = ParseLevel(e, $"{source}, entry {index}");
+                if (levels.Any(l => l.Mode == level.Mode && l.Number == level.Number))
+                    throw new LevelDataException($"Level {level.Id} appears twice in '{source}'.");
+                levels.Add(level);
+                index++;
+            }
+            for (int mode = 1; mode <= 4; mode++)
+                for (int n = 1; n <= LevelsPerMode[mode]; n++)
+                    if (!levels.Any(l => l.Mode == mode && l.Number == n))
+                        throw new LevelDataException($"Level {IdOf(mode, n)} is missing from '{source}'.");
+            return new LevelCatalog(levels);
+        }
+    }
+
+    private static LevelDefinition ParseLevel(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new LevelDataException($"Level data {where}: a level must be an object.");
+        string modeName = String(e, "mode", where);
+        int mode = ModeOf(modeName);
+        if (mode == 0) throw new LevelDataException($"Level data {where}: unknown mode \"{modeName}\".");
+        int number = (int)Number(e, "number", where);
+        string id = IdOf(mode, number);
+        if (number < 1 || number > LevelsPerMode[mode])
+            throw new LevelDataException($"Level {id}: number {number} is outside 1 to {LevelsPerMode[mode]}.");
+        if (e.TryGetProperty("id", out var idElement) && idElement.GetString() != id)
+            throw new LevelDataException($"Level {id}: its id \"{idElement.GetString()}\" does not match its mode and number.");
+        string level = $"Level {id}";
+        string title = e.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : id;
+        var start = Pose(e, "start", level);
+        CheckStartOnRoad(level, start);
+        float speed = Number(e, "speed", level);
+        if (speed < 5 || speed > 100) throw new LevelDataException($"{level}: speed {speed} km/h is outside 5 to 100.");
+        var route = Points(e, "route", level);
+        if (route.Count < 2) throw new LevelDataException($"{level}: the route needs at least two points.");
+        for (int i = 1; i < route.Count; i++)
+            if (Vector2.Distance(route[i - 1], route[i]) < 0.5f)
+                throw new LevelDataException($"{level}: route points {i - 1} and {i} are the same place.");
+        for (int i = 2; i < route.Count; i++)
+            if (Vector2.Dot(Vector2.Normalize(route[i - 1] - route[i - 2]), Vector2.Normalize(route[i] - route[i - 1])) < -0.5f)
+                throw new LevelDataException($"{level}: the route turns back on itself at point {i - 1}.");
+        if (Vector2.Distance(route[0], start.Point) > StartTolerance)
+            throw new LevelDataException($"{level}: the route does not begin at the start point.");
+        var stops = new List<LevelPose>();
+        if (e.TryGetProperty("stops", out var stopArray))
+        {
+            if (stopArray.ValueKind != JsonValueKind.Array) throw new LevelDataException($"{level}: \"stops\" must be an array.");
+            int i = 0;
+            foreach (var s in stopArray.EnumerateArray()) stops.Add(PoseOf(s, $"{level}, stop {i++}"));
+        }
+        var finish = Pose(e, "finish", level);
+        return new LevelDefinition(mode, number, title, start, speed, route, stops, finish);
+    }
+
+    private static void CheckStartOnRoad(string level, LevelPose start)
+    {
+        var roads = CityLayout.RoadsAt(start.Point).ToList();
+        if (roads.Count == 0)
+            throw new LevelDataException($"{level}: the start point ({start.X}, {start.Z}) is not on a road.");
+        if (!roads.Any(r => CityLayout.AngleToRoad(r, start.Heading) <= MaxHeadingError))
+            throw new LevelDataException($"{level}: the start heading {start.Heading} does not follow the road '{roads[0].Name}'.");
+    }
+
+    private static string String(JsonElement e, string name, string where) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String
+            ? v.GetString()!
+            : throw new LevelDataException($"{where}: \"{name}\" is missing or not a string.");
+
+    private static float Number(JsonElement e, string name, string where)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number)
+            throw new LevelDataException($"{where}: \"{name}\" is missing or not a number.");
+        double d = v.GetDouble();
+        if (!double.IsFinite(d) || Math.Abs(d) > 1e6) throw new LevelDataException($"{where}: \"{name}\" is out of range.");
+        return (float)d;
+    }
+
+    private static LevelPose Pose(JsonElement e, string name, string where)
+    {
+        if (!e.TryGetProperty(name, out var v)) throw new LevelDataException($"{where}: \"{name}\" is missing.");
+        return PoseOf(v, $"{where}, {name}");
+    }
+
+    private static LevelPose PoseOf(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{where}: must be an object with x, z and heading.");
+        return new LevelPose(Number(v, "x", where), Number(v, "z", where), MathUtil.Wrap360(Number(v, "heading", where)));
+    }
+
+    private static List<Vector2> Points(JsonElement e, string name, string where)
+    {
+        if (!e.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array)
+            throw new LevelDataException($"{where}: \"{name}\" is missing or not an array.");
+        var list = new List<Vector2>();
+        int i = 0;
+        foreach (var p in v.EnumerateArray())
+        {
+            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2
+                || p[0].ValueKind != JsonValueKind.Number || p[1].ValueKind != JsonValueKind.Number)
+                throw new LevelDataException($"{where}: point {i} of \"{name}\" must be [x, z].");
+            var pt = new Vector2((float)p[0].GetDouble(), (float)p[1].GetDouble());
+            if (!float.IsFinite(pt.X) || !float.IsFinite(pt.Y)) throw new LevelDataException($"{where}: point {i} of \"{name}\" is not finite.");
+            list.Add(pt);
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>Forgets the cached shipped data (tests).</summary>
+    internal static void ResetForTests() => shipped = null;
+
+    /// <summary>The assembly the data ships in (for tests that read the raw file).</summary>
+    internal static Assembly DataAssembly => typeof(LevelCatalog).Assembly;
+}

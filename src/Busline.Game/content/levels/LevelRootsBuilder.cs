@@ -1,0 +1,114 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Levels;
+
+/// <summary>
+/// Builds one root object per level of every mode (all inactive; the level set-up switches on the chosen one),
+/// each holding its finish (a trigger volume tagged "Finish" under an arch, or a marked bay in parking levels) and
+/// its passenger stops (trigger volumes tagged "start"), and the start-point markers of all 35 levels, placed on
+/// the roads and facing along them, from the level data.
+/// </summary>
+public static class LevelRootsBuilder
+{
+    /// <summary>The field name of the root of level <paramref name="number"/> of a mode.</summary>
+    public static string RootName(int mode, int number) => mode switch
+    {
+        1 => $"slevel_{number}",
+        2 => $"longlevel_{number}",
+        3 => $"parking_{number}",
+        _ => $"Traffic_Level_{number}",
+    };
+
+    /// <summary>The field name of the start point of level <paramref name="number"/> of a mode.</summary>
+    public static string StartName(int mode, int number) => mode switch
+    {
+        1 => $"m_sp{number}",
+        2 => $"L_level_{number}",
+        3 => $"parking_sp_{number}",
+        _ => $"Traffic_Sp_{number}",
+    };
+
+    /// <summary>Creates the roots and start points; returns them by field name.</summary>
+    public static Dictionary<string, GameObject> Build(World world, LevelCatalog catalog)
+    {
+        var made = new Dictionary<string, GameObject>();
+        var levels = new GameObject(world, "Levels");
+        var starts = new GameObject(world, "StartPoints");
+        foreach (var level in catalog.All)
+        {
+            var root = new GameObject(world, RootName(level.Mode, level.Number), levels);
+            if (level.Mode == 3) Bay(root, level);
+            else Finish(root, level);
+            int n = 0;
+            foreach (var stop in level.Stops) Stop(root, stop, ++n);
+            root.SetActive(false);
+            made[root.Name] = root;
+
+            var start = Scenery.Empty(starts, StartName(level.Mode, level.Number), level.Start.Position, MathUtil.Yaw(level.Start.Heading));
+            made[start.Name] = start;
+        }
+        return made;
+    }
+
+    private static void Finish(GameObject root, LevelDefinition level)
+    {
+        var f = Scenery.Empty(root, "Finish", level.Finish.Position, MathUtil.Yaw(level.Finish.Heading));
+        f.Tag = "Finish";
+        var volume = f.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(CityLayout.LaneWidth * 2, 4, 4);
+        var post = SceneMaterials.Marker("finish.post", new Color(0.95f, 0.95f, 0.95f));
+        var banner = SceneAssets.Textured("mat.finish.banner", FinishTexture());
+        var glow = SceneMaterials.Marker("finish.glow", new Color(0.2f, 1f, 0.45f, 0.35f));
+        float half = CityLayout.LaneWidth + 1.2f;
+        // The arch spans the lane the bus arrives in and the one beside it.
+        float mid = -CityLayout.LaneWidth / 2;
+        Scenery.Part(f, "PostLeft", PrimitiveShape.Cylinder, new Vector3(mid - half, 2.6f, 0), new Vector3(0.3f, 5.2f, 0.3f), post);
+        Scenery.Part(f, "PostRight", PrimitiveShape.Cylinder, new Vector3(mid + half, 2.6f, 0), new Vector3(0.3f, 5.2f, 0.3f), post);
+        Scenery.Part(f, "Banner", PrimitiveShape.Box, new Vector3(mid, 5.0f, 0), new Vector3(half * 2, 0.9f, 0.12f), banner);
+        Scenery.Part(f, "Glow", PrimitiveShape.Box, new Vector3(0, 0.06f, 0), new Vector3(CityLayout.LaneWidth - 0.3f, 0.04f, 4), glow);
+        var word = SceneAssets.Textured("mat.sign.finish", SignTextures.Sign("FINISH", new Color(0.1f, 0.1f, 0.1f), new Color(1f, 0.85f, 0.1f)));
+        Scenery.Part(f, "Word", PrimitiveShape.Box, new Vector3(mid, 5.0f, 0), new Vector3(0.78f * SignTextures.Aspect("FINISH"), 0.78f, 0.18f), word);
+    }
+
+    private static Texture FinishTexture() => Texture.Procedural("tex.finish.chequer", 64, 16, static (x, y) =>
+        ((x / 8) + (y / 8)) % 2 == 0 ? new Color(0.08f, 0.08f, 0.08f) : new Color(0.97f, 0.97f, 0.97f));
+
+    private static void Bay(GameObject root, LevelDefinition level)
+    {
+        var f = Scenery.Empty(root, "Finish", level.Finish.Position, MathUtil.Yaw(level.Finish.Heading));
+        f.Tag = "Finish";
+        var volume = f.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(2.4f, 4, 1.2f);
+        var fill = SceneMaterials.Marker("bay.fill", new Color(0.2f, 1f, 0.45f, 0.22f));
+        var edge = SceneMaterials.Marker("bay.edge", new Color(0.3f, 1f, 0.5f));
+        // The target bay, drawn round the bus's resting place behind the volume.
+        float len = ParkingGeometry.BayDepth - 0.6f, w = ParkingGeometry.BayWidth - 0.5f;
+        var c = new Vector3(0, 0.05f, 1 - len / 2);
+        Scenery.Part(f, "Fill", PrimitiveShape.Box, c, new Vector3(w, 0.03f, len), fill);
+        foreach (float s in new[] { -1f, 1f })
+            Scenery.Part(f, "Edge", PrimitiveShape.Box, c + new Vector3(s * w / 2, 0.01f, 0), new Vector3(0.18f, 0.05f, len), edge);
+        Scenery.Part(f, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, 1), new Vector3(w, 0.05f, 0.18f), edge);
+        var p = SceneAssets.Textured("mat.sign.parking", SignTextures.Sign("P", Color.White, new Color(0.1f, 0.35f, 0.85f)));
+        Scenery.Part(f, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 1.3f, 1.6f), new Vector3(0.08f, 2.6f, 0.08f), edge);
+        Scenery.Part(f, "Sign", PrimitiveShape.Box, new Vector3(0, 3.0f, 1.6f), new Vector3(0.9f * SignTextures.Aspect("P"), 0.9f, 0.06f), p);
+    }
+
+    private static void Stop(GameObject root, LevelPose stop, int n)
+    {
+        // The volume lies a little ahead of the shelter, so the bus halts with its door beside the shelter.
+        var h = CityLayout.HeadingVector(stop.Heading);
+        var at = stop.Position + new Vector3(h.X, 0, h.Y) * 4.5f;
+        var s = Scenery.Empty(root, $"Stop {n}", at, MathUtil.Yaw(stop.Heading));
+        s.Tag = "start";
+        var volume = s.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(CityLayout.LaneWidth, 4, 3);
+        var glow = SceneMaterials.Marker("stop.glow", new Color(1f, 0.85f, 0.1f, 0.3f));
+        var arrow = SceneMaterials.Marker("stop.arrow", new Color(1f, 0.8f, 0.05f));
+        Scenery.Part(s, "Glow", PrimitiveShape.Box, new Vector3(0, 1.6f, 0), new Vector3(CityLayout.LaneWidth - 0.4f, 3.2f, 2.4f), glow);
+        Scenery.Part(s, "Arrow", PrimitiveShape.Cone, new Vector3(0, 4.6f, 0), new Vector3(1.2f, 1.4f, 1.2f), arrow, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+    }
+}

@@ -1,0 +1,33 @@
+using Busline.Platform;
+
+namespace Busline.Game.Content.Parking;
+
+/// <summary>Builds the parking ground "parking_city" (inactive: the level set-up switches it on in parking levels).</summary>
+public static class ParkingBuilder
+{
+    /// <summary>Creates the parking ground from the cached meshes.</summary>
+    public static GameObject Build(World world)
+    {
+        var root = new GameObject(world, "parking_city");
+        var meshes = ParkingGeometry.Meshes;
+        void Add(string part, Material material, int layer, bool shadows = true)
+        {
+            if (meshes.TryGetValue(part, out var list)) Scenery.StaticChunks(root, part, list, material, layer, shadows);
+        }
+        Add(ParkingGeometry.Grass, SceneMaterials.Grass, SceneLayers.Ground, false);
+        Add(ParkingGeometry.Asphalt, SceneMaterials.Asphalt, SceneLayers.Ground, false);
+        Add(ParkingGeometry.Bay, SceneMaterials.ParkingBay, SceneLayers.Ground, false);
+        Add(ParkingGeometry.Paint, SceneMaterials.Paint, SceneLayers.Ground, false);
+        Add(ParkingGeometry.Concrete, SceneMaterials.Concrete, SceneLayers.Default);
+        Add(ParkingGeometry.Painted, SceneMaterials.Painted, SceneLayers.Default);
+        Add(ParkingGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
+        Add(ParkingGeometry.Facade, SceneMaterials.Facade(2), SceneLayers.Default);
+        Add(ParkingGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
+        var glow = new GameObject(world, "NightGlow", root);
+        if (meshes.TryGetValue(ParkingGeometry.Pool, out var pools)) Scenery.StaticChunks(glow, ParkingGeometry.Pool, pools, SceneMaterials.LampPool, SceneLayers.Default, false);
+        glow.SetActive(false);
+        root.AddComponent<NightLights>().Glow.Add(glow);
+        root.SetActive(false);
+        return root;
+    }
+}

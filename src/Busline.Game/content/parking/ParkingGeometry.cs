@@ -1,0 +1,168 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Parking;
+
+/// <summary>
+/// Generates the parking ground once per run: its own field of grass (it stands alone while the city is off),
+/// the asphalt lot with aisles, rows of marked bays, a median of concrete barriers and cones, a fence, floodlights
+/// and warehouses round it.
+/// </summary>
+public static class ParkingGeometry
+{
+    /// <summary>Part names, as in <see cref="CityGeometry"/>.</summary>
+    public const string Grass = CityGeometry.Grass, Asphalt = CityGeometry.Asphalt, Bay = "bay", Paint = CityGeometry.Paint,
+        Concrete = "concrete", Painted = CityGeometry.Painted, LampHead = CityGeometry.LampHead, Facade = "facade", Roof = CityGeometry.Roof,
+        Pool = CityGeometry.Pool;
+
+    /// <summary>Depth of a bay in metres (a 12 m bus fits with room to spare).</summary>
+    public const float BayDepth = 14f;
+
+    /// <summary>Width of a bay in metres.</summary>
+    public const float BayWidth = 5f;
+
+    private const float Y = 0.02f;
+
+    /// <summary>The rows of bays: the z of their entrance edge and the z of their far end.</summary>
+    public static readonly (float Entrance, float Far)[] Rows = { (-30, -16), (30, 16), (-40, -54), (40, 54) };
+
+    /// <summary>The generated meshes by part name (cached for the run).</summary>
+    public static IReadOnlyDictionary<string, List<Mesh>> Meshes => SceneAssets.MeshSet("parking", Generate);
+
+    /// <summary>The x of the bay centres of a row, left of the aisles' crossings.</summary>
+    public static IEnumerable<float> BayCentres()
+    {
+        var c = CityLayout.ParkingCentre;
+        // Bays centre on every 5 m from the lot's middle, clear of the aisles that cross the rows.
+        for (int k = -17; k <= 17; k++)
+        {
+            float rel = k * BayWidth;
+            if (MathF.Abs(rel) < 7.5f || MathF.Abs(MathF.Abs(rel) - 80) < 7.5f) continue;
+            yield return c.X + rel;
+        }
+    }
+
+    private static IReadOnlyDictionary<string, List<Mesh>> Generate()
+    {
+        var parts = new Dictionary<string, ChunkedMesh>();
+        ChunkedMesh P(string name) => parts.TryGetValue(name, out var m) ? m : parts[name] = new ChunkedMesh();
+        var c = CityLayout.ParkingCentre;
+        var h = CityLayout.ParkingHalfSize;
+        var rng = new Random(771);
+        P(Grass).For().Ground(c.X - 220, c.Y - 220, c.X + 220, c.Y + 220, 0, Color.White, tileAcross: 6, tileAlong: 6);
+        P(Asphalt).For().Ground(c.X - h.X, c.Y - h.Y, c.X + h.X, c.Y + h.Y, Y, Color.White, tileAcross: 8, tileAlong: 8);
+        var white = new Color(0.95f, 0.95f, 0.92f);
+        var yellow = new Color(0.98f, 0.78f, 0.1f);
+        foreach (var (entrance, far) in Rows)
+            foreach (float x in BayCentres())
+            {
+                float z0 = c.Y + entrance, z1 = c.Y + far;
+                // v = 0 is the bay's far end, where the texture has its cross line.
+                P(Bay).For().Quad(new Vector3(x - BayWidth / 2, Y + 0.01f, z1), new Vector3(x + BayWidth / 2, Y + 0.01f, z1),
+                    new Vector3(x + BayWidth / 2, Y + 0.01f, z0), new Vector3(x - BayWidth / 2, Y + 0.01f, z0), Vector3.UnitY,
+                    new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1), Color.White);
+                // A wheel stop near the far end.
+                float stop = z1 + MathF.Sign(z0 - z1) * 0.8f;
+                P(Concrete).For().Box(new Vector3(x, 0.08f, stop), new Vector3(1.8f, 0.16f, 0.25f), new Color(0.85f, 0.85f, 0.8f));
+            }
+        // Parked cars in about half of the bays no level asks the bus to park in.
+        var targets = LevelCatalog.Shipped.All.Where(l => l.Mode == 3).Select(l => l.Finish.Point).ToList();
+        var paints = new[] { new Color(0.8f, 0.1f, 0.1f), new Color(0.1f, 0.3f, 0.75f), new Color(0.92f, 0.92f, 0.92f), new Color(0.15f, 0.15f, 0.15f),
+            new Color(0.95f, 0.7f, 0.1f), new Color(0.2f, 0.55f, 0.3f), new Color(0.55f, 0.55f, 0.6f) };
+        foreach (var (entrance, far) in Rows)
+            foreach (float x in BayCentres())
+            {
+                float zc = c.Y + (entrance + far) / 2;
+                if (targets.Any(t => MathF.Abs(t.X - x) < BayWidth * 2.5f && MathF.Abs(t.Y - zc) < BayDepth)) continue;
+                if (rng.NextDouble() < 0.5) continue;
+                ParkedCar(P, new Vector3(x, 0, zc + MathF.Sign(far - entrance) * 2.5f), paints[rng.Next(paints.Length)]);
+            }
+        // Dashed centre lines down the aisles.
+        foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.ParkingAisle))
+        {
+            var d = r.Direction;
+            for (float s = 6; s < r.Length - 6; s += 6)
+                P(Paint).For().Strip(r.A + d * s, r.A + d * (s + 3), 0.15f, Y + 0.015f, white, 1);
+        }
+        // Median: jersey barriers with gaps at the aisle crossings, and striped cones at their ends.
+        for (float x = c.X - 85; x < c.X + 85; x += 3.2f)
+        {
+            float rel = x - c.X;
+            if (MathF.Abs(rel) < 7 || MathF.Abs(MathF.Abs(rel) - 80) < 7) continue;
+            P(Concrete).For().Box(new Vector3(x, 0.45f, c.Y), new Vector3(3f, 0.9f, 0.6f), new Color(0.9f, 0.9f, 0.88f));
+            if (((int)((x - c.X + 100) / 3.2f)) % 4 == 0)
+                P(Painted).For().Box(new Vector3(x, 0.92f, c.Y), new Vector3(3f, 0.06f, 0.62f), yellow);
+        }
+        foreach (float rel in new[] { -73f, -7f, 7f, 73f, -87f, 87f })
+            foreach (float z in new[] { -8f, 8f, -62f, 62f })
+                Cone(P, new Vector3(c.X + rel, 0, c.Y + z));
+        // Fence round the lot with a gap on the west side.
+        var post = new Color(0.35f, 0.37f, 0.4f);
+        float fx = h.X + 4, fz = h.Y + 4;
+        Fence(P, new Vector2(c.X - fx, c.Y - fz), new Vector2(c.X + fx, c.Y - fz), post);
+        Fence(P, new Vector2(c.X + fx, c.Y - fz), new Vector2(c.X + fx, c.Y + fz), post);
+        Fence(P, new Vector2(c.X + fx, c.Y + fz), new Vector2(c.X - fx, c.Y + fz), post);
+        Fence(P, new Vector2(c.X - fx, c.Y + fz), new Vector2(c.X - fx, c.Y + 12), post);
+        Fence(P, new Vector2(c.X - fx, c.Y - 12), new Vector2(c.X - fx, c.Y - fz), post);
+        // Floodlights at the corners and mid sides.
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f), (0f, -1f), (0f, 1f) })
+        {
+            var p = new Vector3(c.X + x * (h.X + 2), 0, c.Y + z * (h.Y + 2));
+            P(Painted).For().Box(p + new Vector3(0, 6, 0), new Vector3(0.3f, 12, 0.3f), post);
+            P(LampHead).For().Box(p + new Vector3(0, 12.1f, 0), new Vector3(2.2f, 0.5f, 1.0f), Color.White, withBottom: true);
+            // The floodlight throws its pool inwards, over the lot rather than the fence.
+            var inward = Vector2.Normalize(new Vector2(c.X - p.X, c.Y - p.Z)) * 7f;
+            CityGeometry.LightPool(P(Pool).For(4), new Vector2(p.X, p.Z) + inward, Y + 0.03f, 34f);
+        }
+        // Warehouses beyond the fence, and trees.
+        var sheds = new[] { (c.X - 40, c.Y + h.Y + 40, 60f, 30f, 14f), (c.X + 50, c.Y + h.Y + 36, 50f, 24f, 10f),
+            (c.X + h.X + 40, c.Y, 30f, 80f, 16f), (c.X - 10, c.Y - h.Y - 38, 90f, 26f, 12f) };
+        foreach (var (x, z, w, d, ht) in sheds)
+        {
+            P(Facade).For().Box(new Vector3(x, ht / 2, z), new Vector3(w, ht, d), new Color(0.85f, 0.9f, 1f), 0, new Vector2(14, 28), withTop: false);
+            P(Roof).For().Box(new Vector3(x, ht + 0.2f, z), new Vector3(w + 0.6f, 0.4f, d + 0.6f), new Color(0.5f, 0.5f, 0.55f), 0, new Vector2(4, 4));
+        }
+        for (int k = 0; k < 90; k++)
+        {
+            var p = new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * 210, c.Y + (float)(rng.NextDouble() * 2 - 1) * 210);
+            if (MathF.Abs(p.X - c.X) < h.X + 70 && MathF.Abs(p.Y - c.Y) < h.Y + 70) continue;
+            CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f);
+        }
+        return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("parking." + kv.Key));
+    }
+
+    private static void ParkedCar(Func<string, ChunkedMesh> P, Vector3 at, Color paint)
+    {
+        var kit = P(Painted).For(200);
+        kit.Box(at + new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, 4.3f), paint, 0, null, withBottom: false);
+        kit.Box(at + new Vector3(0, 1.42f, -0.2f), new Vector3(1.7f, 0.62f, 2.3f), new Color(0.12f, 0.15f, 0.2f));
+        foreach (float x in new[] { -0.82f, 0.82f })
+            foreach (float z in new[] { -1.3f, 1.3f })
+                kit.Add(Mesh.Primitive(PrimitiveShape.Cylinder)!, Matrix4x4.CreateScale(0.7f, 0.25f, 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
+                    * Matrix4x4.CreateTranslation(at + new Vector3(x, 0.35f, z)), new Color(0.08f, 0.08f, 0.09f));
+    }
+
+    /// <summary>A traffic cone: orange with a white band.</summary>
+    internal static void Cone(Func<string, ChunkedMesh> P, Vector3 at)
+    {
+        var kit = P(Painted).For(120);
+        kit.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f), new Color(0.9f, 0.35f, 0.05f));
+        kit.Add(PrimitiveShape.Cone, at + new Vector3(0, 0.4f, 0), new Vector3(0.36f, 0.7f, 0.36f), new Color(1f, 0.42f, 0.05f));
+        kit.Add(PrimitiveShape.Cylinder, at + new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.1f, 0.23f), new Color(0.95f, 0.95f, 0.95f));
+    }
+
+    private static void Fence(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b, Color post)
+    {
+        var d = Vector2.Normalize(b - a);
+        float len = Vector2.Distance(a, b);
+        float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+        var mid = (a + b) / 2;
+        P(Painted).For().Box(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
+        P(Painted).For().Box(new Vector3(mid.X, 1.9f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
+        for (float s = 0; s <= len; s += 3)
+        {
+            var p = a + d * s;
+            P(Painted).For().Box(new Vector3(p.X, 1.0f, p.Y), new Vector3(0.1f, 2.0f, 0.1f), post, yaw);
+        }
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Ui;
+
+/// <summary>
+/// Builds the driving screen at the 1280x720 reference: the HUD (speedometer, timer, parking chances, the row of
+/// lamp, rain, view, steering and sound buttons, pause, camera-distance slider, engine start and door), the
+/// touch-controls canvas "Canvess" with the driving controls group "control_Btnss" (steering buttons or wheel,
+/// pedals or slider, gear, horn, indicators), and the panels (rate-us, pause, fail, complete, objectives, ad
+/// notice, loading). Handlers are bound here to the level controller as a scene file would bind them.
+/// </summary>
+public static class HudBuilder
+{
+    /// <summary>The minimap's place on the reference screen (top right, under the button row).</summary>
+    public static readonly Rect MinimapRect = new(1046, 104, 214, 214);
+
+    /// <summary>Sprites the level controller swaps.</summary>
+    public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
+        GearN = Sprite.Icon("icon.gear.N"), GearD = Sprite.Icon("icon.gear.D"), GearR = Sprite.Icon("icon.gear.R"),
+        LightOn = Sprite.Icon("icon.light.extra"), LightOff = Sprite.Icon("icon.light.extra.off"),
+        RainOn = Sprite.Icon("icon.rain.on"), RainOff = Sprite.Icon("icon.rain.off");
+
+    /// <summary>Creates the canvases; <paramref name="ctl"/> and <paramref name="bus"/> receive the handlers.</summary>
+    public static HudParts Build(World world, game ctl, BusParts bus, BusSpon spawner)
+    {
+        var h = new HudParts();
+        h.Hud = UiKit.Canvas(world, "HUD", 0);
+        TopLeft(h, ctl, spawner);
+        TopRight(h, ctl);
+        Gauges(h, world);
+        Centre(h, ctl);
+        Controls(h, world, ctl, bus);
+        PanelsCanvas(h, world, ctl);
+        return h;
+    }
+
+    private static void Add(HudParts h, string name, Button b) => h.Buttons[name] = b;
+
+    private static void TopLeft(HudParts h, game ctl, BusSpon spawner)
+    {
+        var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
+        pause.IsBackButton = true; // Esc pauses
+        UiKit.Bind(pause, ctl, "pausebutton");
+        Add(h, "pause", pause);
+
+        // Camera distance: a slider with a camera icon.
+        var box = UiKit.Panel(h.Hud, "CameraDistance", Anchor.TopLeft, new Vector2(96, 24), new Vector2(230, 44), UiKit.PanelColor, 22).GameObject;
+        UiKit.Icon(box, "Icon", Sprite.Icon("icon.camera"), Anchor.Left, new Vector2(10, 0), new Vector2(28, 28));
+        var track = UiKit.Panel(box, "CameraControlSlider", Anchor.Left, new Vector2(50, 0), new Vector2(160, 10), new Color(1, 1, 1, 0.25f), 5);
+        track.RaycastTarget = true;
+        var slider = track.GameObject.AddComponent<Slider>();
+        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Left, Vector2.Zero, new Vector2(0, 10), UiKit.Accent, 5);
+        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(22, 22), Color.White, 11);
+        knob.RaycastTarget = false;
+        fill.RaycastTarget = false;
+        slider.MinValue = 7;
+        slider.MaxValue = 24;
+        slider.FillRect = RectTransform.Of(fill.GameObject);
+        slider.HandleRect = RectTransform.Of(knob.GameObject);
+        slider.SetValueWithoutNotify(16);
+        slider.OnValueChanged.AddListener(spawner.ONCameraSliderChangeValue);
+        h.CameraSlider = slider;
+    }
+
+    private static void TopRight(HudParts h, game ctl)
+    {
+        var row = new (string Name, string Icon, string Caption, Action Handler)[]
+        {
+            ("SoundButton", "icon.sound.on", "Sound", ctl.soundcontrol),
+            ("ViewButton", "icon.camera.inside", "View", ctl.inoutcam),
+            ("SteeringButton", "icon.steer.wheel", "Steering", ctl.controlchange),
+            ("RainButton", "icon.rain.on", "Rain", ctl.Rainonoff),
+            ("LightButton", "icon.light.extra", "Light", ctl.lightonoff),
+            ("HeadlightButton", "icon.headlight", "Lamps", ctl.headlightt),
+        };
+        for (int i = 0; i < row.Length; i++)
+        {
+            var (name, icon, caption, handler) = row[i];
+            var (button, img) = UiKit.IconButton(h.Hud, name, icon, caption, Anchor.TopRight, new Vector2(-20 - i * 72, 14), 56);
+            button.OnClick.AddListener(handler);
+            Add(h, name, button);
+            if (name == "SoundButton") h.SoundIcon = img;
+            if (name == "RainButton") h.RainIcon = img;
+            if (name == "LightButton") h.LightIcon = img;
+            if (name == "SteeringButton") h.SteeringIcon = img;
+        }
+    }
+
+    private static void Gauges(HudParts h, World world)
+    {
+        // Speedometer: a ring that fills with speed (the level controller sets its fill and colour).
+        var dial = UiKit.Panel(h.Hud, "Speedometer", Anchor.Bottom, new Vector2(0, -14), new Vector2(170, 170), UiKit.PanelColor, 85).GameObject;
+        dial.GetComponent<Image>()!.RaycastTarget = false;
+        var meter = UiKit.Panel(dial, "meater", Anchor.Center, Vector2.Zero, new Vector2(150, 150), Color.Green, 75);
+        meter.Type = ImageType.Filled;
+        meter.FillMethod = FillMethod.Radial360;
+        meter.FillAmount = 0;
+        meter.RaycastTarget = false;
+        h.Meter = meter;
+        var hole = UiKit.Panel(dial, "Face", Anchor.Center, Vector2.Zero, new Vector2(118, 118), new Color(0.07f, 0.09f, 0.12f, 1f), 59);
+        hole.RaycastTarget = false;
+        var readout = UiKit.Label(hole.GameObject, "Speed", "0", 40, Anchor.Center, new Vector2(0, -6), new Vector2(110, 46), bold: true);
+        UiKit.Label(hole.GameObject, "Unit", "km/h", 15, Anchor.Center, new Vector2(0, 28), new Vector2(100, 20), new Color(1, 1, 1, 0.7f));
+        dial.AddComponent<SpeedReadout>().Label = readout;
+
+        // Level timer (shown once the timer starts).
+        var timer = UiKit.Panel(h.Hud, "time_img", Anchor.Top, new Vector2(0, 14), new Vector2(200, 58), UiKit.PanelColor, 29).GameObject;
+        UiKit.Icon(timer, "Icon", Sprite.Icon("icon.clock"), Anchor.Left, new Vector2(14, 0), new Vector2(34, 34), UiKit.Gold);
+        h.MintText = UiKit.Label(timer, "mint_txt", "0", 34, Anchor.Center, new Vector2(0, 0), new Vector2(60, 50), align: TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(timer, "Colon", ":", 34, Anchor.Center, new Vector2(38, -2), new Vector2(16, 50), bold: true);
+        h.Countdown = UiKit.Label(timer, "countdown", "00", 34, Anchor.Center, new Vector2(72, 0), new Vector2(56, 50), align: TextAnchor.MiddleLeft, bold: true);
+        timer.SetActive(false);
+        h.TimeImg = timer;
+        // The warning that sounds when ten seconds are left.
+        h.Audio1 = new GameObject(world, "audio1", timer.Transform.Parent!.GameObject);
+        var warn = h.Audio1.AddComponent<AudioSource>();
+        warn.Clip = SoundClips.Named(SoundClips.Warning);
+        warn.PlayOnAwake = true;
+        h.Audio1.SetActive(false);
+
+        // Parking chances.
+        var chances = UiKit.Panel(h.Hud, "chance_img", Anchor.Top, new Vector2(0, 14), new Vector2(240, 58), UiKit.PanelColor, 29).GameObject;
+        UiKit.Icon(chances, "Icon", Sprite.Icon("icon.star"), Anchor.Left, new Vector2(14, 0), new Vector2(32, 32), UiKit.Gold);
+        UiKit.Label(chances, "Title", "CHANCES", 20, Anchor.Center, new Vector2(-6, 0), new Vector2(120, 40), bold: true);
+        h.ChanceText = UiKit.Label(chances, "chance_txt", "3", 34, Anchor.Right, new Vector2(-22, 0), new Vector2(44, 50), UiKit.Gold, bold: true);
+        chances.SetActive(false);
+        h.ChanceImg = chances;
+    }
+
+    private static void Centre(HudParts h, game ctl)
+    {
+        var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.Bottom, new Vector2(0, -206), new Vector2(280, 70), "icon.engine");
+        start.OnClick.AddListener(ctl.engstart);
+        start.IsConfirmButton = true; // Enter starts the engine for a keyboard driver
+        h.EngineStart = start.GameObject;
+        Add(h, "engine", start);
+
+        var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 30), 84, UiKit.Accent.WithAlpha(0.9f));
+        UiKit.Bind(door, ctl, "doorani");
+        door.Interactable = false;
+        h.DoorButton = door;
+        Add(h, "door", door);
+        var arrow = UiKit.Icon(h.Hud, "door_arrow", Sprite.Icon("icon.arrow.right"), Anchor.Right, new Vector2(-118, 30), new Vector2(60, 60), UiKit.Gold);
+        arrow.GameObject.SetActive(false);
+        h.DoorArrow = arrow.GameObject;
+    }
+
+    private static void Controls(HudParts h, World world, game ctl, BusParts bus)
+    {
+        h.Canvess = UiKit.Canvas(world, "Canvess", 1);
+        // Drags on the empty screen swing the follow camera: a canvas of its own below every other one, so it
+        // only gets the presses that no widget takes.
+        var surface = UiKit.Canvas(world, "DragSurface", -10);
+        var drag = UiKit.Fill(surface, "CameraDrag").AddComponent<DragArea>();
+        drag.OnDrag.AddListener(e => FollowCamera.Active?.OnDrag(e));
+        var touch = h.Canvess.AddComponent<TouchControls>();
+        touch.Vehicle = bus.Vehicle;
+        h.Touch = touch;
+        var styleIcon = h.Hud.AddComponent<SteeringStyleIcon>();
+        styleIcon.Controls = touch;
+        styleIcon.Icon = h.SteeringIcon;
+
+        var group = UiKit.Fill(h.Canvess, "control_Btnss");
+        h.ControlButtons = group;
+        touch.SteerLeftButton = UiKit.HoldButton(group, "SteerLeft", "icon.arrow.left", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(120, 120));
+        touch.SteerRightButton = UiKit.HoldButton(group, "SteerRight", "icon.arrow.right", Anchor.BottomLeft, new Vector2(160, -24), new Vector2(120, 120));
+        var wheelImage = UiKit.Icon(group, "SteeringWheel", Sprite.Icon("icon.steering_wheel"), Anchor.BottomLeft, new Vector2(30, -20), new Vector2(230, 230));
+        wheelImage.RaycastTarget = true;
+        touch.Wheel = wheelImage.GameObject.AddComponent<SteeringWheelControl>();
+        wheelImage.GameObject.SetActive(false);
+
+        var (left, _) = UiKit.IconButton(group, "IndicatorLeft", "icon.indicator.left", "Left", Anchor.BottomLeft, new Vector2(36, -176), 58);
+        left.OnClick.AddListener(ctl.leftindicaterr);
+        left.OnClick.AddListener(bus.Vehicle.ToggleLeftIndicator);
+        var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomLeft, new Vector2(120, -190), 58);
+        horn.OnClick.AddListener(ctl.hornbtn_down);
+        var (right, _) = UiKit.IconButton(group, "IndicatorRight", "icon.indicator.right", "Right", Anchor.BottomLeft, new Vector2(204, -176), 58);
+        right.OnClick.AddListener(ctl.rightindicaterr);
+        right.OnClick.AddListener(bus.Vehicle.ToggleRightIndicator);
+        Add(h, "indicatorLeft", left);
+        Add(h, "indicatorRight", right);
+        Add(h, "horn", horn);
+
+        // Throttle: pedals (the default) or a slider; the brake pedal is always there.
+        h.Racebutton = UiKit.Fill(group, "Racebutton");
+        touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
+        h.Sliderbtn = UiKit.Fill(group, "Sliderbtn");
+        var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(70, 250), UiKit.PanelColor, 35);
+        var throttle = track.GameObject.AddComponent<Slider>();
+        throttle.Direction = SliderDirection.BottomToTop;
+        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Bottom, Vector2.Zero, new Vector2(70, 0), UiKit.Go.WithAlpha(0.8f), 35);
+        fill.RaycastTarget = false;
+        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(80, 40), Color.White, 20);
+        knob.RaycastTarget = false;
+        UiKit.Icon(knob.GameObject, "Icon", Sprite.Icon("icon.pedal.gas"), Anchor.Center, Vector2.Zero, new Vector2(28, 28), UiKit.Neutral);
+        throttle.FillRect = RectTransform.Of(fill.GameObject);
+        throttle.HandleRect = RectTransform.Of(knob.GameObject);
+        touch.ThrottleSlider = throttle;
+        h.Sliderbtn.SetActive(false);
+        var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -24), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
+        brake.Pressed += ctl.Break_up;
+        brake.Released += ctl.Break_down;
+        touch.BrakePedal = brake;
+
+        var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
+        // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
+        gear.OnClick.AddListener(bus.Gear.Cycle);
+        h.GearIcon = gearIcon;
+        Add(h, "gear", gear);
+        // A gear change by key or pedal shows on the gear button too.
+        bus.Gear.DirectionChanged += _ => ctl.gearchange();
+        group.SetActive(false);
+
+        // Keys H, L, Q, E and C do what the buttons do.
+        touch.HornPressed += ctl.hornbtn_down;
+        touch.LightsPressed += ctl.headlightt;
+        touch.LeftIndicatorPressed += ctl.leftindicaterr;
+        touch.RightIndicatorPressed += ctl.rightindicaterr;
+        touch.CameraPressed += ctl.inoutcam;
+        touch.BrakingChanged += on =>
+        {
+            if (on) ctl.backlighton();
+            else ctl.backlightoff();
+        };
+    }
+
+    private static void PanelsCanvas(HudParts h, World world, game ctl)
+    {
+        h.Panels = UiKit.Canvas(world, "Panels", 10);
+
+        // Rate us: a small card that leaves the road in view.
+        var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(400, 150), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
+        UiKit.Label(rate, "Title", "Enjoying Busline?", 24, Anchor.Top, new Vector2(0, 14), new Vector2(340, 30), bold: true);
+        for (int i = 0; i < 5; i++)
+            UiKit.Icon(rate, "Star", Sprite.Icon("icon.star"), Anchor.Top, new Vector2(-64 + i * 32, 48), new Vector2(28, 28), UiKit.Gold);
+        var rateBtn = UiKit.TextButton(rate, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(-92, -14), new Vector2(172, 44), "icon.star");
+        rateBtn.OnClick.AddListener(ctl.RateUs);
+        var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(92, -14), new Vector2(172, 44));
+        noThanks.OnClick.AddListener(() => ctl.OnButtonClick(0));
+        var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-8, 8), 32, UiKit.Neutral);
+        // The cross only closes the card for this level; "no thanks" is the answer that sticks.
+        close.OnClick.AddListener(() => rate.SetActive(false));
+        close.IsBackButton = true; // Esc closes the card before it would pause
+        rate.SetActive(false);
+        h.RateUs = rate;
+        Add(h, "rate", rateBtn);
+        Add(h, "nothanks", noThanks);
+
+        h.Pause = Card(h, "pause_panel", "PAUSED", "The bus waits for you.", UiKit.Accent, ctl,
+            ("RESUME", UiKit.Go, "icon.play", "resume"), ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart"),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
+        h.Fail = Card(h, "fail_panel", "LEVEL FAILED", "Try again, or skip this level.", UiKit.Danger, ctl,
+            ("RESTART", UiKit.Go, "icon.restart", "Show_Intercetial_On_Restart"), ("SKIP LEVEL", UiKit.Gold, "icon.play", "Skip_Level"),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
+        h.Complete = Card(h, "complete_panel", "LEVEL COMPLETE!", "", UiKit.Go, ctl,
+            ("NEXT LEVEL", UiKit.Go, "icon.next", "Show_Intercetial_On_Next"), ("DOUBLE COINS", UiKit.Gold, "icon.play", "rewardvideo"),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
+        var card = h.Complete.Find("Card")!;
+        UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-60, 92), new Vector2(36, 36), UiKit.Gold);
+        h.CoinsText = UiKit.Label(card, "coinstext", "0", 30, Anchor.Top, new Vector2(30, 90), new Vector2(160, 40), UiKit.Gold, TextAnchor.MiddleLeft, true);
+        h.Objectives = Card(h, "Objectoves_panel", "PASSENGERS ON BOARD", "Drive on safely to the next stop.", UiKit.Accent, ctl,
+            ("OK", UiKit.Go, "icon.check", "okbtn"));
+
+        var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", new Vector2(420, 150));
+        UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 20), new Vector2(48, 48), UiKit.Gold);
+        UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 20, Anchor.Bottom, new Vector2(0, -28), new Vector2(400, 40));
+        adver.SetActive(false);
+        h.Adver = adver;
+
+        var loading = UiKit.Fill(h.Panels, "Loading_Panel");
+        var bg = loading.AddComponent<Image>();
+        bg.Sprite = Sprite.Solid;
+        bg.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
+        UiKit.Icon(loading, "Icon", Sprite.Icon("icon.bus"), Anchor.Center, new Vector2(0, -40), new Vector2(120, 120), UiKit.Gold);
+        UiKit.Label(loading, "Text", "LOADING...", 34, Anchor.Center, new Vector2(0, 60), new Vector2(400, 50), bold: true);
+        loading.SetActive(false);
+        h.Loading = loading;
+    }
+
+    private static GameObject Card(HudParts h, string name, string title, string text, Color accent, game ctl,
+        params (string Label, Color Color, string Icon, string Handler)[] buttons)
+    {
+        float height = 200 + buttons.Length * 62;
+        var (screen, card) = UiKit.Dialog(h.Panels, name, new Vector2(460, height));
+        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(460, 8), accent, 4);
+        UiKit.Label(card, "Title", title, 34, Anchor.Top, new Vector2(0, 26), new Vector2(440, 44), bold: true);
+        if (text.Length > 0) UiKit.Label(card, "Text", text, 19, Anchor.Top, new Vector2(0, 84), new Vector2(420, 30), new Color(1, 1, 1, 0.8f));
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, color, icon, handler) = buttons[i];
+            var b = UiKit.TextButton(card, label.Replace(" ", ""), label, color, Anchor.Bottom, new Vector2(0, -24 - (buttons.Length - 1 - i) * 62), new Vector2(300, 52), icon);
+            UiKit.Bind(b, ctl, handler);
+            Add(h, name + "/" + label, b);
+        }
+        screen.SetActive(false);
+        return screen;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Reflection;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Ui;
+
+/// <summary>
+/// The flat look of the driving screen: dark translucent rounded panels, white icons and labels, one accent
+/// colour per kind of action. Helpers create canvases, panels, labels and buttons at a 1280x720 reference.
+/// </summary>
+public static class UiKit
+{
+    /// <summary>Panel backgrounds.</summary>
+    public static readonly Color PanelColor = new(0.08f, 0.1f, 0.14f, 0.78f);
+
+    /// <summary>Round button backgrounds on the HUD.</summary>
+    public static readonly Color ButtonColor = new(0.1f, 0.13f, 0.18f, 0.72f);
+
+    /// <summary>Main actions (OK, next, resume, start).</summary>
+    public static readonly Color Accent = new(0.15f, 0.62f, 0.95f, 1f);
+
+    /// <summary>Good news and go actions.</summary>
+    public static readonly Color Go = new(0.2f, 0.72f, 0.35f, 1f);
+
+    /// <summary>Warnings and failure.</summary>
+    public static readonly Color Danger = new(0.88f, 0.24f, 0.22f, 1f);
+
+    /// <summary>Secondary actions.</summary>
+    public static readonly Color Neutral = new(0.32f, 0.36f, 0.42f, 1f);
+
+    /// <summary>Coins and rewards.</summary>
+    public static readonly Color Gold = new(0.98f, 0.75f, 0.15f, 1f);
+
+    /// <summary>A root canvas at the reference size.</summary>
+    public static GameObject Canvas(World world, string name, int sortOrder)
+    {
+        var go = new GameObject(world, name);
+        var c = go.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return go;
+    }
+
+    /// <summary>An empty rectangle (a group).</summary>
+    public static GameObject Group(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(parent.World, name, parent);
+        RectTransform.Place(go, anchor, pivot ?? anchor, position, size);
+        return go;
+    }
+
+    /// <summary>A group that fills its parent.</summary>
+    public static GameObject Fill(GameObject parent, string name)
+    {
+        var go = new GameObject(parent.World, name, parent);
+        RectTransform.Stretch(go);
+        return go;
+    }
+
+    /// <summary>A rounded panel.</summary>
+    public static Image Panel(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 14, Vector2? pivot = null)
+    {
+        var go = Group(parent, name, anchor, position, size, pivot);
+        var img = go.AddComponent<Image>();
+        img.Sprite = Sprite.Panel("panel", radius);
+        img.Color = color;
+        return img;
+    }
+
+    /// <summary>A full-screen dimmer that catches the pointer, with a centred card on it.</summary>
+    public static (GameObject Screen, GameObject Card) Dialog(GameObject parent, string name, Vector2 cardSize, Color? dim = null)
+    {
+        var screen = Fill(parent, name);
+        var shade = screen.AddComponent<Image>();
+        shade.Sprite = Sprite.Solid;
+        shade.Color = dim ?? new Color(0, 0, 0, 0.55f);
+        var card = Panel(screen, "Card", Anchor.Center, Vector2.Zero, cardSize, new Color(0.1f, 0.12f, 0.17f, 0.96f), 22).GameObject;
+        return (screen, card);
+    }
+
+    /// <summary>A text label.</summary>
+    public static Text Label(GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var go = Group(parent, name, anchor, position, box);
+        var t = go.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color ?? Color.White;
+        t.Alignment = align;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>A label that fills its parent.</summary>
+    public static Text FillLabel(GameObject parent, string text, float size, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true)
+    {
+        var t = Fill(parent, "Label").AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color ?? Color.White;
+        t.Alignment = align;
+        t.Bold = bold;
+        return t;
+    }
+
+    /// <summary>An image showing a sprite.</summary>
+    public static Image Icon(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var go = Group(parent, name, anchor, position, size);
+        var img = go.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color ?? Color.White;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A round HUD button with an icon and a small caption under it; returns the button and its icon
+    /// image (the image a handler swaps sprites on).</summary>
+    public static (Button Button, Image Icon) IconButton(GameObject parent, string name, string icon, string caption, Vector2 anchor, Vector2 position,
+        float size = 64, Color? color = null)
+    {
+        var bg = Panel(parent, name, anchor, position, new Vector2(size, size), color ?? ButtonColor, size / 2);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        var img = Icon(bg.GameObject, "Icon", Sprite.Icon(icon), Anchor.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        if (caption.Length > 0)
+            Label(bg.GameObject, "Caption", caption, 13, Anchor.Bottom, new Vector2(0, 18), new Vector2(size + 30, 18), new Color(1, 1, 1, 0.9f), bold: true);
+        return (button, img);
+    }
+
+    /// <summary>A wide button with a label (and an optional icon at its left) for panels.</summary>
+    public static Button TextButton(GameObject parent, string name, string text, Color color, Vector2 anchor, Vector2 position, Vector2 size, string? icon = null,
+        float fontSize = 22, float? radius = null)
+    {
+        var bg = Panel(parent, name, anchor, position, size, color, radius ?? size.Y / 2);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        if (icon != null)
+        {
+            Icon(bg.GameObject, "Icon", Sprite.Icon(icon), Anchor.Left, new Vector2(16, 0), new Vector2(size.Y * 0.56f, size.Y * 0.56f));
+            Label(bg.GameObject, "Label", text, fontSize, Anchor.Center, new Vector2(size.Y * 0.3f, 0), new Vector2(size.X - size.Y, size.Y), bold: true);
+        }
+        else
+        {
+            Label(bg.GameObject, "Label", text, fontSize, Anchor.Center, Vector2.Zero, size, bold: true);
+        }
+        return button;
+    }
+
+    /// <summary>A press-and-hold button (pedals, steering) with an icon.</summary>
+    public static HoldButton HoldButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var bg = Panel(parent, name, anchor, position, size, color ?? ButtonColor, MathF.Min(size.X, size.Y) / 2);
+        var hold = bg.GameObject.AddComponent<HoldButton>();
+        Icon(bg.GameObject, "Icon", Sprite.Icon(icon), Anchor.Center, Vector2.Zero, size * 0.66f);
+        return hold;
+    }
+
+    /// <summary>
+    /// Binds a button to a public handler of a component by name, as a scene file binds it. A handler the
+    /// component does not have yet (the level-flow buttons of the panels) leaves the button without it and marks
+    /// it with an <see cref="UnboundHandler"/>, so tests can list exactly what is still to be connected.
+    /// </summary>
+    public static void Bind(Button button, Component target, string handler)
+    {
+        var method = target.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        if (method == null)
+        {
+            button.GameObject.AddComponent<UnboundHandler>().Handler = handler;
+            return;
+        }
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        button.OnClick.AddListener(call);
+    }
+}

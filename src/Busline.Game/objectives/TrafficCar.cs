@@ -1,0 +1,115 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Objectives;
+
+/// <summary>A road traffic car that follows a closed loop of lane points at a cruising speed, and slows to a
+/// stop behind the player's bus or another car in its way.</summary>
+public sealed class TrafficCar : Component
+{
+    private const float LookAhead = 14f;
+    private const float Accel = 3f;
+    private const float Braking = 8f;
+    private const float GiveWayAfter = 5f;
+    private const float SkipDistance = 70f;
+    private float heldByBus;
+
+    /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
+    public Vector2[] Path = Array.Empty<Vector2>();
+
+    /// <summary>Cruising speed in m/s.</summary>
+    public float Cruise = 9f;
+
+    /// <summary>Index of the point being driven to.</summary>
+    public int Next;
+
+    /// <summary>Current speed in m/s.</summary>
+    public float Speed { get; private set; }
+
+    protected override void Update()
+    {
+        if (Path.Length < 2) return;
+        float dt = World.DeltaTime;
+        var pos = new Vector2(Transform.Position.X, Transform.Position.Z);
+        var target = Path[Next];
+        var to = target - pos;
+        if (to.Length() < 0.5f)
+        {
+            Next = (Next + 1) % Path.Length;
+            target = Path[Next];
+            to = target - pos;
+        }
+        var dir = to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.UnitY;
+        bool byBus;
+        float want = Blocked(pos, dir, out byBus) ? 0 : Cruise;
+        // A car held by the bus for long (the bus turning wide across its lane, or pressed against it) drives on
+        // out of sight further round its loop, so neither waits for the other for ever.
+        heldByBus = byBus && Speed < 0.1f ? heldByBus + dt : 0;
+        if (heldByBus > GiveWayAfter)
+        {
+            heldByBus = 0;
+            Skip(pos);
+            return;
+        }
+        Speed = MathUtil.MoveTowards(Speed, want, (want < Speed ? Braking : Accel) * dt);
+        float step = MathF.Min(Speed * dt, to.Length());
+        pos += dir * step;
+        Transform.Position = new Vector3(pos.X, 0, pos.Y);
+        // Turn smoothly towards the way ahead.
+        float heading = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
+        var goal = MathUtil.Yaw(heading);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, Math.Clamp(dt * 6f, 0, 1));
+    }
+
+    private void Skip(Vector2 pos)
+    {
+        var bus = VehicleController.Active;
+        var busAt = bus == null ? pos : new Vector2(bus.Transform.Position.X, bus.Transform.Position.Z);
+        for (int k = 0; k < Path.Length; k++)
+        {
+            int i = (Next + k) % Path.Length;
+            if (Vector2.Distance(Path[i], busAt) < SkipDistance) continue;
+            var from = Path[i];
+            var to = Path[(i + 1) % Path.Length];
+            Transform.Position = new Vector3(from.X, 0, from.Y);
+            Transform.Rotation = MathUtil.Yaw(MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathUtil.Rad2Deg);
+            Next = (i + 1) % Path.Length;
+            return;
+        }
+    }
+
+    private bool Blocked(Vector2 pos, Vector2 dir, out bool byBus)
+    {
+        byBus = false;
+        var bus = VehicleController.Active;
+        if (bus != null)
+        {
+            // The bus is long: any part of it across the lane ahead holds the car, not only its middle.
+            var t = bus.Transform;
+            var half = t.Forward * (BusBuilder.Length / 2);
+            foreach (var p in new[] { t.Position, t.Position + half, t.Position - half })
+                if (Ahead(pos, dir, p, 8f, 1.0f))
+                {
+                    byBus = true;
+                    return true;
+                }
+        }
+        var parent = Transform.Parent;
+        if (parent == null) return false;
+        foreach (var other in parent.Children)
+        {
+            if (other == Transform || !other.GameObject.ActiveInHierarchy) continue;
+            if (Ahead(pos, dir, other.Position, 0, 0)) return true;
+        }
+        return false;
+    }
+
+    private static bool Ahead(Vector2 pos, Vector2 dir, Vector3 other, float extra, float widen)
+    {
+        var d = new Vector2(other.X, other.Z) - pos;
+        float along = Vector2.Dot(d, dir);
+        if (along <= 0 || along > LookAhead + extra) return false;
+        float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+        return side < 2.2f + widen;
+    }
+}

@@ -1,0 +1,58 @@
+using Busline.Platform;
+
+namespace Busline.Game.Tools;
+
+/// <summary>
+/// Registers the driving scene and starts a level directly, as the menu does when a level button is pressed
+/// (used by the executable's --play flag and by tests).
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Registers "game" at build index 3.</summary>
+    public static void RegisterScenes(World w) => w.RegisterScene(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
+
+    /// <summary>
+    /// Selects level <paramref name="level"/> of mode <paramref name="modno"/> (1 short, 2 long, 3 parking, 4
+    /// traffic-rule lesson) at the time of day <paramref name="skybox"/> (1 day, 2 night), makes sure the services
+    /// that outlive scenes exist, and loads "game" now. With <paramref name="autopilot"/> the bus then drives the
+    /// level's route by itself. Returns the level controller of the new scene, or null when the scene failed to
+    /// build (the failure is in the log).
+    /// </summary>
+    public static game? Play(World w, int modno, int level, int skybox, bool autopilot)
+    {
+        // As the menu does: one level number is meaningful, the others are 0.
+        main.shortlevelno = main.longlevelno = main.parking_Levelno = main.Traffic_Rule_LevelNo = 0;
+        main.modno = modno;
+        switch (modno)
+        {
+            case 1: main.shortlevelno = level; break;
+            case 2: main.longlevelno = level; break;
+            case 3: main.parking_Levelno = level; break;
+            case 4: main.Traffic_Rule_LevelNo = level; break;
+        }
+        main.skybox = skybox;
+        EnsureServices(w);
+        if (!w.RegisteredScenes.Any(s => s.Name == GameSceneBuilder.SceneName)) RegisterScenes(w);
+        w.LoadSceneNow(GameSceneBuilder.SceneName);
+        var ctl = w.FindFirst<game>();
+        if (ctl != null && autopilot) ctl.GameObject.AddComponent<Autopilot>();
+        return ctl;
+    }
+
+    /// <summary>Drives every level with the autopilot without a window (the --verify-levels flag), printing a line
+    /// per level and a summary; returns the exit code: 0 when all levels were completed, 1 otherwise.</summary>
+    public static int VerifyLevels()
+    {
+        int completed = LevelVerifier.Run(Console.Out);
+        return completed == LevelCatalog.Shipped.All.Count ? 0 : 1;
+    }
+
+    /// <summary>Creates the ad manager that survives scene loads, once, as the start-up scene does.</summary>
+    public static void EnsureServices(World w)
+    {
+        if (AdManager2024.instance != null && !AdManager2024.instance.GameObject.IsDestroyed) return;
+        var go = new GameObject(w, "AdManager2024");
+        go.AddComponent<AdManager2024>();
+        go.DontDestroyOnLoad();
+    }
+}

@@ -1,0 +1,59 @@
+using Busline.Platform;
+
+namespace Busline.Game.Tools;
+
+/// <summary>
+/// Drives every level with the autopilot in a world of its own, without a window, and reports for each whether
+/// the level-complete panel came up before the time allowed ran out, then a summary "N of 35 levels completed".
+/// The saved progress of the player is not touched: the run uses a preference store in memory.
+/// </summary>
+public static class LevelVerifier
+{
+    /// <summary>Frame length of the run, in seconds.</summary>
+    public const float FrameLength = 1f / 30f;
+
+    /// <summary>Runs every level (or the given ones); returns how many were completed. Lines go to
+    /// <paramref name="output"/>.</summary>
+    public static int Run(TextWriter output, IReadOnlyList<LevelDefinition>? levels = null)
+    {
+        var saved = Prefs.Store;
+        Prefs.Store = new PreferenceStore(null);
+        int completed = 0;
+        var all = levels ?? LevelCatalog.Shipped.All;
+        try
+        {
+            foreach (var level in all)
+            {
+                var (ok, seconds, why) = Drive(level);
+                if (ok) completed++;
+                output.WriteLine(ok ? $"{level.Id} completed in {seconds:0} s" : $"{level.Id} not completed: {why}");
+            }
+        }
+        finally
+        {
+            Prefs.Store = saved;
+            GameStatics.ResetAll();
+        }
+        output.WriteLine($"{completed} of {all.Count} levels completed");
+        return completed;
+    }
+
+    private static (bool Ok, double Seconds, string Why) Drive(LevelDefinition level)
+    {
+        GameStatics.ResetAll();
+        var world = new World();
+        var ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, true);
+        if (ctl == null) return (false, 0, "the scene did not build");
+        var pilot = ctl.GetComponent<Autopilot>();
+        // Time to drive the route at the cruising speed, with room for bends, traffic and ten seconds at each stop.
+        double limit = level.RouteLength / (level.Speed / 3.6) * 1.6 + level.Stops.Count * 25 + 30;
+        while (world.GameTime < limit)
+        {
+            world.Step(FrameLength);
+            if (ctl.complete_panel != null && ctl.complete_panel.ActiveInHierarchy) return (true, world.GameTime, "");
+            if (ctl.fail_panel != null && ctl.fail_panel.ActiveInHierarchy) return (false, world.GameTime, "the level failed");
+        }
+        return (false, world.GameTime, pilot == null ? "no autopilot"
+            : pilot.Arrived ? "the route was driven but the level did not finish" : $"{pilot.Remaining:0} m of the route left");
+    }
+}
