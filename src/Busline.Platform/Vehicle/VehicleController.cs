@@ -97,6 +97,19 @@ public sealed class VehicleController : Component
     /// <summary>Raised after <see cref="IndicatorState"/> changes, with the new value.</summary>
     public event Action<int>? IndicatorChanged;
 
+    /// <summary>Seconds of one flash of the indicators, lit and then dark: 1.5 flashes a second.</summary>
+    public const float IndicatorFlashPeriod = 2f / 3f;
+
+    /// <summary>The flasher's place in its cycle, 0 up to 1, in real seconds over
+    /// <see cref="IndicatorFlashPeriod"/> (it runs at any time scale, as the indicator's sound does). The lamps are
+    /// lit in the first half; a new cycle begins, lit, whenever <see cref="IndicatorState"/> changes to a non-zero
+    /// value, so a lamp lights the moment it is switched on. Everything that flashes or ticks with the indicators
+    /// reads this one clock.</summary>
+    public float IndicatorFlashPhase { get; private set; }
+
+    /// <summary>True in the lit half of the flash cycle (<see cref="IndicatorFlashPhase"/> below 0.5).</summary>
+    public bool IndicatorLampLit => IndicatorFlashPhase < 0.5f;
+
     /// <summary>The gear the gearbox is in: 1..6 forward, -1 reverse, 0 neutral (no direction selected).</summary>
     public int CurrentGear { get; private set; }
 
@@ -168,6 +181,7 @@ public sealed class VehicleController : Component
     {
         if (state < 0 || state > 3 || state == indicatorState) return;
         indicatorState = state;
+        if (state != 0) IndicatorFlashPhase = 0f;
         IndicatorChanged?.Invoke(state);
     }
 
@@ -236,6 +250,7 @@ public sealed class VehicleController : Component
 
     protected internal override void Update()
     {
+        IndicatorFlashPhase = (IndicatorFlashPhase + World.UnscaledDeltaTime / IndicatorFlashPeriod) % 1f;
         float dt = World.DeltaTime;
         float vf = Body == null ? 0f : ForwardSpeedKmh / 3.6f;
         EnsureRest();

@@ -39,6 +39,33 @@ public sealed class IndicatorAndGearTests
     }
 
     [Fact]
+    public void TheFlasherLightsAtOnceOnEverySwitchOnAndFlashesOneAndAHalfTimesASecondAtAnyTimeScale()
+    {
+        var rig = new BusRig();
+        var v = rig.Vehicle;
+        rig.World.TimeScale = 0;
+        rig.Run(0.4f);
+        v.ToggleRightIndicator();
+        Assert.Equal(0f, v.IndicatorFlashPhase);
+        Assert.True(v.IndicatorLampLit);
+        int lightings = 0;
+        bool was = true;
+        rig.Run(4.2f, () =>
+        {
+            if (v.IndicatorLampLit && !was) lightings++;
+            was = v.IndicatorLampLit;
+        });
+        Assert.Equal(6, lightings);
+        rig.Run(0.4f);
+        Assert.False(v.IndicatorLampLit);
+        v.ToggleLeftIndicator(); // right to left: the new side lights at once
+        Assert.True(v.IndicatorLampLit);
+        rig.Run(0.4f);
+        v.ToggleLeftIndicator(); // off: the clock runs on, nothing restarts
+        Assert.False(v.IndicatorLampLit);
+    }
+
+    [Fact]
     public void TheGearButtonCyclesNeutralDriveReverseAndReportsEveryChange()
     {
         var gear = new BusRig().Gear;
