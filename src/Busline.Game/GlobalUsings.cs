@@ -14,5 +14,6 @@ global using Busline.Game.Objectives;
 global using Busline.Game.Scenes;
 global using Busline.Game.State;
 global using Busline.Game.Tools;
+global using Busline.Game.Startup;
 // The level timer's name clashes with the framework's timer, which the game never uses.
 global using Timer = Busline.Game.Driving.Timer;

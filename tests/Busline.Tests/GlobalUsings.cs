@@ -10,6 +10,7 @@ global using Busline.Game.Content.Ui;
 global using Busline.Game.Driving;
 global using Busline.Game.Objectives;
 global using Busline.Game.Scenes;
+global using Busline.Game.Startup;
 global using Busline.Game.State;
 global using Busline.Game.Tools;
 // The level timer's name clashes with the framework's timer, which the game never uses.

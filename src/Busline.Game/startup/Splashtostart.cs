@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Busline.Game.Startup;
+
+/// <summary>The splash screen's timer: shows the logo for four seconds of game time, then loads "Start".</summary>
+public sealed class Splashtostart : Component
+{
+    /// <summary>How long the splash stands, in game seconds.</summary>
+    public const float ShowSeconds = 4f;
+
+    /// <summary>The scene loaded after the splash.</summary>
+    public const string NextScene = "Start";
+
+    protected override void Start()
+    {
+        World.TimeScale = 1;
+        StartRoutine(loadnxt());
+    }
+
+    private IEnumerator loadnxt()
+    {
+        yield return new WaitForSeconds(ShowSeconds);
+        World.LoadScene(NextScene);
+    }
+}
