@@ -30,20 +30,24 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
-        var dataDir = UserDataFolder.Resolve(options.DataDir);
+        using var session = DataFolderSession.Open(options.DataDir, out var folderError, out var folderExit);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"busline: {folderError}");
+            return folderExit;
+        }
+        var dataDir = session.Folder;
         // Output files named on the command line are relative to where the game was started.
         options = options with
         {
             ScreenshotFile = options.ScreenshotFile == null ? null : Path.GetFullPath(options.ScreenshotFile),
             BenchFile = options.BenchFile == null ? null : Path.GetFullPath(options.BenchFile),
         };
-        using var fileSink = new RotatingFileLogSink(Path.Combine(dataDir, "busline.log"));
-        Log.AddSink(fileSink);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(dataDir, ex);
         };
-        Prefs.Store = new PreferenceStore(Path.Combine(dataDir, "prefs.json"));
+        using var signals = StopSignals.Install();
         App.ForceOffline = options.Offline;
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
@@ -79,7 +83,7 @@ public static class Program
 
         try
         {
-            return new GameHost(options).Run();
+            return new GameHost(options, signals).Run();
         }
         catch (Exception ex)
         {

@@ -7,7 +7,8 @@ namespace Busline.Platform;
 /// Appends time-stamped lines to a log file and rotates it before a line would take it past a size limit:
 /// "busline.log" becomes "busline.1.log", "busline.1.log" becomes "busline.2.log" and so on, keeping at most
 /// <c>keep</c> old files. A line larger than the limit on its own still gets written, alone in a fresh file.
-/// Input/output failures never throw: the line is dropped and the next line tries to reopen the file.
+/// Input/output failures never throw: the line is dropped and the next line tries to reopen the file. A path that
+/// is not a regular file (a named pipe, a device) is never opened, so it cannot block the game.
 /// </summary>
 public sealed class RotatingFileLogSink : ILogSink, IDisposable
 {
@@ -101,6 +102,9 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Opening a named pipe for writing waits for a reader: never open anything but a regular file.
+        if (FileKinds.Of(Path) is FileKind.Other or FileKind.Directory)
+            throw new IOException($"it is {FileKinds.Describe(Path)}");
         // Readers (a test, a tail -f) may open the file while we append; Delete lets them rotate it too.
         stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         size = stream.Length;

@@ -5,45 +5,85 @@ namespace Busline.Platform;
 /// one kind: writing it as an int replaces a string under that key and the other way round, and reading it as
 /// the other kind gives the default. Values live in memory; <see cref="Save"/> writes them to one JSON file.
 /// <para>
-/// The file is replaced atomically (temporary file in the same folder, forced to disk, renamed over the old one,
-/// folder synced), so a crash leaves the old or the new file, never a torn one. Before replacing it the
-/// previous good content is kept as "&lt;file&gt;.bak". A file that cannot be read or parsed is set aside as
-/// "&lt;file&gt;.damaged-&lt;UTC yyyyMMdd-HHmmss&gt;[-n]", logged, and the store starts from the last good copy, else
-/// empty; a file of a newer format is read as far as the known sections go and set aside as
-/// "&lt;file&gt;.newer-...". No set-aside file is ever overwritten. Input/output errors never throw: they are logged,
-/// the values stay in memory and the next <see cref="Save"/> tries again.
+/// A store backed by a file holds its folder (<see cref="DataFolderLock"/>) until it is disposed, so a second
+/// run on the same folder is refused instead of saving over the first. Each write goes to a temporary file of its
+/// own, created new beside the file, forced to disk and renamed over the old one, and the folder is synced: a
+/// crash leaves the old or the new file, never a torn one. Temporary files that no live writer holds are
+/// leftovers of a dead run and are removed on opening. Before replacing the file the previous good content is
+/// kept as "&lt;file&gt;.bak".
+/// </para>
+/// <para>
+/// Reading keeps what is sound. A key with a bad value is dropped and logged with its reason, the others are
+/// kept, and the original file is kept byte for byte as "&lt;file&gt;.damaged-&lt;UTC yyyyMMdd-HHmmss&gt;[-n]"
+/// ("edited-..." when nothing was dropped but the file is not in the form this build writes, "newer-..." for a
+/// file of a newer format); the repaired file is written at once. A file that cannot be read at all (not JSON,
+/// too large, or not a regular file, such as a named pipe, which is never opened) is moved aside under a
+/// "damaged" name, logged, and the store starts from the last good copy, else empty. A missing file starts fresh
+/// even when its last good copy exists (the player deleted it to start over); the copy is left in place. No
+/// set-aside file is ever overwritten. Saving and loading share one size limit: a value that would make the file
+/// too large to load again is refused and logged. Input/output errors never throw: they are logged, the values
+/// stay in memory and the next <see cref="Save"/> tries again.
 /// </para>
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private readonly object gate = new();
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly Func<DateTime> utcNow;
+    private readonly DataFolderLock? ownLock;
+    private readonly DataFolderLock? folderLock;
     private bool dirty;
+    private bool disposed;
+
+    // An upper bound of the file's size for the values held (see PreferenceFile.EntryCost).
+    private long entryCost;
 
     // Bytes of the newest file on disk known to parse: the source of the .bak copy written before the next
     // replacement. Null when no good file of ours exists yet.
     private byte[]? lastGood;
     private byte[]? backupHolds;
 
-    // Set when an unreadable file could be neither moved nor copied aside: writing would destroy it.
+    // Set when a file that must be kept could be neither moved nor copied aside: writing would destroy it.
     private bool mainBlocked;
     private bool backupBlocked;
 
     /// <summary>
-    /// Opens the store backed by <paramref name="filePath"/> and reads it (with the recovery described on the
-    /// class). With a null path the store lives in memory only and never touches the disk.
+    /// Opens the store backed by <paramref name="filePath"/>: holds its folder (created when missing) and reads
+    /// the file (with the recovery described on the class). Throws <see cref="DataFolderInUseException"/> when
+    /// another run holds the folder, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
+    /// when the folder cannot be created or written. With a null path the store lives in memory only and never
+    /// touches the disk.
     /// </summary>
     public PreferenceStore(string? filePath) : this(filePath, static () => DateTime.UtcNow)
     {
     }
 
-    internal PreferenceStore(string? filePath, Func<DateTime> utcNow)
+    /// <summary>
+    /// Opens the store backed by <paramref name="filePath"/> in the folder that <paramref name="heldFolder"/>
+    /// holds (the caller keeps and disposes the hold), and reads the file.
+    /// </summary>
+    public PreferenceStore(string filePath, DataFolderLock heldFolder) : this(filePath, static () => DateTime.UtcNow, heldFolder)
+    {
+    }
+
+    internal PreferenceStore(string? filePath, Func<DateTime> utcNow, DataFolderLock? heldFolder = null)
     {
         this.utcNow = utcNow;
         if (filePath == null) return;
         FilePath = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (heldFolder != null)
+        {
+            if (!heldFolder.IsHeld || !string.Equals(heldFolder.Folder, Path.GetFullPath(folder), StringComparison.Ordinal))
+                throw new ArgumentException($"the hold given is not on {folder}", nameof(heldFolder));
+            folderLock = heldFolder;
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+            folderLock = ownLock = DataFolderLock.Acquire(folder);
+        }
         Load();
     }
 
@@ -60,8 +100,6 @@ public sealed class PreferenceStore
     }
 
     internal string BackupPath => FilePath + ".bak";
-    internal string TempPath => FilePath + ".tmp";
-    private string BackupTempPath => BackupPath + ".tmp";
 
     /// <summary>Runs after the new content is on disk under the temporary name and before the rename.</summary>
     internal Action<string>? BeforeRename { get; set; }
@@ -73,13 +111,15 @@ public sealed class PreferenceStore
         lock (gate) return ints.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
-    /// <summary>Stores an int under <paramref name="key"/>, replacing any value of either kind.</summary>
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value of either kind. Refused (logged,
+    /// the old value kept) when it would make the file too large to load again.</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             if (ints.TryGetValue(key, out var old) && old == value) return;
+            if (!Fits(key, PreferenceFile.EntryCost(key, null, value))) return;
             ints[key] = value;
             strings.Remove(key);
             dirty = true;
@@ -93,7 +133,8 @@ public sealed class PreferenceStore
         lock (gate) return strings.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
-    /// <summary>Stores a string under <paramref name="key"/>, replacing any value of either kind.</summary>
+    /// <summary>Stores a string under <paramref name="key"/>, replacing any value of either kind. Refused
+    /// (logged, the old value kept) when it would make the file too large to load again.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -101,6 +142,7 @@ public sealed class PreferenceStore
         lock (gate)
         {
             if (strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
+            if (!Fits(key, PreferenceFile.EntryCost(key, value))) return;
             strings[key] = value;
             ints.Remove(key);
             dirty = true;
@@ -109,20 +151,25 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the file if anything changed since the last successful write; otherwise does nothing. Never
-    /// throws: a failure is logged and the next call tries again. An in-memory store does nothing.
+    /// throws: a failure is logged and the next call tries again. An in-memory or disposed store does nothing.
     /// </summary>
     public void Save()
     {
         lock (gate)
         {
-            if (FilePath == null || !dirty || mainBlocked) return;
+            if (FilePath == null || disposed || !dirty || mainBlocked) return;
             var bytes = PreferenceFile.Serialize(ints, strings);
+            if (bytes.Length > PreferenceFile.MaxBytes)
+            {
+                // The size check on every write keeps this from happening; a file the next start rejects is never written.
+                Log.Error($"Preferences not saved to {FilePath}: {bytes.Length} bytes is over the limit of {PreferenceFile.MaxBytes}");
+                return;
+            }
             try
             {
-                var dir = Path.GetDirectoryName(FilePath);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                 WriteBackup();
-                AtomicFile.Write(FilePath, bytes, TempPath, BeforeRename);
+                AtomicFile.Write(FilePath, bytes, BeforeRename);
                 lastGood = bytes;
                 dirty = false;
             }
@@ -133,12 +180,37 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Lets the folder go (when this store took it). Later saves do nothing; values stay readable.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            ownLock?.Dispose();
+        }
+    }
+
+    private bool Fits(string key, long cost)
+    {
+        var replaced = ints.TryGetValue(key, out var oldInt) ? PreferenceFile.EntryCost(key, null, oldInt)
+            : strings.TryGetValue(key, out var oldText) ? PreferenceFile.EntryCost(key, oldText) : 0;
+        var total = entryCost - replaced + cost;
+        if (FilePath != null && PreferenceFile.FileCost(total) > PreferenceFile.MaxBytes)
+        {
+            Log.Error($"Preference \"{key}\" not stored: its value of about {cost} bytes would make the preference file " +
+                      $"larger than the limit of {PreferenceFile.MaxBytes} bytes");
+            return false;
+        }
+        entryCost = total;
+        return true;
+    }
+
     private void WriteBackup()
     {
         if (lastGood == null || backupBlocked || ReferenceEquals(lastGood, backupHolds)) return;
         try
         {
-            AtomicFile.Write(BackupPath, lastGood, BackupTempPath);
+            AtomicFile.Write(BackupPath, lastGood);
             backupHolds = lastGood;
         }
         catch (Exception ex)
@@ -152,31 +224,38 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        foreach (var leftover in new[] { TempPath, BackupTempPath })
-        {
-            // A temporary file is only ever half of an interrupted save; the real file is still whole.
-            if (AtomicFile.TryDelete(leftover)) Log.Info($"Removed leftover temporary file {leftover}");
-        }
+        var folder = Path.GetDirectoryName(FilePath)!;
+        // This run holds the folder, so a temporary file that no writer holds is half of a dead run's save; the
+        // real file is still whole.
+        foreach (var leftover in AtomicFile.RemoveStaleTemps(folder, Path.GetFileName(FilePath!)))
+            Log.Info($"Removed leftover temporary file {leftover}");
 
         var main = Read(FilePath!, out var contents, out var bytes, out var problem);
         if (main == ReadResult.Good)
         {
             Apply(contents!);
-            if (contents!.IsNewer) mainBlocked = !SetAsideNewer(FilePath!, contents.Format);
+            if (contents!.IsNewer) mainBlocked = !KeepAside(FilePath!, bytes!, "newer", NewerNote(contents.Format));
+            else if (!contents.Canonical) Repair(contents, bytes!);
             else lastGood = bytes;
+            SaveRepairs();
             return;
         }
-        if (main == ReadResult.Damaged)
+        if (main == ReadResult.Missing)
         {
-            var aside = AtomicFile.SetAside(FilePath!, "damaged", utcNow(), out var failure);
-            if (aside != null)
-                Log.Error($"Preference file {FilePath} could not be read ({problem}); set aside as {aside}");
-            else
-            {
-                mainBlocked = true;
-                Log.Error($"Preference file {FilePath} could not be read ({problem}) nor set aside ({failure}); " +
-                          "preferences will not be saved this session, so that it is kept");
-            }
+            if (FileKinds.Of(BackupPath) != FileKind.Missing)
+                Log.Info($"Preference file {FilePath} is missing: preferences start fresh, and the last good copy " +
+                         $"{BackupPath} is left where it is");
+            return;
+        }
+
+        var aside = AtomicFile.SetAside(FilePath!, "damaged", utcNow(), out var failure);
+        if (aside != null)
+            Log.Error($"Preference file {FilePath} could not be read ({problem}); set aside as {aside}");
+        else
+        {
+            mainBlocked = true;
+            Log.Error($"Preference file {FilePath} could not be read ({problem}) nor set aside ({failure}); " +
+                      "preferences will not be saved this session, so that it is kept");
         }
 
         var backup = Read(BackupPath, out contents, out bytes, out problem);
@@ -184,15 +263,16 @@ public sealed class PreferenceStore
         {
             case ReadResult.Good:
                 Apply(contents!);
-                if (contents!.IsNewer) backupBlocked = !SetAsideNewer(BackupPath, contents.Format);
-                else lastGood = backupHolds = bytes;
-                dirty = true; // the main file is gone or unusable: the next Save recreates it
+                if (contents!.IsNewer) backupBlocked = !KeepAside(BackupPath, bytes!, "newer", NewerNote(contents.Format));
+                else if (contents.Canonical) lastGood = backupHolds = bytes;
+                else LogDropped(BackupPath, contents);
+                dirty = true; // the main file is gone or unusable: it is written again at once
                 Log.Info($"Preferences restored from the last good copy {BackupPath}");
                 break;
             case ReadResult.Damaged:
-                var aside = AtomicFile.SetAside(BackupPath, "damaged", utcNow(), out var failure);
-                if (aside != null)
-                    Log.Error($"Last good copy {BackupPath} could not be read ({problem}); set aside as {aside}");
+                var backupAside = AtomicFile.SetAside(BackupPath, "damaged", utcNow(), out failure);
+                if (backupAside != null)
+                    Log.Error($"Last good copy {BackupPath} could not be read ({problem}); set aside as {backupAside}");
                 else
                 {
                     backupBlocked = true;
@@ -200,29 +280,67 @@ public sealed class PreferenceStore
                 }
                 break;
         }
-        if (main == ReadResult.Damaged && backup != ReadResult.Good) Log.Info("Preferences start fresh");
+        if (backup != ReadResult.Good) Log.Info("Preferences start fresh");
+        SaveRepairs();
     }
 
-    private bool SetAsideNewer(string path, int format)
+    // A file read in part: every dropped key is logged, the original is kept as it was, and the file is written
+    // again in full from what was kept.
+    private void Repair(PreferenceFile.Contents contents, byte[] bytes)
     {
-        // Its unknown parts belong to a newer build; our next write would drop them, so keep the file whole.
-        var aside = AtomicFile.SetAside(path, "newer", utcNow(), out var failure);
+        LogDropped(FilePath!, contents);
+        var label = contents.Dropped.Count > 0 ? "damaged" : "edited";
+        var note = contents.Dropped.Count > 0
+            ? $"{contents.Dropped.Count} of its values could not be read and were left out"
+            : "it is not in the form this build writes (a byte-order mark, comments or hand editing)";
+        mainBlocked = !KeepAside(FilePath!, bytes, label, note);
+    }
+
+    private static void LogDropped(string path, PreferenceFile.Contents contents)
+    {
+        foreach (var d in contents.Dropped)
+            Log.Error(d.Key.Length == 0
+                ? $"Preference file {path}: section \"{d.Section}\" left out: {d.Reason}"
+                : $"Preference file {path}: \"{d.Key}\" in \"{d.Section}\" left out: {d.Reason}");
+    }
+
+    private static string NewerNote(int format) =>
+        $"it has format {format}, newer than this build's {PreferenceFile.KnownFormat}; its known values were read";
+
+    private bool KeepAside(string path, byte[] bytes, string label, string note)
+    {
+        // The original stays in place until the repaired file replaces it; its exact bytes are kept beside it.
+        var aside = AtomicFile.CopyAside(path, bytes, label, utcNow(), out var failure);
         if (aside != null)
         {
-            Log.Error($"Preference file {path} has format {format}, newer than this build's " +
-                      $"{PreferenceFile.KnownFormat}; its known values were read and the file set aside as {aside}");
+            Log.Error($"Preference file {path}: {note}; the original is kept as {aside}");
             dirty = true;
             return true;
         }
-        Log.Error($"Preference file {path} has format {format}, newer than this build's {PreferenceFile.KnownFormat}, " +
-                  $"and could not be set aside ({failure}); it will not be overwritten this session");
+        Log.Error($"Preference file {path}: {note}; it could not be kept aside ({failure}), so it will not be " +
+                  "overwritten this session");
         return false;
+    }
+
+    // Whatever the load repaired or restored is written at once, so a crash before the first save cannot leave
+    // the folder without its file (which the next start would read as a fresh start).
+    private void SaveRepairs()
+    {
+        if (dirty) Save();
     }
 
     private void Apply(PreferenceFile.Contents contents)
     {
-        foreach (var (key, value) in contents.Ints) ints[key] = value;
-        foreach (var (key, value) in contents.Strings) strings[key] = value;
+        foreach (var (key, value) in contents.Ints)
+        {
+            ints[key] = value;
+            entryCost += PreferenceFile.EntryCost(key, null, value);
+        }
+        foreach (var (key, value) in contents.Strings)
+        {
+            strings[key] = value;
+            entryCost += PreferenceFile.EntryCost(key, value);
+        }
     }
 
     private static ReadResult Read(string path, out PreferenceFile.Contents? contents, out byte[]? bytes,
@@ -233,12 +351,22 @@ public sealed class PreferenceStore
         problem = null;
         try
         {
-            if (!File.Exists(path)) return ReadResult.Missing;
+            switch (FileKinds.Of(path))
+            {
+                case FileKind.Missing:
+                    return ReadResult.Missing;
+                case FileKind.Regular:
+                    break;
+                default:
+                    // Never opened: a named pipe would wait for a writer forever.
+                    problem = $"it is {FileKinds.Describe(path)}";
+                    return ReadResult.Damaged;
+            }
             using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
             {
                 if (file.Length > PreferenceFile.MaxBytes)
                 {
-                    problem = $"it is {file.Length} bytes long, too large for a preference file";
+                    problem = $"it is {file.Length} bytes long, over the limit of {PreferenceFile.MaxBytes}";
                     return ReadResult.Damaged;
                 }
                 bytes = new byte[file.Length];

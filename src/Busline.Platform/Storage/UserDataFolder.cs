@@ -6,25 +6,32 @@ public static class UserDataFolder
     internal enum HostOs { Linux, Windows, MacOS }
 
     /// <summary>
-    /// Returns the full path of the user data folder and creates it when missing: <paramref name="overrideDir"/>
-    /// when given (not blank); otherwise on Linux <c>$XDG_DATA_HOME/busline</c> (an absolute XDG_DATA_HOME only,
-    /// as the XDG rules say) else <c>~/.local/share/busline</c>, on Windows <c>%APPDATA%\Busline</c>, on macOS
-    /// <c>~/Library/Application Support/Busline</c>. A folder that cannot be created is logged as an error and its
-    /// path still returned; later writes into it fail and log on their own.
+    /// Finds the user data folder and creates it when missing: <paramref name="overrideDir"/> when given (not
+    /// blank); otherwise on Linux <c>$XDG_DATA_HOME/busline</c> (an absolute XDG_DATA_HOME only, as the XDG rules
+    /// say) else <c>~/.local/share/busline</c>, on Windows <c>%APPDATA%\Busline</c>, on macOS
+    /// <c>~/Library/Application Support/Busline</c>. Returns false with the reason when that path is a file or
+    /// the folder cannot be created; <paramref name="path"/> holds the full path either way.
     /// </summary>
-    public static string Resolve(string? overrideDir)
+    public static bool TryResolve(string? overrideDir, out string path, out string? problem)
     {
-        var path = Locate(overrideDir, Environment.GetEnvironmentVariable, CurrentOs(),
+        path = Locate(overrideDir, Environment.GetEnvironmentVariable, CurrentOs(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        problem = null;
+        if (FileKinds.Of(path) is FileKind.Regular or FileKind.Other)
+        {
+            problem = "it is a file, not a folder";
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(path);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"User data folder {path} cannot be created: {ex.Message}");
+            problem = $"it cannot be created: {ex.Message}";
+            return false;
         }
-        return path;
     }
 
     internal static string Locate(string? overrideDir, Func<string, string?> env, HostOs os, string? home)

@@ -81,7 +81,8 @@ public static class OptionsParser
                     o = o with { ScreenshotFile = value };
                     break;
                 case "--at":
-                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double at) || at < 0 || at > 3600)
+                    if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double at)
+                        || !double.IsFinite(at) || at < 0 || at > 3600)
                         return Fail($"--at '{Printable(value)}' is not a number of seconds from 0 to 3600");
                     o = o with { ScreenshotAt = at };
                     break;

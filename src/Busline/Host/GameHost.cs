@@ -23,8 +23,13 @@ public sealed class GameHost
     private const double BenchEmptySeconds = 1.5;
 
     private readonly Options options;
+    private readonly StopSignals? signals;
 
-    public GameHost(Options options) => this.options = options;
+    public GameHost(Options options, StopSignals? signals = null)
+    {
+        this.options = options;
+        this.signals = signals;
+    }
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
@@ -37,16 +42,20 @@ public sealed class GameHost
         using var audio = new AudioMixer();
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
+        DisplayLoss.Install();
         int exit = 0;
         try
         {
             StartContent(world);
+            signals?.LoopStarted();
             exit = Loop(window, world, input, audio, scene, ui);
         }
         finally
         {
             Prefs.Save();
+            signals?.LoopEnded();
         }
+        if (signals?.Received is { } signal) Log.Info($"Run ended by {signal}; preferences saved");
         return exit;
     }
 
@@ -84,7 +93,7 @@ public sealed class GameHost
         var uiMs = new List<double>();
         double lastFrameEnd = 0;
         bool screenshotTaken = false, screenshotOk = true;
-        while (!window.CloseRequested && !App.QuitRequested)
+        while (!window.CloseRequested && !App.QuitRequested && signals?.StopRequested != true)
         {
             double t0 = clock.Elapsed.TotalSeconds;
             window.Update(world, bench);

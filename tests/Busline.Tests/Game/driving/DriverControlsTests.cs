@@ -250,7 +250,9 @@ public class DriverControlsTests
             Assert.False(f.Game.Rateus_Panel.ActiveSelf);
 
             // A store read fresh from the file sees the flag: it was flushed, not just kept in memory.
-            Prefs.Store = new PreferenceStore(file);
+            w.Store.Dispose();
+            using var reread = new PreferenceStore(file);
+            Prefs.Store = reread;
             Assert.Equal(1, Prefs.GetInt("PanelState"));
             var again = new DrivingFixture(w);
             w.Frame();

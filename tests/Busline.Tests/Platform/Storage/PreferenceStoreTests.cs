@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Busline.Platform;
@@ -8,21 +9,48 @@ namespace Busline.Tests.Platform;
 public sealed class PreferenceStoreTests : IDisposable
 {
     private static readonly DateTime Noon = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
+    private const string Stamp = "20250314-120000";
 
     private readonly TempFolder dir = new();
     private readonly LogCapture log = new();
+    private readonly List<PreferenceStore> opened = new();
 
     private string PrefsPath => dir.File("prefs.json");
 
     public void Dispose()
     {
+        foreach (var s in opened) s.Dispose();
         log.Dispose();
         dir.Dispose();
     }
 
-    private PreferenceStore Open() => new(PrefsPath, () => Noon);
+    /// <summary>Opens the store on the test folder, letting go of the stores this test opened before (one run
+    /// holds a folder at a time).</summary>
+    private PreferenceStore Open()
+    {
+        foreach (var s in opened) s.Dispose();
+        opened.Clear();
+        var store = new PreferenceStore(PrefsPath, () => Noon);
+        opened.Add(store);
+        return store;
+    }
+
+    /// <summary>What a fresh start would read from the files now on disk, without disturbing the open store: a
+    /// store opened on a copy of them.</summary>
+    private PreferenceStore Reread()
+    {
+        var copy = Directory.CreateDirectory(dir.File("reread-" + Guid.NewGuid().ToString("N"))).FullName;
+        foreach (var name in new[] { "prefs.json", "prefs.json.bak" })
+            if (File.Exists(dir.File(name))) File.Copy(dir.File(name), Path.Combine(copy, name));
+        var store = new PreferenceStore(Path.Combine(copy, "prefs.json"), () => Noon);
+        opened.Add(store);
+        return store;
+    }
 
     private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Fact]
     public void Values_survive_a_save_and_a_fresh_load_with_keys_matched_case_sensitively()
@@ -52,6 +80,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, json.RootElement.GetProperty("format").GetInt32());
         Assert.Equal(400, json.RootElement.GetProperty("ints").GetProperty("coins").GetInt32());
         Assert.DoesNotContain(log.Errors, e => e.Contains(dir.Path)); // other tests may log in parallel
+        Assert.DoesNotContain(dir.Names(), n => n.Contains("damaged") || n.Contains("edited"));
     }
 
     [Fact]
@@ -73,6 +102,59 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, reloaded.GetInt("k"));
     }
 
+    [Fact]
+    public void A_second_store_on_a_held_folder_is_refused_until_the_first_lets_it_go()
+    {
+        var first = Open();
+        first.SetInt("coins", 5);
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => new PreferenceStore(PrefsPath, () => Noon));
+        Assert.Equal(dir.Path, refused.Folder);
+        Assert.Contains(dir.Path, refused.Message);
+        first.Save(); // the refused copy touched nothing
+        Assert.Equal(5, Reread().GetInt("coins"));
+
+        first.Dispose();
+        using var second = new PreferenceStore(PrefsPath, () => Noon);
+        Assert.Equal(5, second.GetInt("coins"));
+        first.SetInt("coins", 99);
+        first.Save(); // a store that let its folder go writes nothing more
+        Assert.Equal(5, Reread().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Every_write_goes_through_a_temporary_file_of_its_own_and_only_unheld_leftovers_are_removed()
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        var temps = new List<string>();
+        store.BeforeRename = temps.Add;
+        store.Save();
+        store.SetInt("coins", 2);
+        store.Save();
+        Assert.Equal(2, temps.Count);
+        Assert.Equal(2, temps.Distinct().Count());
+        Assert.All(temps, t => Assert.StartsWith(PrefsPath + ".", t));
+        Assert.All(temps, t => Assert.False(File.Exists(t)));
+
+        // Leftovers of a dead run (the fixed names of older builds too), one still being written by a live
+        // writer, and a named pipe that only looks like one.
+        var stale = new[] { PrefsPath + ".tmp", PrefsPath + ".bak.tmp", PrefsPath + ".4242-0123456789ab.tmp" };
+        foreach (var s in stale) File.WriteAllText(s, "{\"format\":1,\"ints\":{\"coins\":9");
+        var live = PrefsPath + ".777-aaaaaaaaaaaa.tmp";
+        using var writer = new FileStream(live, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        var pipe = PrefsPath + ".888-bbbbbbbbbbbb.tmp";
+        Assert.Equal(0, MakeFifo(pipe, Convert.ToUInt32("600", 8)));
+
+        var reopened = Open();
+
+        Assert.Equal(2, reopened.GetInt("coins"));
+        Assert.All(stale, s => Assert.False(File.Exists(s), s));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(pipe));
+        Assert.All(stale, s => Assert.Contains(log.Sink.Entries, e => e.Message == $"Removed leftover temporary file {s}"));
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles => new()
     {
         { "empty", [] },
@@ -80,21 +162,17 @@ public sealed class PreferenceStoreTests : IDisposable
         { "binary", [0xFF, 0x00, 0xFE, 0x12, 0x80] },
         { "array", Utf8("[1,2,3]") },
         { "no format", Utf8("{\"ints\":{\"coins\":5}}") },
-        { "int as text", Utf8("{\"format\":1,\"ints\":{\"coins\":\"many\"}}") },
-        { "int too large", Utf8("{\"format\":1,\"ints\":{\"coins\":99999999999}}") },
-        { "fractional int", Utf8("{\"format\":1,\"ints\":{\"coins\":1.5}}") },
-        { "string as number", Utf8("{\"format\":1,\"strings\":{\"Age\":12}}") },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_set_aside_unchanged_and_logged_and_the_store_starts_fresh(string kind, byte[] bytes)
+    public void A_file_that_cannot_be_read_at_all_is_set_aside_unchanged_and_logged_and_the_store_starts_fresh(string kind, byte[] bytes)
     {
         File.WriteAllBytes(PrefsPath, bytes);
 
         var store = Open();
 
-        var aside = PrefsPath + ".damaged-20250314-120000";
+        var aside = PrefsPath + ".damaged-" + Stamp;
         Assert.True(File.Exists(aside), kind);
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.False(File.Exists(PrefsPath));
@@ -107,8 +185,139 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(10, Open().GetInt("coins"));
     }
 
+    public static TheoryData<string, string, string> BadValues => new()
+    {
+        { "string for a number", "\"coins\":\"many\"", "coins" },
+        { "fraction", "\"coins\":1.5", "coins" },
+        { "beyond 32 bits", "\"coins\":99999999999", "coins" },
+        { "null", "\"coins\":null", "coins" },
+        { "number for a string", "\"Company_name\":12", "Company_name" },
+        { "key in both sections", "\"Age\":7", "Age" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void One_bad_value_among_good_ones_keeps_the_good_ones_names_the_bad_one_and_keeps_the_original(string kind, string bad, string badKey)
+    {
+        // The bad entry goes where its key belongs: ints for ints, strings for strings.
+        var intsBad = badKey == "coins" ? bad + "," : "";
+        var stringsBad = badKey == "coins" ? "" : bad + ",";
+        if (badKey == "Age") (intsBad, stringsBad) = ("\"Age\":7,", "\"Age\":\"nine\",");
+        var original = Utf8("{\"format\":1,\"ints\":{" + intsBad + "\"Slevels\":4,\"bus2\":1},"
+                            + "\"strings\":{" + stringsBad + "\"Company_namee\":\"Metro\"}}");
+        File.WriteAllBytes(PrefsPath, original);
+
+        var store = Open();
+
+        Assert.Equal(4, store.GetInt("Slevels"));
+        Assert.Equal(1, store.GetInt("bus2"));
+        Assert.Equal("Metro", store.GetString("Company_namee"));
+        Assert.Single(log.Errors, e => e.Contains(PrefsPath) && e.Contains($"\"{badKey}\"") && e.Contains("left out"));
+        Assert.Equal(original, File.ReadAllBytes(PrefsPath + ".damaged-" + Stamp));
+        // The sound keys are written back at once, in full, so a crash now loses nothing.
+        var fresh = Reread();
+        Assert.Equal(4, fresh.GetInt("Slevels"));
+        Assert.Equal("Metro", fresh.GetString("Company_namee"));
+        Assert.False(store.HasUnsavedChanges, kind);
+    }
+
     [Fact]
-    public void A_damaged_file_falls_back_to_the_last_good_copy()
+    public void A_byte_order_mark_comments_and_trailing_commas_lose_nothing_and_the_hand_edited_original_is_kept()
+    {
+        var original = Utf8("\uFEFF{\n  // edited by hand\n  \"format\": 1,\n  \"ints\": { \"coins\": 250, /* gift */ \"Slevels\": 3, },\n"
+                            + "  \"strings\": { \"Company_name\": \"Ana\", },\n}\n");
+        File.WriteAllBytes(PrefsPath, original);
+
+        var store = Open();
+
+        Assert.Equal(250, store.GetInt("coins"));
+        Assert.Equal(3, store.GetInt("Slevels"));
+        Assert.Equal("Ana", store.GetString("Company_name"));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("left out"));
+        Assert.Equal(original, File.ReadAllBytes(PrefsPath + ".edited-" + Stamp));
+        Open(); // a file in this build's form is not kept aside again
+        Assert.Single(dir.Names(), n => n.Contains(".edited-") || n.Contains(".damaged-"));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_file_or_the_log_does_not_block_the_start()
+    {
+        var store = Open();
+        store.SetInt("coins", 30);
+        store.Save();
+        store.SetInt("coins", 31);
+        store.Save(); // the last good copy now holds 30
+        File.Delete(PrefsPath);
+        Assert.Equal(0, MakeFifo(PrefsPath, Convert.ToUInt32("600", 8)));
+        var logPath = dir.File("busline.log");
+        Assert.Equal(0, MakeFifo(logPath, Convert.ToUInt32("600", 8)));
+
+        var start = Task.Run(() =>
+        {
+            var s = Open();
+            using var sink = new RotatingFileLogSink(logPath);
+            sink.Write(LogLevel.Info, "a line with nowhere to go");
+            return s;
+        });
+
+        var finished = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(finished == start, "opening blocked on a named pipe");
+        Assert.Equal(30, (await start).GetInt("coins"));
+        Assert.Contains(log.Errors, e => e.Contains(PrefsPath) && e.Contains("named pipe") && e.Contains(".damaged-" + Stamp));
+        Assert.True(File.Exists(PrefsPath + ".damaged-" + Stamp));
+        Assert.Equal(30, Reread().GetInt("coins")); // the file is back, from the last good copy
+    }
+
+    [Fact]
+    public void A_value_that_would_make_the_file_too_large_to_load_is_refused_and_the_rest_still_saves()
+    {
+        var store = Open();
+        store.SetString("Company_name", "Metro");
+        store.SetInt("coins", 12);
+
+        store.SetString("Company_name", new string('x', PreferenceStoreLimit));
+        store.SetString("Age", new string('\u00e9', PreferenceStoreLimit / 5)); // six bytes each once escaped
+
+        Assert.Equal("Metro", store.GetString("Company_name"));
+        Assert.Equal("", store.GetString("Age"));
+        Assert.Contains(log.Errors, e => e.Contains("\"Company_name\"") && e.Contains("not stored"));
+        Assert.Contains(log.Errors, e => e.Contains("\"Age\"") && e.Contains("not stored"));
+        store.SetString("Age", new string('y', PreferenceStoreLimit / 2)); // large but within the limit
+        store.Save();
+        var fresh = Reread();
+        Assert.Equal(PreferenceStoreLimit / 2, fresh.GetString("Age").Length);
+        Assert.Equal(12, fresh.GetInt("coins"));
+
+        // A file past the limit is not one of ours: it is set aside whole.
+        File.WriteAllText(PrefsPath, "{\"format\":1,\"strings\":{\"x\":\"" + new string('z', PreferenceStoreLimit) + "\"}}");
+        Assert.Equal("", Open().GetString("x"));
+        Assert.True(File.Exists(PrefsPath + ".damaged-" + Stamp));
+    }
+
+    private const int PreferenceStoreLimit = 1024 * 1024;
+
+    [Fact]
+    public void A_deleted_file_starts_fresh_and_leaves_its_last_good_copy_in_place()
+    {
+        var store = Open();
+        store.SetInt("coins", 900);
+        store.Save();
+        store.SetInt("coins", 950);
+        store.Save();
+        File.Delete(PrefsPath);
+        var backup = File.ReadAllBytes(PrefsPath + ".bak");
+
+        var fresh = Open();
+
+        Assert.Equal(0, fresh.GetInt("coins"));
+        Assert.Equal(backup, File.ReadAllBytes(PrefsPath + ".bak"));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Info && e.Message.Contains(PrefsPath + " is missing")
+                                               && e.Message.Contains("start fresh"));
+    }
+
+    [Fact]
+    public void A_damaged_file_falls_back_to_the_last_good_copy_which_is_written_back_at_once()
     {
         var store = Open();
         store.SetInt("coins", 1);
@@ -120,10 +329,10 @@ public sealed class PreferenceStoreTests : IDisposable
         var recovered = Open();
 
         Assert.Equal(1, recovered.GetInt("coins"));
-        Assert.True(File.Exists(PrefsPath + ".damaged-20250314-120000"));
+        Assert.True(File.Exists(PrefsPath + ".damaged-" + Stamp));
         Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("last good copy"));
-        recovered.Save(); // the main file comes back even though no value changed
-        Assert.Equal(1, Open().GetInt("coins"));
+        Assert.False(recovered.HasUnsavedChanges);
+        Assert.Equal(1, Reread().GetInt("coins"));
     }
 
     [Fact]
@@ -134,8 +343,8 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(PrefsPath, "second damage");
         Open().Save();
 
-        Assert.Equal("first damage", File.ReadAllText(PrefsPath + ".damaged-20250314-120000"));
-        Assert.Equal("second damage", File.ReadAllText(PrefsPath + ".damaged-20250314-120000-1"));
+        Assert.Equal("first damage", File.ReadAllText(PrefsPath + ".damaged-" + Stamp));
+        Assert.Equal("second damage", File.ReadAllText(PrefsPath + ".damaged-" + Stamp + "-1"));
     }
 
     [Fact]
@@ -147,8 +356,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var store = Open();
 
         Assert.Equal(0, store.GetInt("coins"));
-        Assert.Equal("garbage", File.ReadAllText(PrefsPath + ".damaged-20250314-120000"));
-        Assert.Equal("older garbage", File.ReadAllText(PrefsPath + ".bak.damaged-20250314-120000"));
+        Assert.Equal("garbage", File.ReadAllText(PrefsPath + ".damaged-" + Stamp));
+        Assert.Equal("older garbage", File.ReadAllText(PrefsPath + ".bak.damaged-" + Stamp));
     }
 
     [Fact]
@@ -169,28 +378,16 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.Equal(100, Open().GetInt("coins"));
+        Assert.Equal(100, Reread().GetInt("coins"));
         Assert.Contains(log.Errors, e => e.Contains("simulated power loss"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.DoesNotContain(dir.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
 
         // The values stayed in memory and the next flush writes them.
         store.BeforeRename = null;
         store.Save();
-        Assert.Equal(200, Open().GetInt("coins"));
-    }
-
-    [Fact]
-    public void A_torn_temporary_file_left_by_a_crash_is_ignored_and_removed()
-    {
-        var store = Open();
-        store.SetInt("coins", 100);
-        store.Save();
-        File.WriteAllText(PrefsPath + ".tmp", "{\"format\":1,\"ints\":{\"coins\":9");
-
-        var reloaded = Open();
-
-        Assert.Equal(100, reloaded.GetInt("coins"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
-        Assert.DoesNotContain(log.Errors, e => e.Contains(dir.Path)); // other tests may log in parallel
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(200, Reread().GetInt("coins"));
     }
 
     [Fact]
@@ -213,27 +410,6 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_keeps_the_values_and_the_next_save_writes_them()
-    {
-        var blocker = dir.File("data");
-        File.WriteAllText(blocker, "a file where the folder should be");
-        var path = Path.Combine(blocker, "prefs.json");
-        var store = new PreferenceStore(path);
-        store.SetString("Company_name", "Metro");
-
-        store.Save();
-
-        Assert.Contains(log.Errors, e => e.Contains(path));
-        Assert.True(store.HasUnsavedChanges);
-        Assert.Equal("Metro", store.GetString("Company_name"));
-
-        File.Delete(blocker);
-        store.Save();
-        Assert.False(store.HasUnsavedChanges);
-        Assert.Equal("Metro", new PreferenceStore(path).GetString("Company_name"));
-    }
-
-    [Fact]
     public void A_file_of_a_newer_format_is_read_as_far_as_known_and_kept_aside()
     {
         const string newer = "{\"format\":2,\"ints\":{\"coins\":30,\"odd\":\"x\"},\"strings\":{\"Age\":\"9\"},\"badges\":[1,2]}";
@@ -243,8 +419,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(30, store.GetInt("coins"));
         Assert.Equal("9", store.GetString("Age"));
-        Assert.Equal(newer, File.ReadAllText(PrefsPath + ".newer-20250314-120000"));
-        store.Save();
+        Assert.Equal(newer, File.ReadAllText(PrefsPath + ".newer-" + Stamp));
         using var json = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
         Assert.Equal(1, json.RootElement.GetProperty("format").GetInt32());
         Assert.Equal(30, json.RootElement.GetProperty("ints").GetProperty("coins").GetInt32());
@@ -261,7 +436,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Prefs.SetString("Company_namee", "Ana");
             Prefs.Save();
 
-            var reloaded = Open();
+            var reloaded = Reread();
             Assert.Equal(1, reloaded.GetInt("bus2"));
             Assert.Equal("Ana", reloaded.GetString("Company_namee"));
             Assert.Equal(1, Prefs.GetInt("bus2"));

@@ -23,14 +23,20 @@ public sealed class UserDataFolderTests
     }
 
     [Fact]
-    public void An_override_wins_and_is_created()
+    public void An_override_wins_and_is_created_and_a_file_or_an_uncreatable_folder_is_refused()
     {
         using var temp = new TempFolder();
         var wanted = Path.Combine(temp.Path, "nested", "data");
 
-        var resolved = UserDataFolder.Resolve(wanted);
-
+        Assert.True(UserDataFolder.TryResolve(wanted, out var resolved, out var problem), problem);
         Assert.Equal(wanted, resolved);
         Assert.True(Directory.Exists(wanted));
+
+        var file = temp.File("a-file");
+        File.WriteAllText(file, "not a folder");
+        Assert.False(UserDataFolder.TryResolve(file, out _, out problem));
+        Assert.Contains("is a file", problem);
+        Assert.False(UserDataFolder.TryResolve(Path.Combine(file, "below"), out _, out problem));
+        Assert.Contains("cannot be created", problem);
     }
 }

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+
+namespace Busline.Platform;
+
+/// <summary>
+/// The data folder held by one running copy of the game: the file "busline.lock" in it, kept open without
+/// sharing for as long as this object lives. The operating system drops the hold when the process ends, however
+/// it ends, so a crashed run never leaves the folder locked. The file itself stays in the folder (removing a lock
+/// file while another run opens it would let both hold it) and holds the holder's process id for a reader.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    /// <summary>The lock file's name inside the data folder.</summary>
+    public const string FileName = "busline.lock";
+
+    private FileStream? stream;
+
+    private DataFolderLock(string folder, FileStream stream)
+    {
+        Folder = folder;
+        this.stream = stream;
+    }
+
+    /// <summary>The full path of the folder held.</summary>
+    public string Folder { get; }
+
+    /// <summary>True until <see cref="Dispose"/>.</summary>
+    public bool IsHeld => stream != null;
+
+    /// <summary>
+    /// Holds <paramref name="folder"/> (which must exist) for this run. Throws <see cref="DataFolderInUseException"/>
+    /// when another run (or another holder in this process) has it, and <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the lock file cannot be created there.
+    /// </summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        var path = Path.Combine(full, FileName);
+        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory)
+            throw new IOException($"{path} is {FileKinds.Describe(path)}");
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException ex) when (IsSharingViolation(ex))
+        {
+            throw new DataFolderInUseException(full, ex);
+        }
+        try
+        {
+            file.SetLength(0);
+            file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            file.Flush();
+        }
+        catch (IOException)
+        {
+            // The process id is only a note for a reader; the hold is what matters.
+        }
+        return new DataFolderLock(full, file);
+    }
+
+    /// <summary>Whether an open failed because another handle holds the file without sharing.</summary>
+    internal static bool IsSharingViolation(IOException ex)
+    {
+        // Windows reports ERROR_SHARING_VIOLATION (32) or ERROR_LOCK_VIOLATION (33); Unix builds of the framework
+        // take the hold with flock and report its errno, EWOULDBLOCK (11 on Linux, 35 on macOS and the BSDs).
+        if (OperatingSystem.IsWindows()) return (ex.HResult & 0xFFFF) is 32 or 33;
+        return ex.HResult is 11 or 35 || (ex.HResult & 0xFFFF) is 32 or 33;
+    }
+
+    /// <summary>Lets the folder go.</summary>
+    public void Dispose()
+    {
+        var s = Interlocked.Exchange(ref stream, null);
+        s?.Dispose();
+    }
+}

@@ -1,0 +1,93 @@
+using Busline.Desktop.Cli;
+using Busline.Platform;
+
+namespace Busline.Desktop.Host;
+
+/// <summary>
+/// The run's data folder: found (or named by --data-dir), created, held against a second copy of the game for the
+/// whole run, with the log file and the preference store in it. Disposing it saves the store and lets the folder go.
+/// </summary>
+public sealed class DataFolderSession : IDisposable
+{
+    /// <summary>The exit code when another running copy holds the folder.</summary>
+    public const int InUseExitCode = 3;
+
+    /// <summary>The exit code when the default folder cannot be used (a bad --data-dir is a usage error).</summary>
+    public const int UnusableExitCode = 1;
+
+    private DataFolderSession(string folder, DataFolderLock hold, RotatingFileLogSink logFile, PreferenceStore store)
+    {
+        Folder = folder;
+        Hold = hold;
+        LogFile = logFile;
+        Store = store;
+    }
+
+    /// <summary>The full path of the folder.</summary>
+    public string Folder { get; }
+
+    /// <summary>The hold on the folder.</summary>
+    public DataFolderLock Hold { get; }
+
+    /// <summary>The log file sink, registered with the log.</summary>
+    public RotatingFileLogSink LogFile { get; }
+
+    /// <summary>The preference store, also set as <see cref="Prefs.Store"/>.</summary>
+    public PreferenceStore Store { get; }
+
+    /// <summary>
+    /// Finds, creates and holds the folder, opens the log file and the preference store. Null with a one-line
+    /// <paramref name="error"/> and the <paramref name="exitCode"/> to end with when the folder is a file, cannot be
+    /// created or written (exit 2 for a folder named by --data-dir, 1 for the default one) or another copy of the
+    /// game holds it (exit 3).
+    /// </summary>
+    public static DataFolderSession? Open(string? dataDirFlag, out string? error, out int exitCode)
+    {
+        error = null;
+        exitCode = 0;
+        bool named = !string.IsNullOrWhiteSpace(dataDirFlag);
+        int unusableExit = named ? ParseResult.UsageExitCode : UnusableExitCode;
+        string Unusable(string path, string problem) => named
+            ? $"--data-dir '{dataDirFlag}': {problem}"
+            : $"the data folder {path} cannot be used: {problem}; pass --data-dir DIR to use another";
+
+        if (!UserDataFolder.TryResolve(dataDirFlag, out var folder, out var problem))
+        {
+            error = Unusable(folder, problem!);
+            exitCode = unusableExit;
+            return null;
+        }
+        DataFolderLock hold;
+        try
+        {
+            hold = DataFolderLock.Acquire(folder);
+        }
+        catch (DataFolderInUseException)
+        {
+            exitCode = InUseExitCode;
+            error = $"the data folder {folder} is in use by another running copy of Busline; close that one first, or pass --data-dir DIR";
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = Unusable(folder, $"it cannot be written: {ex.Message}");
+            exitCode = unusableExit;
+            return null;
+        }
+        var logFile = new RotatingFileLogSink(Path.Combine(folder, "busline.log"));
+        Log.AddSink(logFile);
+        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"), hold);
+        Prefs.Store = store;
+        return new DataFolderSession(folder, hold, logFile, store);
+    }
+
+    /// <summary>Saves the store, closes the log file and lets the folder go.</summary>
+    public void Dispose()
+    {
+        Store.Save();
+        Store.Dispose();
+        Log.RemoveSink(LogFile);
+        LogFile.Dispose();
+        Hold.Dispose();
+    }
+}
