@@ -2,7 +2,8 @@ using Busline.Platform;
 
 namespace Busline.Game.Driving;
 
-/// <summary>Shows the steering style in force on the steering button: buttons, tilt or wheel.</summary>
+/// <summary>Shows the steering style in force on the steering button (buttons, tilt or wheel), and in the tilt
+/// style the hint that the mouse steers.</summary>
 public sealed class SteeringStyleIcon : Component
 {
     private static readonly Sprite[] Icons = { Sprite.Icon("icon.steer.buttons"), Sprite.Icon("icon.steer.tilt"), Sprite.Icon("icon.steer.wheel") };
@@ -13,10 +14,14 @@ public sealed class SteeringStyleIcon : Component
     /// <summary>The button's icon.</summary>
     public Image? Icon;
 
+    /// <summary>The hint shown in the tilt style in place of steering widgets (optional).</summary>
+    public GameObject? TiltHint;
+
     protected override void LateUpdate()
     {
         if (Controls == null || Icon == null) return;
         int style = Controls.SteeringStyle;
         if (style >= 0 && style < Icons.Length) Icon.Sprite = Icons[style];
+        if (TiltHint != null && TiltHint.ActiveSelf != (style == 1)) TiltHint.SetActive(style == 1);
     }
 }

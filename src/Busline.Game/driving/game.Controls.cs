@@ -44,38 +44,75 @@ public partial class game
         }
     }
 
-    /// <summary>Right indicator toggle; the left one goes out. Only the look and sound: the vehicle controller's
-    /// own indicator state is worked by its own button binding.</summary>
-    public void rightindicaterr()
+    /// <summary>Right indicator toggle; the left one goes out (hazards give way to it). The lamps, the tick and
+    /// the vehicle controller's indicator state move together.</summary>
+    public void rightindicaterr() => Signal(IndicatorState == 1 ? 0 : 1);
+
+    /// <summary>Left indicator toggle; the right one goes out (hazards give way to it).</summary>
+    public void leftindicaterr() => Signal(IndicatorState == 2 ? 0 : 2);
+
+    /// <summary>Hazard lights toggle: both sides flash; a press while they flash turns every lamp off.</summary>
+    public void hazardlights() => Signal(IndicatorState == 3 ? 0 : 3);
+
+    /// <summary>What the bus signals now: 0 off, 1 right, 2 left, 3 hazards. The vehicle controller's state is
+    /// the one the traffic lessons judge, so it is the truth whenever the bus has one.</summary>
+    public int IndicatorState => eng != null
+        ? eng.IndicatorState
+        : leftindicater_count == 1 && rightindicater_count == 1 ? 3 : leftindicater_count == 1 ? 2 : rightindicater_count == 1 ? 1 : 0;
+
+    // Every way of signalling (these handlers, the keys and the pad through the touch controls) ends in the
+    // vehicle's state; its change event brings the lamps and the tick into step.
+    private void Signal(int state)
     {
-        leftindicater_count = 0;
-        rightindicater_count = ToggleIndicator(rightindicater_count, Rightmat);
-        Left_mat?.DisableKeyword(Material.EmissionKeyword);
+        if (eng != null) eng.SetIndicator(state);
+        ShowSignal(state);
     }
 
-    /// <summary>Left indicator toggle; the right one goes out.</summary>
-    public void leftindicaterr()
+    private void ShowSignal(int state)
     {
-        rightindicater_count = 0;
-        leftindicater_count = ToggleIndicator(leftindicater_count, Left_mat);
-        Rightmat?.DisableKeyword(Material.EmissionKeyword);
+        leftindicater_count = state == 2 || state == 3 ? 1 : 0;
+        rightindicater_count = state == 1 || state == 3 ? 1 : 0;
+        if (state == 0) indicatersound?.Stop();
+        else if (indicatersound != null && !indicatersound.IsPlaying) indicatersound.Play();
+        ShowIndicatorLamps();
     }
 
-    private int ToggleIndicator(int count, Material? lamp)
+    // The lamps of the sides that signal glow in the lit half of each flash of the vehicle's flasher.
+    private void ShowIndicatorLamps()
     {
-        if (count == 0)
-        {
-            indicatersound?.Play();
-            lamp?.EnableKeyword(Material.EmissionKeyword);
-            return 1;
-        }
-        if (count == 1)
-        {
-            indicatersound?.Stop();
-            lamp?.DisableKeyword(Material.EmissionKeyword);
-            return 0;
-        }
-        return count;
+        bool lit = eng == null || eng.IndicatorLampLit;
+        shownLampLit = lit;
+        SetGlow(Left_mat, lit && leftindicater_count == 1);
+        SetGlow(Rightmat, lit && rightindicater_count == 1);
+    }
+
+    /// <summary>The indicator lamps flash with the vehicle's flasher clock.</summary>
+    protected override void LateUpdate()
+    {
+        if (eng != null && (leftindicater_count == 1 || rightindicater_count == 1) && eng.IndicatorLampLit != shownLampLit)
+            ShowIndicatorLamps();
+    }
+
+    private void FollowIndicators()
+    {
+        if (eng == null || followedVehicle == eng) return;
+        UnfollowIndicators();
+        followedVehicle = eng;
+        eng.IndicatorChanged += ShowSignal;
+    }
+
+    private void UnfollowIndicators()
+    {
+        if (followedVehicle == null) return;
+        followedVehicle.IndicatorChanged -= ShowSignal;
+        followedVehicle = null;
+    }
+
+    private static void SetGlow(Material? lamp, bool on)
+    {
+        if (lamp == null) return;
+        if (on) lamp.EnableKeyword(Material.EmissionKeyword);
+        else lamp.DisableKeyword(Material.EmissionKeyword);
     }
 
     /// <summary>Brake lights on, with the air-brake sound.</summary>

@@ -78,6 +78,8 @@ public partial class game
         }
 
         Rateus_Panel?.SetActive(Prefs.GetInt(PanelPrefKey, 0) != 1);
+
+        FollowIndicators();
     }
 
     /// <summary>Switches on the mode-wide objects and the chosen level's root. A level number outside its range

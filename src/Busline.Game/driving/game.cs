@@ -134,4 +134,9 @@ public partial class game : Component
     public int raincount;
 
     private Rigidbody? Body => GetComponent<Rigidbody>();
+
+    private VehicleController? followedVehicle;
+    private bool shownLampLit;
+
+    protected override void OnDestroy() => UnfollowIndicators();
 }

@@ -98,8 +98,7 @@ public static class GameSceneBuilder
     {
         var map = new GameObject(world, "MiniMap");
         var cam = map.AddComponent<Camera>();
-        var r = HudBuilder.MinimapRect;
-        cam.Viewport = new Rect(r.X / 1280f, r.Y / 720f, r.Width / 1280f, r.Height / 720f);
+        var size = HudBuilder.MinimapSize;
         cam.Orthographic = true;
         cam.OrthographicSize = 70;
         cam.Depth = 5;
@@ -108,18 +107,21 @@ public static class GameSceneBuilder
         cam.CullingMask = SceneLayers.MinimapMask;
         cam.ClearWithSky = false;
         cam.ClearColor = new Color(0.16f, 0.22f, 0.16f);
-        map.AddComponent<MinimapFollow>().Target = bus;
-        // The frame drawn round the map's corner of the screen.
+        var follow = map.AddComponent<MinimapFollow>();
+        follow.Target = bus;
+        // The frame drawn round the map's corner of the screen; the camera draws into the frame, wherever the
+        // window's shape puts it.
         var frame = UiKit.Canvas(world, "MinimapFrame", 2);
         frame.Transform.SetParent(map.Transform, false);
-        var box = UiKit.Group(frame, "Frame", Anchor.TopLeft, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height));
-        foreach (var (name, anchor, size) in new[]
+        var box = UiKit.Group(frame, "Frame", Anchor.TopRight, HudBuilder.MinimapOffset, size);
+        follow.Frame = RectTransform.Of(box);
+        foreach (var (name, anchor, edgeSize) in new[]
         {
-            ("Top", Anchor.TopLeft, new Vector2(r.Width, 4)), ("Bottom", Anchor.BottomLeft, new Vector2(r.Width, 4)),
-            ("Left", Anchor.TopLeft, new Vector2(4, r.Height)), ("Right", Anchor.TopRight, new Vector2(4, r.Height)),
+            ("Top", Anchor.TopLeft, new Vector2(size.X, 4)), ("Bottom", Anchor.BottomLeft, new Vector2(size.X, 4)),
+            ("Left", Anchor.TopLeft, new Vector2(4, size.Y)), ("Right", Anchor.TopRight, new Vector2(4, size.Y)),
         })
         {
-            var edge = UiKit.Group(box, name, anchor, Vector2.Zero, size).AddComponent<Image>();
+            var edge = UiKit.Group(box, name, anchor, Vector2.Zero, edgeSize).AddComponent<Image>();
             edge.Sprite = Sprite.Solid;
             edge.Color = new Color(0.95f, 0.95f, 0.95f, 0.9f);
             edge.RaycastTarget = false;

@@ -51,6 +51,10 @@ public static class PrefKeys
     /// <summary>1 once the rate-us panel was dismissed for good (int).</summary>
     public const string PanelState = "PanelState";
 
+    /// <summary>1 once the player dismissed the driving screen's controls card (int); until then a new player's
+    /// first level opens it.</summary>
+    public const string ControlsCard = "ControlsCard";
+
     /// <summary>1 once the profile screens were completed (int).</summary>
     public const string PanelOpened = "PanelOpened";
 

@@ -4,12 +4,16 @@ namespace Busline.Platform;
 
 /// <summary>
 /// Input for the current frame. The host (or a test) writes the raw state before the frame; components read it
-/// during the frame. "Pressed" and "released" hold for the one frame in which the change happened.
+/// during the frame. "Pressed" and "released" hold for the one frame in which the change happened. A press that
+/// the host saw in its press queue (<see cref="PressKey"/>, <see cref="PressPointer"/>) counts even when the key
+/// or button was let go again before the frame began: such a tap reads as held for this one frame and released
+/// in the next, so it is never lost and counts once.
 /// </summary>
 public sealed class InputState
 {
     private readonly bool[] down = new bool[(int)Key.Count];
     private readonly bool[] wasDown = new bool[(int)Key.Count];
+    private readonly bool[] pressedAgain = new bool[(int)Key.Count];
     private readonly bool[] padDown = new bool[(int)PadButton.Count];
     private readonly bool[] padWasDown = new bool[(int)PadButton.Count];
     private readonly float[] padAxes = new float[(int)PadAxis.Count];
@@ -22,8 +26,19 @@ public sealed class InputState
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => down[(int)key];
 
+    /// <summary>Records a press from the host's press queue for this frame: the key reads as down for the frame
+    /// even when it was already let go (a tap shorter than a frame), and as pressed even when it was held in the
+    /// last frame (let go and pressed again between two frames). Call it after <see cref="SetKey"/>.</summary>
+    public void PressKey(Key key)
+    {
+        int k = (int)key;
+        if ((uint)k >= (uint)down.Length) return;
+        if (wasDown[k]) pressedAgain[k] = true;
+        down[k] = true;
+    }
+
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => down[(int)key] && !wasDown[(int)key];
+    public bool GetKeyDown(Key key) => down[(int)key] && (!wasDown[(int)key] || pressedAgain[(int)key]);
 
     /// <summary>True in the frame the key was let go.</summary>
     public bool GetKeyUp(Key key) => !down[(int)key] && wasDown[(int)key];
@@ -39,6 +54,16 @@ public sealed class InputState
 
     /// <summary>True while the primary button or a touch is down.</summary>
     public bool PointerDown { get; set; }
+
+    /// <summary>Records a press of the primary button that the host saw this frame: the pointer reads as down for
+    /// the frame even when the button was already let go (a click shorter than a frame), so the click lands.
+    /// Call it after setting <see cref="PointerDown"/>.</summary>
+    public void PressPointer() => PointerDown = true;
+
+    /// <summary>True while the keyboard and mouse are the player's controls: from the start, and again after any
+    /// key press; pressing a gamepad button or moving a stick makes it false until the next key press. Screens
+    /// show key hints while it holds.</summary>
+    public bool KeyboardInUse { get; set; } = true;
 
     /// <summary>True in the frame the pointer went down.</summary>
     public bool PointerPressed => PointerDown && !pointerWasDown;
@@ -85,10 +110,35 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        NoteDevice();
         Array.Copy(down, wasDown, down.Length);
         Array.Copy(padDown, padWasDown, padDown.Length);
         pointerWasDown = PointerDown;
+        Array.Clear(pressedAgain);
         typed.Clear();
         Wheel = 0;
+    }
+
+    private void NoteDevice()
+    {
+        for (int k = 0; k < down.Length; k++)
+            if (down[k] && (!wasDown[k] || pressedAgain[k]))
+            {
+                KeyboardInUse = true;
+                return;
+            }
+        if (!PadConnected) return;
+        for (int b = 0; b < padDown.Length; b++)
+            if (padDown[b] && !padWasDown[b])
+            {
+                KeyboardInUse = false;
+                return;
+            }
+        for (int a = 0; a < padAxes.Length; a++)
+            if (MathF.Abs(padAxes[a]) >= 0.5f)
+            {
+                KeyboardInUse = false;
+                return;
+            }
     }
 }

@@ -10,6 +10,7 @@ public sealed class Text : Graphic
 {
     private string value = "";
     private float fontSize = 24;
+    private float minPixelSize;
     private IReadOnlyList<TextRun>? runs;
     private string runsValue = "";
     private bool runsRich;
@@ -32,6 +33,19 @@ public sealed class Text : Graphic
 
     /// <summary>Bold face for the whole text.</summary>
     public bool Bold { get; set; }
+
+    /// <summary>Colour of a thin outline round every letter, which keeps a small label readable over sky, road
+    /// and buildings alike. Fully transparent (the default) draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Smallest size of the text on the screen, in pixels: where the canvas is scaled down so far that
+    /// <see cref="FontSize"/> would draw smaller, the text is drawn at this size instead (centred on the same
+    /// place). 0, the default, sets no minimum; negative or non-finite values read 0.</summary>
+    public float MinPixelSize
+    {
+        get => minPixelSize;
+        set => minPixelSize = float.IsFinite(value) && value > 0 ? value : 0;
+    }
 
     /// <summary>Whether tags in the value are styling (true by default) or shown as typed.</summary>
     public bool RichText { get; set; } = true;

@@ -7,11 +7,13 @@ namespace Busline.Desktop.Input;
 /// <summary>
 /// Copies raylib's keyboard, mouse, touch and gamepad state into the world's <see cref="InputState"/> once per
 /// frame, before the step. The pointer is the first touch when there is one, otherwise the mouse with its left
-/// button; positions are window pixels.
+/// button; positions are window pixels. Keys come from both the held state and raylib's press queue, so a key
+/// tapped and let go between two frames still counts once.
 /// </summary>
 public sealed class InputMapper
 {
     private static readonly (Key Key, KeyboardKey Ray)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.Ray, k => k.Key);
 
     private static readonly (PadButton Pad, GamepadButton Ray)[] PadButtons =
     [
@@ -50,7 +52,15 @@ public sealed class InputMapper
         foreach (var (key, ray) in Keys) input.SetKey(key, Raylib.IsKeyDown(ray));
         if (keypadEnterAsEnter && Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
         // Alt+Enter toggles fullscreen; it must not also confirm a dialog.
-        if (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) input.SetKey(Key.Enter, false);
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        // The press queue also holds taps that were let go before this frame; IsKeyDown alone would miss them.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var ray = (KeyboardKey)code;
+            if (ray == KeyboardKey.KpEnter && keypadEnterAsEnter) ray = KeyboardKey.Enter;
+            if (KeyOf.TryGetValue(ray, out var key)) input.PressKey(key);
+        }
+        if (alt) input.SetKey(Key.Enter, false);
 
         // Typed text comes as code points; characters beyond the 16-bit range become surrogate pairs.
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())

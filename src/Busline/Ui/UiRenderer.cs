@@ -225,9 +225,14 @@ public sealed class UiRenderer : IDisposable
         var runs = text.Runs;
         var area = new Rect(rect.X, rect.Y, rect.Width, rect.Height);
         float size = text.FontSize;
-        var pieces = TextLayout.Layout(runs, area, size, scale, text.Bold, text.Alignment, !single,
+        // A label may not shrink below its minimum on-screen size; it grows about its own centre.
+        float textScale = text.MinPixelSize > 0 ? MathF.Max(scale, text.MinPixelSize / size) : scale;
+        if (textScale > scale) area = Grow(area, textScale / scale);
+        var pieces = TextLayout.Layout(runs, area, size, textScale, text.Bold, text.Alignment, !single,
             (s, px, b, i) => fonts.Measure(s, px, b, i).X);
         if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        var outline = text.OutlineColor;
+        if (outline.A > 0.001f) DrawOutline(pieces, outline.WithAlpha(outline.A * baseColour.A));
         foreach (var p in pieces)
         {
             var pc = p.Color is { } own ? own with { A = own.A * baseColour.A } : baseColour;
@@ -235,6 +240,30 @@ public sealed class UiRenderer : IDisposable
         }
         if (single) Raylib.EndScissorMode();
         if (field != null && field.CaretVisible) DrawCaret(text, field, area, size * scale);
+    }
+
+    // The outline is the text drawn in the outline colour at eight offsets round its place, about a twelfth of
+    // the letter height away (at least a pixel), under the text itself.
+    private void DrawOutline(List<TextLayout.Piece> pieces, PColor colour)
+    {
+        var c = colour.ToRay();
+        foreach (var p in pieces)
+        {
+            float d = MathF.Max(1f, MathF.Round(p.Size / 12f));
+            for (int k = 0; k < 8; k++)
+            {
+                var offset = new Vector2(Ring[k].X * d, Ring[k].Y * d);
+                fonts.Draw(p.Text, p.Position + offset, p.Size, p.Bold, p.Italic, c);
+            }
+        }
+    }
+
+    private static readonly Vector2[] Ring = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
+
+    private static Rect Grow(Rect r, float factor)
+    {
+        float w = r.Width * factor, h = r.Height * factor;
+        return new Rect(r.X - (w - r.Width) * 0.5f, r.Y - (h - r.Height) * 0.5f, w, h);
     }
 
     private void DrawCaret(Text text, InputField field, Rect area, float px)

@@ -12,8 +12,12 @@ namespace Busline.Game.Content.Ui;
 /// </summary>
 public static class HudBuilder
 {
-    /// <summary>The minimap's place on the reference screen (top right, under the button row).</summary>
-    public static readonly Rect MinimapRect = new(1046, 104, 214, 214);
+    /// <summary>The minimap's place on the screen: its top-right corner this far from the window's top-right
+    /// corner (under the button row), in canvas units.</summary>
+    public static readonly Vector2 MinimapOffset = new(-20, 104);
+
+    /// <summary>The minimap's size in canvas units (a square).</summary>
+    public static readonly Vector2 MinimapSize = new(214, 214);
 
     /// <summary>Sprites the level controller swaps.</summary>
     public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
@@ -21,17 +25,23 @@ public static class HudBuilder
         LightOn = Sprite.Icon("icon.light.extra"), LightOff = Sprite.Icon("icon.light.extra.off"),
         RainOn = Sprite.Icon("icon.rain.on"), RainOff = Sprite.Icon("icon.rain.off");
 
+    /// <summary>The amber of lit indicator lamps, on the buttons that switch them.</summary>
+    public static readonly Color SignalAmber = new(1f, 0.68f, 0.1f, 1f);
+
     /// <summary>Creates the canvases; <paramref name="ctl"/> and <paramref name="bus"/> receive the handlers.</summary>
     public static HudParts Build(World world, game ctl, BusParts bus, BusSpon spawner)
     {
         var h = new HudParts();
         h.Hud = UiKit.Canvas(world, "HUD", 0);
+        h.KeyCaps = h.Hud.AddComponent<KeyCaps>();
         TopLeft(h, ctl, spawner);
-        TopRight(h, ctl);
+        TopRight(h, ctl, bus);
         Gauges(h, world);
         Centre(h, ctl);
         Controls(h, world, ctl, bus);
         PanelsCanvas(h, world, ctl);
+        h.ControlsCard = ControlsCardBuilder.Build(world, h.KeyCaps);
+        h.HelpButton.OnClick.AddListener(h.ControlsCard.Open);
         return h;
     }
 
@@ -41,17 +51,19 @@ public static class HudBuilder
     {
         var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
         pause.IsBackButton = true; // Esc pauses
+        h.KeyCaps.Add(UiKit.KeyCap(pause.GameObject, "Esc"));
         UiKit.Bind(pause, ctl, "pausebutton");
         Add(h, "pause", pause);
 
         // Camera distance: a slider with a camera icon.
-        var box = UiKit.Panel(h.Hud, "CameraDistance", Anchor.TopLeft, new Vector2(96, 24), new Vector2(230, 44), UiKit.PanelColor, 22).GameObject;
+        var box = UiKit.Panel(h.Hud, "CameraDistance", Anchor.TopLeft, new Vector2(106, 24), new Vector2(230, 44), UiKit.PanelColor, 22).GameObject;
         UiKit.Icon(box, "Icon", Sprite.Icon("icon.camera"), Anchor.Left, new Vector2(10, 0), new Vector2(28, 28));
         var track = UiKit.Panel(box, "CameraControlSlider", Anchor.Left, new Vector2(50, 0), new Vector2(160, 10), new Color(1, 1, 1, 0.25f), 5);
         track.RaycastTarget = true;
         var slider = track.GameObject.AddComponent<Slider>();
-        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Left, Vector2.Zero, new Vector2(0, 10), UiKit.Accent, 5);
-        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(22, 22), Color.White, 11);
+        // The slider stretches fill and handle across the track, so their sizes here are what they add to it.
+        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Left, Vector2.Zero, Vector2.Zero, UiKit.Accent, 5);
+        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(22, 12), Color.White, 11);
         knob.RaycastTarget = false;
         fill.RaycastTarget = false;
         slider.MinValue = 7;
@@ -61,29 +73,36 @@ public static class HudBuilder
         slider.SetValueWithoutNotify(16);
         slider.OnValueChanged.AddListener(spawner.ONCameraSliderChangeValue);
         h.CameraSlider = slider;
+
+        // The controls card comes back with this button (or F1).
+        h.HelpButton = UiKit.GlyphButton(h.Hud, "HelpButton", "?", "Keys", Anchor.TopLeft, new Vector2(356, 16), 56);
+        h.KeyCaps.Add(UiKit.KeyCap(h.HelpButton.GameObject, "F1"));
+        Add(h, "help", h.HelpButton);
     }
 
-    private static void TopRight(HudParts h, game ctl)
+    private static void TopRight(HudParts h, game ctl, BusParts bus)
     {
-        var row = new (string Name, string Icon, string Caption, Action Handler)[]
+        var row = new (string Name, string Icon, string Caption, Action Handler, string Key)[]
         {
-            ("SoundButton", "icon.sound.on", "Sound", ctl.soundcontrol),
-            ("ViewButton", "icon.camera.inside", "View", ctl.inoutcam),
-            ("SteeringButton", "icon.steer.wheel", "Steering", ctl.controlchange),
-            ("RainButton", "icon.rain.on", "Rain", ctl.Rainonoff),
-            ("LightButton", "icon.light.extra", "Light", ctl.lightonoff),
-            ("HeadlightButton", "icon.headlight", "Lamps", ctl.headlightt),
+            ("SoundButton", "icon.sound.on", "Sound", ctl.soundcontrol, ""),
+            ("ViewButton", "icon.camera.inside", "View", ctl.inoutcam, "C"),
+            ("SteeringButton", "icon.steer.wheel", "Steering", ctl.controlchange, ""),
+            ("RainButton", "icon.rain.on", "Rain", ctl.Rainonoff, ""),
+            ("LightButton", "icon.light.extra", "Light", ctl.lightonoff, ""),
+            ("HeadlightButton", "icon.headlight", "Lamps", ctl.headlightt, "L"),
         };
         for (int i = 0; i < row.Length; i++)
         {
-            var (name, icon, caption, handler) = row[i];
+            var (name, icon, caption, handler, key) = row[i];
             var (button, img) = UiKit.IconButton(h.Hud, name, icon, caption, Anchor.TopRight, new Vector2(-20 - i * 72, 14), 56);
             button.OnClick.AddListener(handler);
+            if (key.Length > 0) h.KeyCaps.Add(UiKit.KeyCap(button.GameObject, key));
             Add(h, name, button);
             if (name == "SoundButton") h.SoundIcon = img;
             if (name == "RainButton") h.RainIcon = img;
             if (name == "LightButton") h.LightIcon = img;
             if (name == "SteeringButton") h.SteeringIcon = img;
+            if (name == "HeadlightButton") ButtonLamp.Attach(button, img, () => ctl.headlight_count == 1, null, UiKit.Gold);
         }
     }
 
@@ -130,18 +149,20 @@ public static class HudBuilder
 
     private static void Centre(HudParts h, game ctl)
     {
-        var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.Bottom, new Vector2(0, -206), new Vector2(280, 70), "icon.engine");
+        // Where the accelerator comes up once the engine runs, so the bus itself stays in view.
+        var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.BottomRight, new Vector2(-24, -40), new Vector2(320, 84), "icon.engine", 26);
         start.OnClick.AddListener(ctl.engstart);
         start.IsConfirmButton = true; // Enter starts the engine for a keyboard driver
+        h.KeyCaps.Add(UiKit.KeyCap(start.GameObject, "Enter"));
         h.EngineStart = start.GameObject;
         Add(h, "engine", start);
 
-        var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 30), 84, UiKit.Accent.WithAlpha(0.9f));
+        var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 6), 84, UiKit.Accent.WithAlpha(0.9f));
         UiKit.Bind(door, ctl, "doorani");
         door.Interactable = false;
         h.DoorButton = door;
         Add(h, "door", door);
-        var arrow = UiKit.Icon(h.Hud, "door_arrow", Sprite.Icon("icon.arrow.right"), Anchor.Right, new Vector2(-118, 30), new Vector2(60, 60), UiKit.Gold);
+        var arrow = UiKit.Icon(h.Hud, "door_arrow", Sprite.Icon("icon.arrow.right"), Anchor.Right, new Vector2(-118, 6), new Vector2(60, 60), UiKit.Gold);
         arrow.GameObject.SetActive(false);
         h.DoorArrow = arrow.GameObject;
     }
@@ -157,72 +178,120 @@ public static class HudBuilder
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
         h.Touch = touch;
-        var styleIcon = h.Hud.AddComponent<SteeringStyleIcon>();
-        styleIcon.Controls = touch;
-        styleIcon.Icon = h.SteeringIcon;
+        var caps = h.KeyCaps;
 
         var group = UiKit.Fill(h.Canvess, "control_Btnss");
         h.ControlButtons = group;
-        touch.SteerLeftButton = UiKit.HoldButton(group, "SteerLeft", "icon.arrow.left", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(120, 120));
-        touch.SteerRightButton = UiKit.HoldButton(group, "SteerRight", "icon.arrow.right", Anchor.BottomLeft, new Vector2(160, -24), new Vector2(120, 120));
-        var wheelImage = UiKit.Icon(group, "SteeringWheel", Sprite.Icon("icon.steering_wheel"), Anchor.BottomLeft, new Vector2(30, -20), new Vector2(230, 230));
-        wheelImage.RaycastTarget = true;
-        touch.Wheel = wheelImage.GameObject.AddComponent<SteeringWheelControl>();
-        wheelImage.GameObject.SetActive(false);
-
-        var (left, _) = UiKit.IconButton(group, "IndicatorLeft", "icon.indicator.left", "Left", Anchor.BottomLeft, new Vector2(36, -176), 58);
-        left.OnClick.AddListener(ctl.leftindicaterr);
-        left.OnClick.AddListener(bus.Vehicle.ToggleLeftIndicator);
-        var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomLeft, new Vector2(120, -190), 58);
-        horn.OnClick.AddListener(ctl.hornbtn_down);
-        var (right, _) = UiKit.IconButton(group, "IndicatorRight", "icon.indicator.right", "Right", Anchor.BottomLeft, new Vector2(204, -176), 58);
-        right.OnClick.AddListener(ctl.rightindicaterr);
-        right.OnClick.AddListener(bus.Vehicle.ToggleRightIndicator);
-        Add(h, "indicatorLeft", left);
-        Add(h, "indicatorRight", right);
-        Add(h, "horn", horn);
-
-        // Throttle: pedals (the default) or a slider; the brake pedal is always there.
-        h.Racebutton = UiKit.Fill(group, "Racebutton");
-        touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
-        h.Sliderbtn = UiKit.Fill(group, "Sliderbtn");
-        var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(70, 250), UiKit.PanelColor, 35);
-        var throttle = track.GameObject.AddComponent<Slider>();
-        throttle.Direction = SliderDirection.BottomToTop;
-        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Bottom, Vector2.Zero, new Vector2(70, 0), UiKit.Go.WithAlpha(0.8f), 35);
-        fill.RaycastTarget = false;
-        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(80, 40), Color.White, 20);
-        knob.RaycastTarget = false;
-        UiKit.Icon(knob.GameObject, "Icon", Sprite.Icon("icon.pedal.gas"), Anchor.Center, Vector2.Zero, new Vector2(28, 28), UiKit.Neutral);
-        throttle.FillRect = RectTransform.Of(fill.GameObject);
-        throttle.HandleRect = RectTransform.Of(knob.GameObject);
-        touch.ThrottleSlider = throttle;
-        h.Sliderbtn.SetActive(false);
-        var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -24), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
-        brake.Pressed += ctl.Break_up;
-        brake.Released += ctl.Break_down;
-        touch.BrakePedal = brake;
-
-        var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
-        // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
-        gear.OnClick.AddListener(bus.Gear.Cycle);
-        h.GearIcon = gearIcon;
-        Add(h, "gear", gear);
-        // A gear change by key or pedal shows on the gear button too.
-        bus.Gear.DirectionChanged += _ => ctl.gearchange();
+        Steering(h, group, touch, caps);
+        Signals(h, group, ctl, bus, caps);
+        Throttle(h, group, ctl, bus, touch, caps);
         group.SetActive(false);
 
-        // Keys H, L, Q, E and C do what the buttons do.
+        // Keys H, L, C and the brake inputs do what the buttons do; Q, E and X set the vehicle's indicator state,
+        // which the level controller follows.
         touch.HornPressed += ctl.hornbtn_down;
         touch.LightsPressed += ctl.headlightt;
-        touch.LeftIndicatorPressed += ctl.leftindicaterr;
-        touch.RightIndicatorPressed += ctl.rightindicaterr;
         touch.CameraPressed += ctl.inoutcam;
         touch.BrakingChanged += on =>
         {
             if (on) ctl.backlighton();
             else ctl.backlightoff();
         };
+    }
+
+    // Steering sits in the bottom-left corner in every style: buttons, a wheel of the same footprint, or, for
+    // tilt, a hint that the mouse steers.
+    private static void Steering(HudParts h, GameObject group, TouchControls touch, KeyCaps caps)
+    {
+        touch.SteerLeftButton = UiKit.HoldButton(group, "SteerLeft", "icon.arrow.left", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(120, 120));
+        touch.SteerRightButton = UiKit.HoldButton(group, "SteerRight", "icon.arrow.right", Anchor.BottomLeft, new Vector2(160, -24), new Vector2(120, 120));
+        caps.Add(UiKit.KeyCap(touch.SteerLeftButton.GameObject, "A"));
+        caps.Add(UiKit.KeyCap(touch.SteerRightButton.GameObject, "D"));
+        var wheelImage = UiKit.Icon(group, "SteeringWheel", Sprite.Icon("icon.steering_wheel"), Anchor.BottomLeft, new Vector2(38, -20), new Vector2(230, 230));
+        wheelImage.RaycastTarget = true;
+        touch.Wheel = wheelImage.GameObject.AddComponent<SteeringWheelControl>();
+        wheelImage.GameObject.SetActive(false);
+
+        var hint = UiKit.Panel(group, "TiltHint", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(264, 108), UiKit.PanelColor, 18).GameObject;
+        hint.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Icon(hint, "Icon", Sprite.Icon("icon.steer.tilt"), Anchor.Left, new Vector2(12, 0), new Vector2(52, 52));
+        UiKit.Label(hint, "Title", "MOUSE STEERS", 20, Anchor.TopLeft, new Vector2(74, 12), new Vector2(180, 26), UiKit.Gold, TextAnchor.MiddleLeft, true);
+        UiKit.Label(hint, "Text", "Hold the button on the road and move left or right", 15, Anchor.TopLeft, new Vector2(74, 40), new Vector2(180, 56),
+            new Color(1, 1, 1, 0.9f), TextAnchor.UpperLeft);
+        hint.SetActive(false);
+
+        var styleIcon = h.Hud.AddComponent<SteeringStyleIcon>();
+        styleIcon.Controls = touch;
+        styleIcon.Icon = h.SteeringIcon;
+        styleIcon.TiltHint = hint;
+    }
+
+    // Indicators and hazards in a row between the steering corner and the speedometer, clear of every steering
+    // style; each button lights, flashing with the lamps, while its signal is on.
+    private static void Signals(HudParts h, GameObject group, game ctl, BusParts bus, KeyCaps caps)
+    {
+        var vehicle = bus.Vehicle;
+        var signals = new (string Name, string Icon, string Caption, Action Handler, string Key, int State)[]
+        {
+            ("IndicatorLeft", "icon.indicator.left", "Left", ctl.leftindicaterr, "Q", 2),
+            ("Hazard", "icon.hazard", "Hazard", ctl.hazardlights, "X", 3),
+            ("IndicatorRight", "icon.indicator.right", "Right", ctl.rightindicaterr, "E", 1),
+        };
+        for (int i = 0; i < signals.Length; i++)
+        {
+            var (name, icon, caption, handler, key, state) = signals[i];
+            var (button, img) = UiKit.IconButton(group, name, icon, caption, Anchor.BottomLeft, new Vector2(312 + i * 72, -46), 56);
+            button.OnClick.AddListener(handler);
+            caps.Add(UiKit.KeyCap(button.GameObject, key));
+            int shows = state;
+            ButtonLamp.Attach(button, img, () => Signals(vehicle.IndicatorState, shows), () => vehicle.IndicatorLampLit, SignalAmber);
+            Add(h, name == "Hazard" ? "hazard" : name == "IndicatorLeft" ? "indicatorLeft" : "indicatorRight", button);
+        }
+    }
+
+    // Which states light a button: the left one for left and hazards, the right one for right and hazards.
+    private static bool Signals(int indicatorState, int button) =>
+        indicatorState == button || (indicatorState == 3 && button != 0);
+
+    private static void Throttle(HudParts h, GameObject group, game ctl, BusParts bus, TouchControls touch, KeyCaps caps)
+    {
+        // Pedals (the default) or a slider; the brake pedal is always there.
+        h.Racebutton = UiKit.Fill(group, "Racebutton");
+        touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
+        caps.Add(UiKit.KeyCap(touch.AcceleratorPedal.GameObject, "W"));
+        h.Sliderbtn = UiKit.Fill(group, "Sliderbtn");
+        var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(70, 250), UiKit.PanelColor, 35);
+        var throttle = track.GameObject.AddComponent<Slider>();
+        throttle.Direction = SliderDirection.BottomToTop;
+        var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Bottom, Vector2.Zero, Vector2.Zero, UiKit.Go.WithAlpha(0.8f), 35);
+        fill.RaycastTarget = false;
+        var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(10, 40), Color.White, 20);
+        knob.RaycastTarget = false;
+        UiKit.Icon(knob.GameObject, "Icon", Sprite.Icon("icon.pedal.gas"), Anchor.Center, Vector2.Zero, new Vector2(28, 28), UiKit.Neutral);
+        throttle.FillRect = RectTransform.Of(fill.GameObject);
+        throttle.HandleRect = RectTransform.Of(knob.GameObject);
+        touch.ThrottleSlider = throttle;
+        caps.Add(UiKit.KeyCap(track.GameObject, "W"));
+        h.Sliderbtn.SetActive(false);
+        var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -24), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
+        brake.Pressed += ctl.Break_up;
+        brake.Released += ctl.Break_down;
+        touch.BrakePedal = brake;
+        caps.Add(UiKit.KeyCap(brake.GameObject, "S"));
+
+        var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
+        // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
+        gear.OnClick.AddListener(bus.Gear.Cycle);
+        caps.Add(UiKit.KeyCap(gear.GameObject, "G"));
+        h.GearIcon = gearIcon;
+        Add(h, "gear", gear);
+        // A gear change by key or pedal shows on the gear button too.
+        bus.Gear.DirectionChanged += _ => ctl.gearchange();
+
+        var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomRight, new Vector2(-366, -46), 56);
+        horn.OnClick.AddListener(ctl.hornbtn_down);
+        caps.Add(UiKit.KeyCap(horn.GameObject, "H"));
+        Add(h, "horn", horn);
     }
 
     private static void PanelsCanvas(HudParts h, World world, game ctl)

@@ -18,4 +18,7 @@ public sealed class HudParts
     public GameObject RateUs = null!, Pause = null!, Fail = null!, Complete = null!, Objectives = null!, Adver = null!, Loading = null!;
     public Text CoinsText = null!;
     public Dictionary<string, Button> Buttons = new();
+    public KeyCaps KeyCaps = null!;
+    public Button HelpButton = null!;
+    public ControlsCard ControlsCard = null!;
 }

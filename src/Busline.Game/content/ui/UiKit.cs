@@ -31,6 +31,13 @@ public static class UiKit
     /// <summary>Coins and rewards.</summary>
     public static readonly Color Gold = new(0.98f, 0.75f, 0.15f, 1f);
 
+    /// <summary>Outline of labels drawn straight over the scene, so they read over sky and road alike.</summary>
+    public static readonly Color LabelOutline = new(0.02f, 0.03f, 0.05f, 0.85f);
+
+    /// <summary>Smallest on-screen size of any label in pixels: a small window scales the screen down, not its
+    /// text below reading size.</summary>
+    public const float MinTextPixels = 11f;
+
     /// <summary>A root canvas at the reference size.</summary>
     public static GameObject Canvas(World world, string name, int sortOrder)
     {
@@ -88,6 +95,7 @@ public static class UiKit
         t.Color = color ?? Color.White;
         t.Alignment = align;
         t.Bold = bold;
+        t.MinPixelSize = MinTextPixels;
         return t;
     }
 
@@ -124,9 +132,48 @@ public static class UiKit
         var button = bg.GameObject.AddComponent<Button>();
         button.TargetGraphic = bg;
         var img = Icon(bg.GameObject, "Icon", Sprite.Icon(icon), Anchor.Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
-        if (caption.Length > 0)
-            Label(bg.GameObject, "Caption", caption, 13, Anchor.Bottom, new Vector2(0, 18), new Vector2(size + 30, 18), new Color(1, 1, 1, 0.9f), bold: true);
+        if (caption.Length > 0) Caption(bg.GameObject, caption, size);
         return (button, img);
+    }
+
+    // The caption under a round HUD button: it sits over the scene, so it carries an outline.
+    private static void Caption(GameObject button, string caption, float size) =>
+        Label(button, "Caption", caption, 14, Anchor.Bottom, new Vector2(0, 19), new Vector2(size + 34, 19), Color.White, bold: true).OutlineColor = LabelOutline;
+
+    /// <summary>A round HUD button showing a glyph (a character drawn in the label font) instead of an icon,
+    /// with a caption under it.</summary>
+    public static Button GlyphButton(GameObject parent, string name, string glyph, string caption, Vector2 anchor, Vector2 position, float size = 64)
+    {
+        var bg = Panel(parent, name, anchor, position, new Vector2(size, size), ButtonColor, size / 2);
+        var button = bg.GameObject.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        Label(bg.GameObject, "Glyph", glyph, size * 0.5f, Anchor.Center, new Vector2(0, -1), new Vector2(size, size), bold: true);
+        if (caption.Length > 0) Caption(bg.GameObject, caption, size);
+        return button;
+    }
+
+    /// <summary>A small key cap naming the keyboard key that does what a button does, on the button's top-right
+    /// corner (the <see cref="KeyCaps"/> component shows it while the keyboard is in use).</summary>
+    public static GameObject KeyCap(GameObject button, string key)
+    {
+        float width = key.Length <= 1 ? 28 : 14 + key.Length * 10;
+        var cap = Group(button, "KeyCap", Anchor.TopRight, new Vector2(6, -6), new Vector2(width, 26), new Vector2(0.75f, 0.25f));
+        KeyCapFace(cap, key, width, 26, 16);
+        return cap;
+    }
+
+    /// <summary>The look of a key cap in a rectangle of its own: light key face, dark edge, dark letters.</summary>
+    public static void KeyCapFace(GameObject cap, string key, float width, float height, float fontSize)
+    {
+        var edge = cap.AddComponent<Image>();
+        edge.Sprite = Sprite.Panel("panel", 6);
+        edge.Color = new Color(0.05f, 0.06f, 0.08f, 0.9f);
+        edge.RaycastTarget = false;
+        var face = Panel(cap, "Face", Anchor.Top, new Vector2(0, 1), new Vector2(width - 2, height - 4), new Color(0.95f, 0.95f, 0.93f, 1f), 5);
+        face.RaycastTarget = false;
+        var text = Label(face.GameObject, "Key", key, fontSize, Anchor.Center, new Vector2(0, 0), new Vector2(width, height), new Color(0.1f, 0.12f, 0.16f, 1f), bold: true);
+        // The cap is sized for its letters; growing them past it would spill over its edge.
+        text.MinPixelSize = 0;
     }
 
     /// <summary>A wide button with a label (and an optional icon at its left) for panels.</summary>
@@ -167,10 +214,26 @@ public static class UiKit
         var method = target.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method == null)
         {
-            button.GameObject.AddComponent<UnboundHandler>().Handler = handler;
+            MarkPending(button, handler);
             return;
         }
         var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
         button.OnClick.AddListener(call);
+    }
+
+    /// <summary>Colour multiplied into the icon and labels of a button that waits for its handler.</summary>
+    public static readonly Color PendingTint = new(0.7f, 0.7f, 0.7f, 0.45f);
+
+    /// <summary>
+    /// Marks a button whose handler is not built yet: it carries an <see cref="UnboundHandler"/> naming the
+    /// handler, does not take clicks or its key, and looks disabled (its face greyed, its icon and labels faded),
+    /// so it never looks clickable while doing nothing.
+    /// </summary>
+    public static void MarkPending(Button button, string handler)
+    {
+        (button.GameObject.GetComponent<UnboundHandler>() ?? button.GameObject.AddComponent<UnboundHandler>()).Handler = handler;
+        button.Interactable = false;
+        foreach (var graphic in button.GameObject.GetComponentsInChildren<Graphic>(true))
+            if (graphic != button.TargetGraphic) graphic.Tint = PendingTint;
     }
 }

@@ -83,32 +83,32 @@ public class DriverControlsTests
         Assert.False(Glows(g.Rightmat));
         Assert.False(g.indicatersound.IsPlaying);
 
-        // The handlers leave the vehicle controller's own state alone.
+        // The vehicle controller, which the lessons judge, signals what the lamps show.
         Assert.Equal(0, f.Engine.IndicatorState);
+        g.rightindicaterr();
+        Assert.Equal(1, f.Engine.IndicatorState);
     }
 
     [Fact]
-    public void Indicator_buttons_wired_through_the_touch_controls_also_signal_to_the_vehicle()
+    public void Hazards_light_both_sides_give_way_to_an_indicator_and_a_second_press_turns_all_off()
     {
-        // The scene's recipe: the touch controls own the buttons (they work the vehicle's indicator state) and
-        // the lamp handlers follow the controls' pressed events, which keys raise too.
         var f = Level(4, 1);
         var g = f.Game;
-        var right = new GameObject("Right", g.Canvess).AddComponent<Button>();
-        var left = new GameObject("Left", g.Canvess).AddComponent<Button>();
-        f.Touch.Vehicle = f.Engine;
-        f.Touch.RightIndicatorButton = right;
-        f.Touch.LeftIndicatorButton = left;
-        f.Touch.RightIndicatorPressed += g.rightindicaterr;
-        f.Touch.LeftIndicatorPressed += g.leftindicaterr;
+        g.leftindicaterr();
+        g.hazardlights();
+        Assert.Equal((3, true, true, 1, 1), (f.Engine.IndicatorState, Glows(g.Left_mat), Glows(g.Rightmat), g.leftindicater_count, g.rightindicater_count));
+        Assert.True(g.indicatersound!.IsPlaying);
+        g.rightindicaterr();
+        Assert.Equal((1, false, true), (f.Engine.IndicatorState, Glows(g.Left_mat), Glows(g.Rightmat)));
+        g.hazardlights();
+        g.hazardlights();
+        Assert.Equal((0, false, false), (f.Engine.IndicatorState, Glows(g.Left_mat), Glows(g.Rightmat)));
+        Assert.False(g.indicatersound.IsPlaying);
 
-        right.Click();
-        Assert.Equal((1, true, false), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
-        left.Click();
-        Assert.Equal((2, false, true), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
-        left.Click();
-        Assert.Equal((0, false, false), (f.Engine.IndicatorState, Glows(g.Rightmat), Glows(g.Left_mat)));
-        Assert.False(g.indicatersound!.IsPlaying);
+        // The vehicle's own controls (keys, pad) set its state; the lamps follow it.
+        f.Engine.ToggleLeftIndicator();
+        Assert.Equal((1, 0, true), (g.leftindicater_count, g.rightindicater_count, Glows(g.Left_mat)));
+        Assert.True(g.indicatersound.IsPlaying);
     }
 
     [Fact]

@@ -9,11 +9,14 @@ namespace Busline.Tests.Game.scenes;
 [Collection("World")]
 public sealed class GameSceneTests
 {
-    private static (HeadlessWorld Hw, game Ctl) Start(int mode, int level, int skybox = 1, bool autopilot = false, int traffic = 0)
+    private static (HeadlessWorld Hw, game Ctl) Start(int mode, int level, int skybox = 1, bool autopilot = false, int traffic = 0,
+        bool newPlayer = false)
     {
         GameStatics.ResetAll();
         main.traffic = traffic;
         var hw = new HeadlessWorld(1f / 50f);
+        // A player who has seen the controls card; a new player's first level opens it over everything.
+        if (!newPlayer) hw.Store.SetInt("ControlsCard", 1);
         var ctl = GameLauncher.Play(hw.World, mode, level, skybox, autopilot);
         Assert.NotNull(ctl);
         hw.Frames(2);
@@ -89,12 +92,18 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void A_keyboard_driver_closes_the_rate_card_with_Esc_starts_with_Enter_and_drives_off()
+    public void A_new_keyboard_driver_reads_the_controls_card_closes_it_and_the_rate_card_with_Esc_starts_with_Enter_and_drives_off()
     {
-        var (hw, ctl) = Start(1, 1);
+        var (hw, ctl) = Start(1, 1, newPlayer: true);
         var w = hw.World;
+        var card = w.Find("ControlsCard/controls_card")!;
+        Assert.True(card.ActiveInHierarchy);
+        UiDriver.PressKey(w, Key.Escape); // the card is on top: Esc closes it first
+        Assert.False(card.ActiveSelf);
+        Assert.True(ctl.Rateus_Panel!.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt("ControlsCard"));
         UiDriver.PressKey(w, Key.Escape);
-        Assert.False(ctl.Rateus_Panel!.ActiveSelf);
+        Assert.False(ctl.Rateus_Panel.ActiveSelf);
         UiDriver.PressKey(w, Key.Enter);
         Assert.False(ctl.enguinestart_btn!.ActiveSelf);
         hw.Run(1.6);
@@ -103,6 +112,36 @@ public sealed class GameSceneTests
         hw.Run(6);
         w.Input.SetKey(Key.Up, false);
         Assert.InRange(ctl.eng.SpeedKmh, 15f, 60f);
+
+        // F1 and the Keys button call the card back; Enter dismisses it without touching the bus.
+        UiDriver.PressKey(w, Key.F1);
+        Assert.True(card.ActiveSelf);
+        UiDriver.PressKey(w, Key.Enter);
+        Assert.False(card.ActiveSelf);
+        UiDriver.Click(w, "HUD/HelpButton");
+        Assert.True(card.ActiveSelf);
+        UiDriver.Click(w, "ControlsCard/controls_card/Card/GotIt");
+        Assert.False(card.ActiveSelf);
+
+        // The next level does not open it again.
+        GameLauncher.Play(w, 1, 2, 1, false);
+        hw.Frames(2);
+        Assert.False(w.Find("ControlsCard/controls_card")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 2)]
+    [InlineData(1, 0)]
+    public void The_controls_card_opens_by_itself_only_for_a_player_new_to_it(int dismissed, int progress)
+    {
+        GameStatics.ResetAll();
+        var hw = new HeadlessWorld(1f / 50f);
+        hw.Store.SetInt("ControlsCard", dismissed);
+        hw.Store.SetInt("Llevels", progress);
+        GameLauncher.Play(hw.World, 1, 1, 1, false);
+        hw.Frames(2);
+        Assert.Equal(dismissed == 0 && progress <= 1, hw.World.Find("ControlsCard/controls_card")!.ActiveSelf);
     }
 
     [Fact]
@@ -203,6 +242,104 @@ public sealed class GameSceneTests
         UiDriver.Click(w, "Canvess/control_Btnss/Gear");
         Assert.Equal(1, ctl.g!.Direction);
         Assert.Equal(HudBuilder.GearD, ctl.img!.Sprite);
+    }
+
+    private static game Driving(HeadlessWorld hw, game ctl)
+    {
+        ctl.Rateus_Panel!.SetActive(false);
+        UiDriver.Click(hw.World, "HUD/enguinestart_btn");
+        hw.Run(1.7);
+        Assert.True(ctl.control_Btnss!.ActiveInHierarchy);
+        return ctl;
+    }
+
+    // One press of a signal input: the on-screen button, its key, or its gamepad button.
+    private static void Signal(HeadlessWorld hw, string how, int side)
+    {
+        var w = hw.World;
+        switch (how)
+        {
+            case "button":
+                UiDriver.Click(w, "Canvess/control_Btnss/" + (side == 2 ? "IndicatorLeft" : side == 1 ? "IndicatorRight" : "Hazard"));
+                break;
+            case "key":
+                UiDriver.PressKey(w, side == 2 ? Key.Q : side == 1 ? Key.E : Key.X);
+                break;
+            default:
+                var pad = side == 2 ? PadButton.LeftBumper : side == 1 ? PadButton.RightBumper : PadButton.Back;
+                w.Input.PadConnected = true;
+                w.Input.SetPadButton(pad, true);
+                hw.Frame();
+                w.Input.SetPadButton(pad, false);
+                hw.Frame();
+                break;
+        }
+    }
+
+    // The vehicle's state, the level controller's counters, both lamps, the tick and the on-screen buttons agree.
+    private static void AssertSignalsInStep(HeadlessWorld hw, game ctl, int state, string step)
+    {
+        var v = ctl.eng!;
+        Assert.True(state == v.IndicatorState, $"{step}: the vehicle signals {v.IndicatorState}, expected {state}");
+        bool left = state is 2 or 3, right = state is 1 or 3, lit = v.IndicatorLampLit;
+        Assert.Equal((left ? 1 : 0, right ? 1 : 0), (ctl.leftindicater_count, ctl.rightindicater_count));
+        Assert.True((left && lit) == ctl.Left_mat!.IsKeywordEnabled(Material.EmissionKeyword), $"{step}: left lamp");
+        Assert.True((right && lit) == ctl.Rightmat!.IsKeywordEnabled(Material.EmissionKeyword), $"{step}: right lamp");
+        Assert.Equal(state != 0, ctl.indicatersound!.IsPlaying);
+        foreach (var (name, on) in new[] { ("IndicatorLeft", left), ("IndicatorRight", right), ("Hazard", state == 3) })
+        {
+            var icon = hw.World.Find("Canvess/control_Btnss/" + name + "/Icon")!.GetComponent<Image>()!;
+            Assert.True((on && lit) == (icon.Color == HudBuilder.SignalAmber), $"{step}: the {name} button");
+        }
+    }
+
+    [Theory]
+    [InlineData("button", "button", "button")]
+    [InlineData("key", "key", "key")]
+    [InlineData("pad", "pad", "pad")]
+    [InlineData("button", "key", "pad")]
+    [InlineData("key", "pad", "button")]
+    [InlineData("pad", "button", "key")]
+    public void Every_way_of_signalling_keeps_the_lamps_the_buttons_and_the_vehicle_in_step(string first, string second, string third)
+    {
+        var (hw, ctl) = Start(4, 1);
+        Driving(hw, ctl);
+        var steps = new (string How, int Side, int Expected)[]
+        {
+            (first, 2, 2), (second, 1, 1), (third, 3, 3), (first, 2, 2), (second, 3, 3), (third, 3, 0), (first, 1, 1), (second, 1, 0),
+        };
+        foreach (var (how, side, expected) in steps)
+        {
+            string step = $"{how} {(side == 2 ? "left" : side == 1 ? "right" : "hazards")}";
+            Signal(hw, how, side);
+            AssertSignalsInStep(hw, ctl, expected, step);
+            hw.Run(0.4); // into the dark half of the flash: still in step
+            AssertSignalsInStep(hw, ctl, expected, step + ", later");
+        }
+    }
+
+    [Fact]
+    public void Indicator_lamps_and_their_button_flash_one_and_a_half_times_a_second_in_step_with_the_flasher()
+    {
+        var (hw, ctl) = Start(4, 1);
+        Driving(hw, ctl);
+        Signal(hw, "key", 2);
+        var icon = hw.World.Find("Canvess/control_Btnss/IndicatorLeft/Icon")!.GetComponent<Image>()!;
+        int frames = 0, litFrames = 0, lightings = 0;
+        bool was = true;
+        for (double end = hw.World.RealTime + 4.2; hw.World.RealTime < end; frames++)
+        {
+            hw.Frame();
+            bool lamp = ctl.Left_mat!.IsKeywordEnabled(Material.EmissionKeyword);
+            Assert.Equal(ctl.eng!.IndicatorLampLit, lamp);
+            Assert.Equal(lamp, icon.Color == HudBuilder.SignalAmber);
+            Assert.False(ctl.Rightmat!.IsKeywordEnabled(Material.EmissionKeyword));
+            if (lamp) litFrames++;
+            if (lamp && !was) lightings++;
+            was = lamp;
+        }
+        Assert.Equal(6, lightings);
+        Assert.InRange(litFrames / (double)frames, 0.45, 0.55);
     }
 
     [Theory]
