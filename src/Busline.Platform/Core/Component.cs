@@ -7,7 +7,8 @@ namespace Busline.Platform;
 /// object is first active, <see cref="OnEnable"/> each time it becomes active and enabled, <see cref="Start"/>
 /// once before its first update, then <see cref="Update"/> and <see cref="LateUpdate"/> every frame,
 /// <see cref="OnDisable"/> and finally <see cref="OnDestroy"/>. An exception thrown by a hook is logged with its
-/// stack and the frame goes on.
+/// stack the first time for this component and hook, then counted (<see cref="World.Faults"/>), and the frame
+/// goes on.
 /// </summary>
 public abstract class Component
 {

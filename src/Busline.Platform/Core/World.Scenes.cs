@@ -80,6 +80,7 @@ public sealed partial class World
             if (!o.IsDestroyed && o.Transform.Parent == null && !o.SurvivesSceneLoad) DestroyTree(o);
         objects.RemoveAll(static o => o.IsDestroyed);
         destroyQueue.Clear();
+        Faults.SceneUnloaded(RealTime);
         startQueue.RemoveAll(static c => c.GameObject.IsDestroyed);
         ActiveScene = def;
         SceneLoadCount++;

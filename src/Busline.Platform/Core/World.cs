@@ -59,6 +59,9 @@ public sealed partial class World
     /// <summary>Keyboard, pointer and gamepad state for this frame, written by the host (or a test).</summary>
     public InputState Input { get; }
 
+    /// <summary>Exceptions thrown by hooks in this world: logged once per component and hook, then counted.</summary>
+    public HookFaults Faults { get; } = new();
+
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
@@ -134,6 +137,7 @@ public sealed partial class World
         Input.EndFrame();
         FlushDestroyQueue();
         RunPendingSceneLoad();
+        Faults.Tick(RealTime);
         updates.Compact();
         lateUpdates.Compact();
         fixedUpdates.Compact();
@@ -168,13 +172,13 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"Start of {c}", e);
+                Faults.Report(c, "Start", e);
             }
         }
         startQueue.Clear();
     }
 
-    private static void RunHook(HookList list, HookMask hook)
+    private void RunHook(HookList list, HookMask hook)
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)
@@ -192,10 +196,17 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"{hook} of {c}", e);
+                Faults.Report(c, HookName(hook), e);
             }
         }
     }
+
+    private static string HookName(HookMask hook) => hook switch
+    {
+        HookMask.Update => "Update",
+        HookMask.LateUpdate => "LateUpdate",
+        _ => "FixedUpdate",
+    };
 
     /// <summary>Tells every enabled component that the window gained or lost focus; losing it saves the
     /// preference store.</summary>
@@ -217,7 +228,7 @@ public sealed partial class World
                 }
                 catch (Exception e)
                 {
-                    Log.Exception($"OnApplicationFocus of {c}", e);
+                    Faults.Report(c, "OnApplicationFocus", e);
                 }
             }
         }
@@ -304,7 +315,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"Awake of {c}", e);
+                Faults.Report(c, "Awake", e);
             }
         }
         bool want = c.IsActiveAndEnabled;
@@ -329,7 +340,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"OnEnable of {c}", e);
+                Faults.Report(c, "OnEnable", e);
             }
         }
         else if (!want && c.EnabledCalled)
@@ -344,7 +355,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"OnDisable of {c}", e);
+                Faults.Report(c, "OnDisable", e);
             }
         }
     }
@@ -387,7 +398,7 @@ public sealed partial class World
             }
             catch (Exception e)
             {
-                Log.Exception($"OnDestroy of {c}", e);
+                Faults.Report(c, "OnDestroy", e);
             }
         }
     }

@@ -238,7 +238,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static void Send(GameObject? target, PhysicsEventKind kind, Collider other, Collision? collision)
+    private void Send(GameObject? target, PhysicsEventKind kind, Collider other, Collision? collision)
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return;
         var comps = target.Components;
@@ -257,7 +257,7 @@ public sealed partial class PhysicsSystem
             }
             catch (Exception ex)
             {
-                Log.Exception($"{kind} of {comp}", ex);
+                world.Faults.Report(comp, kind.ToString(), ex);
             }
         }
     }

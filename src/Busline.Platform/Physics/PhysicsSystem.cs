@@ -29,6 +29,9 @@ public sealed partial class PhysicsSystem : IWorldSystem
 
     private readonly World world;
     private readonly AWorld physics;
+
+    /// <inheritdoc/>
+    public override string ToString() => "the physics";
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> pending = new();
     private int rigidbodyCount;
@@ -67,7 +70,7 @@ public sealed partial class PhysicsSystem : IWorldSystem
         }
         catch (Exception e)
         {
-            Log.Exception("Physics step", e);
+            world.Faults.Report(this, "Step", e);
         }
         ReadBack();
         TrackContacts();

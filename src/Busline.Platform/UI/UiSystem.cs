@@ -409,7 +409,7 @@ public sealed class UiSystem : IWorldSystem
         return null;
     }
 
-    private static void Execute<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    private void Execute<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target.IsDestroyed) return;
         foreach (var c in target.Components.ToArray())
@@ -422,7 +422,7 @@ public sealed class UiSystem : IWorldSystem
             }
             catch (Exception e)
             {
-                Log.Exception($"{typeof(T).Name} of {c}", e);
+                world.Faults.Report(c, typeof(T).Name, e);
             }
         }
     }

@@ -95,17 +95,35 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_a_hook_is_logged_with_its_stack_and_the_frame_goes_on()
+    public void A_throwing_hook_is_logged_once_with_its_stack_then_counted_and_the_frame_goes_on()
     {
-        var h = new HeadlessWorld();
+        var h = new HeadlessWorld(); // 1/60 s frames
+        h.World.RegisterScene("next", 1, w => new GameObject(w, "empty"));
         new GameObject(h.World, "bad").AddComponent<Thrower>();
+        new GameObject(h.World, "worse").AddComponent<Thrower>();
         var good = new GameObject(h.World, "good").AddComponent<Counter>();
-        h.Frames(3);
-        Assert.Equal(3, good.Updates);
-        var errors = h.LogSink.Entries.Where(e => e.Level == LogLevel.Error).ToList();
-        Assert.Equal(3, errors.Count);
-        Assert.Contains("boom in update", errors[0].Message);
-        Assert.Contains("Thrower.Update", errors[0].Message);
+
+        h.Run(25); // 1500 frames
+        Assert.Equal(1500, good.Updates);
+        var errors = h.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        foreach (var path in new[] { "bad", "worse" })
+        {
+            var stack = Assert.Single(errors, e => e.StartsWith($"Update of Thrower on {path}: ", StringComparison.Ordinal));
+            Assert.Contains("boom in update", stack);
+            Assert.Contains("Thrower.Update", stack);
+            // Every ten seconds one line of counts: after 10 s and after 20 s.
+            var counts = errors.Where(e => e.StartsWith($"Update of Thrower on {path} threw ", StringComparison.Ordinal)).ToList();
+            Assert.Equal(["599 more times in the last 10 s", "600 more times in the last 10 s"],
+                counts.Select(c => c[$"Update of Thrower on {path} threw ".Length..]));
+        }
+        Assert.Equal(6, errors.Count);
+
+        // A scene load writes what was counted since, and the next scene's components start afresh.
+        h.World.LoadScene("next");
+        h.Frame();
+        var last = h.LogSink.Entries.Select(e => e.Message).Where(e => e.StartsWith("Update of Thrower on bad threw ", StringComparison.Ordinal)).Last();
+        Assert.Equal("Update of Thrower on bad threw 301 more times in the last 5 s", last); // the frame of the load ran too
+        Assert.Equal(3002, h.World.Faults.Total);
     }
 
     [Fact]
