@@ -8,8 +8,23 @@ namespace Busline.Game.Tools;
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Registers "game" at build index 3.</summary>
-    public static void RegisterScenes(World w) => w.RegisterScene(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
+    /// <summary>Registers the menu "main" at build index 2 and "game" at build index 3.</summary>
+    public static void RegisterScenes(World w)
+    {
+        w.RegisterScene(MenuSceneBuilder.SceneName, MenuSceneBuilder.BuildIndex, MenuSceneBuilder.Build);
+        w.RegisterScene(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
+    }
+
+    /// <summary>Makes sure the services that outlive scenes exist and opens the menu now, as the start-up chain
+    /// does at its end. Returns the menu controller, or null when the scene failed to build (the failure is in the
+    /// log).</summary>
+    public static main? OpenMenu(World w)
+    {
+        EnsureServices(w);
+        if (!w.RegisteredScenes.Any(s => s.Name == MenuSceneBuilder.SceneName)) RegisterScenes(w);
+        w.LoadSceneNow(MenuSceneBuilder.SceneName);
+        return w.FindFirst<main>();
+    }
 
     /// <summary>
     /// Selects level <paramref name="level"/> of mode <paramref name="modno"/> (1 short, 2 long, 3 parking, 4

@@ -79,8 +79,7 @@ public sealed class GameHost
             world.LoadSceneNow(splash.Name);
             return;
         }
-        Log.Info("The splash scene (build index 0) is not registered yet: starting short level 1");
-        GameLauncher.Play(world, 1, 1, 1, false);
+        GameLauncher.OpenMenu(world);
     }
 
     private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui)

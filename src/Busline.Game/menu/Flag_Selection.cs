@@ -1,0 +1,8 @@
+namespace Busline.Game.Menu;
+
+/// <summary>The flag panel of the profile.</summary>
+public sealed class Flag_Selection : ProfileSelection
+{
+    /// <inheritdoc/>
+    protected override string PictureKey => PrefKeys.FlagPic;
+}

@@ -1,0 +1,88 @@
+using Busline.Platform;
+
+namespace Busline.Game.Scenes;
+
+/// <summary>
+/// Lays out the menu scene "main" and wires every reference of the menu controller <see cref="main"/>, as the
+/// scene editor would: the showroom set with its bus and camera, the menu's sounds, and one canvas holding the
+/// menu screen (main menu, settings, time of day, showroom, ads, modes, the four level panels, loading, notices,
+/// quit question) under <c>Main_Menu</c>, hidden as built, and the three profile screens over it, the company
+/// screen shown first.
+/// </summary>
+public static class MenuSceneBuilder
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "main";
+
+    /// <summary>The scene's build index.</summary>
+    public const int BuildIndex = 2;
+
+    /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
+    public static void Build(World world)
+    {
+        var showroom = ShowroomBuilder.Build(world);
+
+        var controller = new GameObject(world, "MenuController");
+        var ctl = controller.AddComponent<main>();
+        ctl.click_sound = Sound(controller, "click_sound", SoundClips.Click);
+        ctl.mainmenu_sound = Sound(controller, "mainmenu_sound", SoundClips.Music, loop: true);
+        ctl.purchas_sound = Sound(controller, "purchas_sound", SoundClips.Coin);
+        ctl.enoughcash_sound = Sound(controller, "enoughcash_sound", SoundClips.Warning);
+
+        ctl.Dayskybox = showroom.Day;
+        ctl.Nightskybox = showroom.Night;
+        ctl.directlight = showroom.Sun;
+        ctl.showcam = showroom.Camera;
+        ctl.Bus = showroom.Bus;
+        ctl.positioncube = showroom.Marker;
+        ctl.busmaterial = BusMaterials.Body;
+        ctl.t1 = BusMaterials.Livery(1);
+        ctl.t2 = BusMaterials.Livery(2);
+        ctl.t3 = BusMaterials.Livery(3);
+        ctl.t4 = BusMaterials.Livery(4);
+        ctl.t5 = BusMaterials.Livery(5);
+        ctl.taffic_count = 0;
+
+        var canvas = UiKit.Canvas(world, "MenuCanvas", 0);
+        var menu = UiKit.Fill(canvas, "Main_Menu");
+        ctl.Main_Menu = menu;
+        MenuPanels.MainMenu(menu, ctl);
+        MenuPanels.Settings(menu, ctl, ctl.mainmenu_sound);
+        MenuPanels.DayNight(menu, ctl);
+        ShowroomPanel.Build(menu, ctl, showroom.Camera);
+        showroom.Turntable.Panel = ctl.busslection_panel;
+        MenuPanels.Ads(menu, ctl);
+        LevelPanels.ModePanel(menu, ctl);
+        ctl.Shortlevel_panel = LevelPanels.LevelPanel<Shortlevellock>(menu, ctl, "Shortlevel_panel", "CITY ROUTES", 1, 10, "slevel_", ctl.shortleveltomod);
+        ctl.Longlevel_panel = LevelPanels.LevelPanel<longlevellock>(menu, ctl, "Longlevel_panel", "HIGHWAY", 2, 10, "Llevel_", ctl.longleveltomod);
+        // The parking and traffic-rule panels have no back handler of their own: the scene wires their backs.
+        ctl.parking_level_panel = LevelPanels.LevelPanel<parking_level_lock>(menu, ctl, "parking_level_panel", "PARKING", 3, 10, "parking_Level_",
+            () => BackToModes(ctl, ctl.parking_level_panel));
+        ctl.Traffic_Rules_Panel = LevelPanels.LevelPanel<Traffic_Rules_Level_Lock>(menu, ctl, "Traffic_Rules_Panel", "TRAFFIC RULES", 4, 5, "Tlevel_",
+            () => BackToModes(ctl, ctl.Traffic_Rules_Panel));
+        MenuPanels.CoinBar(menu, ctl);
+        MenuPanels.Exit(menu, ctl);
+        LevelPanels.Loading(menu, ctl);
+        ctl.Advertisment_panel = MenuUi.AdNotice(menu, "Advertisment_panel");
+        // The menu screen waits behind the profile screens until the profile is made.
+        menu.SetActive(false);
+
+        ProfilePanels.Build(canvas, ctl, () => ctl.click_sound?.Play());
+    }
+
+    private static void BackToModes(main ctl, GameObject? panel)
+    {
+        ctl.click_sound?.Play();
+        panel?.SetActive(false);
+        ctl.mod_panel?.SetActive(true);
+    }
+
+    private static AudioSource Sound(GameObject parent, string name, string clip, bool loop = false)
+    {
+        var source = new GameObject(parent.World, name, parent).AddComponent<AudioSource>();
+        source.Clip = SoundClips.Named(clip);
+        source.Loop = loop;
+        source.PlayOnAwake = loop;
+        return source;
+    }
+}
