@@ -176,8 +176,6 @@ internal static class MenuPanels
         UiKit.Label(card, "Title", "FREE COINS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(560, 46), bold: true);
         UiKit.Label(card, "Text", "Short of coins for your next bus? Watch a video.", 19, Anchor.Top, new Vector2(0, 72), new Vector2(580, 28), MenuUi.Dim);
         AdRow(card, ctl, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, nameof(main.rewrd));
-        AdRow(card, ctl, "Interstitial", "icon.play", "Support the game", "Watch a short advert", "SHOW", UiKit.Accent, 222, "Intercetiall_addd");
-        AdRow(card, ctl, "Extra", "icon.star", "Bonus advert", "One more, if you like", "SHOW", UiKit.Neutral, 322, "Intercetiall_Extra");
     }
 
     private static void AdRow(GameObject card, main ctl, string name, string icon, string title, string text, string action, Color color, float y, string handler)
