@@ -7,14 +7,14 @@ public static class AudioListener
     /// <summary>Master volume 0..1 (clamped; NaN is 0).</summary>
     public static float Volume
     {
-        get => AudioRegistry.Of(World.Current).Volume;
-        set => AudioRegistry.Of(World.Current).Volume = value;
+        get => World.Current.GetOrAddSystem<AudioRegistry>().Volume;
+        set => World.Current.GetOrAddSystem<AudioRegistry>().Volume = value;
     }
 
     /// <summary>True holds every source where it is: nothing is heard and no clip advances.</summary>
     public static bool Pause
     {
-        get => AudioRegistry.Of(World.Current).Paused;
-        set => AudioRegistry.Of(World.Current).Paused = value;
+        get => World.Current.GetOrAddSystem<AudioRegistry>().Paused;
+        set => World.Current.GetOrAddSystem<AudioRegistry>().Paused = value;
     }
 }

@@ -4,9 +4,9 @@ namespace Busline.Platform;
 /// The sounds of one world for the host: the active audio sources, the one-shots fired during the last frame, the
 /// master volume and pause. At the start of each frame it advances playing sources by the previous frame's real
 /// length (<see cref="World.UnscaledDeltaTime"/>) unless paused, so clips keep time at any time scale. Made on first
-/// use by <see cref="Of"/>.
+/// use by <see cref="World.GetOrAddSystem{T}"/>.
 /// </summary>
-public sealed class AudioRegistry : IWorldSystem
+public sealed class AudioRegistry : IWorldService<AudioRegistry>
 {
     private readonly RegistryList<AudioSource> sources = new();
     private readonly List<OneShot> oneShots = new();
@@ -15,15 +15,7 @@ public sealed class AudioRegistry : IWorldSystem
 
     private AudioRegistry(World world) => World = world;
 
-    /// <summary>The registry of a world (created and added to the world on first use).</summary>
-    public static AudioRegistry Of(World world)
-    {
-        var r = world.GetSystem<AudioRegistry>();
-        if (r != null) return r;
-        r = new AudioRegistry(world);
-        world.AddSystem(r);
-        return r;
-    }
+    static AudioRegistry IWorldService<AudioRegistry>.Create(World world) => new AudioRegistry(world);
 
     /// <summary>The world this registry belongs to.</summary>
     public World World { get; }

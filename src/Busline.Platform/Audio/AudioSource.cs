@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
     public int PlayCount { get; private set; }
 
     /// <summary>The volume the host should use: 0 when muted, else own volume times the listener's.</summary>
-    public float EffectiveVolume => Mute || GameObject == null ? 0 : volume * AudioRegistry.Of(World).Volume;
+    public float EffectiveVolume => Mute || GameObject == null ? 0 : volume * World.GetOrAddSystem<AudioRegistry>().Volume;
 
     /// <summary>Starts the clip from the beginning (does nothing without a clip).</summary>
     public void Play()
@@ -95,7 +95,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || GameObject == null) return;
-        AudioRegistry.Of(World).AddOneShot(new OneShot(clip, float.IsNaN(volumeScale) ? 0 : Math.Clamp(volumeScale, 0f, 1f), this));
+        World.GetOrAddSystem<AudioRegistry>().AddOneShot(new OneShot(clip, float.IsNaN(volumeScale) ? 0 : Math.Clamp(volumeScale, 0f, 1f), this));
     }
 
     // The clip started in frame `startFrame` is heard from the end of that frame, so that frame does not count.
@@ -119,7 +119,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        AudioRegistry.Of(World).Add(this);
+        World.GetOrAddSystem<AudioRegistry>().Add(this);
         if (PlayOnAwake) Play();
     }
 
@@ -131,7 +131,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable()
     {
-        AudioRegistry.Of(World).Remove(this);
+        World.GetOrAddSystem<AudioRegistry>().Remove(this);
         Stop();
     }
 }

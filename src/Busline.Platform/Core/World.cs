@@ -113,6 +113,16 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The world's service of type T, made and added to the frame on first use.</summary>
+    public T GetOrAddSystem<T>() where T : class, IWorldService<T>
+    {
+        var existing = GetSystem<T>();
+        if (existing != null) return existing;
+        var made = T.Create(this);
+        AddSystem(made);
+        return made;
+    }
+
     /// <summary>Runs one frame of the given real length in seconds (clamped to <see cref="MaxFrameLength"/>).</summary>
     public void Step(float realSeconds)
     {

@@ -46,7 +46,7 @@ public abstract class Collider : Component
     /// scaled, half extents or radius after the object's lossy scale.</summary>
     internal abstract ShapeFootprint LocalFootprint(Vector3 lossyScale);
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsSystem>().Add(this);
 
-    protected internal override void OnDisable() => PhysicsSystem.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<PhysicsSystem>().Remove(this);
 }

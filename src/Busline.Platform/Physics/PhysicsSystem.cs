@@ -15,17 +15,9 @@ namespace Busline.Platform;
 /// colliders of one body touching the same thing make one enter. A collider that is disabled, deactivated or
 /// destroyed while it overlaps a trigger ends the overlap: the exit reaches whichever side is still active.
 /// </summary>
-public sealed partial class PhysicsSystem : IWorldSystem
+public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
 {
-    /// <summary>The physics system of a world (created on first use).</summary>
-    public static PhysicsSystem Of(World world)
-    {
-        var s = world.GetSystem<PhysicsSystem>();
-        if (s != null) return s;
-        s = new PhysicsSystem(world);
-        world.AddSystem(s);
-        return s;
-    }
+    static PhysicsSystem IWorldService<PhysicsSystem>.Create(World world) => new PhysicsSystem(world);
 
     private readonly World world;
     private readonly AWorld physics;

@@ -110,7 +110,7 @@ public sealed class Rigidbody : Component
     /// <summary>Raised when the kinematic flag or velocity is set from outside, so the simulation follows.</summary>
     internal event Action<Rigidbody>? StateChanged;
 
-    protected internal override void OnEnable() => PhysicsSystem.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<PhysicsSystem>().Add(this);
 
-    protected internal override void OnDisable() => PhysicsSystem.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<PhysicsSystem>().Remove(this);
 }

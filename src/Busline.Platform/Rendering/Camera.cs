@@ -96,7 +96,7 @@ public sealed class Camera : Component
         get
         {
             if (!World.HasCurrent) return null;
-            foreach (var c in RenderRegistry.Of(World.Current).Cameras)
+            foreach (var c in World.Current.GetOrAddSystem<RenderRegistry>().Cameras)
                 if (c.Tag == MainCameraTag) return c;
             return null;
         }
@@ -146,7 +146,7 @@ public sealed class Camera : Component
         return (Transform.Position + worldDir * (nearClip / dir.Z), worldDir);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderRegistry>().Remove(this);
 }

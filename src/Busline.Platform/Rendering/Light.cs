@@ -22,7 +22,7 @@ public sealed class Light : Component
     /// <summary>The direction the light travels (unit vector): the transform's forward.</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderRegistry>().Remove(this);
 }

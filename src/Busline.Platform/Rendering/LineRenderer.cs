@@ -72,7 +72,7 @@ public sealed class LineRenderer : Component
     /// <summary>Changes whenever the points change.</summary>
     public int Version { get; private set; }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderRegistry>().Remove(this);
 }

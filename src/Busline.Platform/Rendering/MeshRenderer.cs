@@ -85,7 +85,7 @@ public sealed class MeshRenderer : Component
     /// a scene reload sets it on the new renderers itself.</summary>
     public bool IsBatched { get; set; }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderRegistry>().Remove(this);
 }

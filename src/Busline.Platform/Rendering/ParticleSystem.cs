@@ -227,9 +227,9 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake && !playStateSet) Play();
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<RenderRegistry>().Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<RenderRegistry>().Remove(this);
 
     protected internal override void LateUpdate() => Simulate(World.DeltaTime);
 }

@@ -3,9 +3,9 @@ namespace Busline.Platform;
 /// <summary>
 /// What the host draws in one world: the active and enabled mesh renderers, cameras, lights, lines and particle
 /// systems, plus the lighting environment. Components register in their enable hook and leave in their disable
-/// hook, so an inactive object never appears. One registry per world, made on first use by <see cref="Of"/>.
+/// hook, so an inactive object never appears. One registry per world, made on first use by <see cref="World.GetOrAddSystem{T}"/>.
 /// </summary>
-public sealed class RenderRegistry : IWorldSystem
+public sealed class RenderRegistry : IWorldService<RenderRegistry>
 {
     private readonly RegistryList<MeshRenderer> renderers = new();
     private readonly RegistryList<Camera> cameras = new();
@@ -16,15 +16,7 @@ public sealed class RenderRegistry : IWorldSystem
 
     private RenderRegistry(World world) => World = world;
 
-    /// <summary>The registry of a world (created and added to the world on first use).</summary>
-    public static RenderRegistry Of(World world)
-    {
-        var r = world.GetSystem<RenderRegistry>();
-        if (r != null) return r;
-        r = new RenderRegistry(world);
-        world.AddSystem(r);
-        return r;
-    }
+    static RenderRegistry IWorldService<RenderRegistry>.Create(World world) => new RenderRegistry(world);
 
     /// <summary>The world this registry belongs to.</summary>
     public World World { get; }

@@ -4,7 +4,7 @@ namespace Busline.Platform;
 /// (<see cref="RenderRegistry.Environment"/>), so a new world starts from the defaults.</summary>
 public static class RenderSettings
 {
-    private static RenderEnvironment Env => RenderRegistry.Of(World.Current).Environment;
+    private static RenderEnvironment Env => World.Current.GetOrAddSystem<RenderRegistry>().Environment;
 
     /// <summary>The sky material, or null.</summary>
     public static Material? Skybox { get => Env.Skybox; set => Env.Skybox = value; }

@@ -118,7 +118,7 @@ public static class UiDriver
         var size = world.Input.ScreenSize;
         if (screen.X < 0 || screen.Y < 0 || screen.X > size.X || screen.Y > size.Y)
             throw new InvalidOperationException($"UI object '{path}' is outside the window ({screen.X:0.#}, {screen.Y:0.#} in a {size.X:0}x{size.Y:0} window)");
-        var hit = UiSystem.Of(world).Raycast(screen)?.GameObject;
+        var hit = world.GetOrAddSystem<UiSystem>().Raycast(screen)?.GameObject;
         if (hit == null)
             throw new InvalidOperationException($"UI object '{path}' does not catch the pointer (no raycast-target graphic at its centre)");
         for (var t = hit.Transform; t != null; t = t.Parent)

@@ -119,8 +119,8 @@ public sealed class Canvas : Component
         new(float.IsFinite(s.X) && s.X >= 1 ? s.X : 1, float.IsFinite(s.Y) && s.Y >= 1 ? s.Y : 1);
 
     /// <inheritdoc/>
-    protected internal override void OnEnable() => UiSystem.Of(World).Register(this);
+    protected internal override void OnEnable() => World.GetOrAddSystem<UiSystem>().Register(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisable() => UiSystem.Of(World).Unregister(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<UiSystem>().Unregister(this);
 }

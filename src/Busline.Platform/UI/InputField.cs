@@ -83,7 +83,7 @@ public sealed class InputField : Component, IPointerClickHandler
     public void Focus()
     {
         if (GameObject == null || !IsActiveAndEnabled || !Interactable || IsFocused) return;
-        UiSystem.Of(World).SetFocusedField(this);
+        World.GetOrAddSystem<UiSystem>().SetFocusedField(this);
         IsFocused = true;
         caret = text.Length;
     }
@@ -93,7 +93,7 @@ public sealed class InputField : Component, IPointerClickHandler
     {
         if (!IsFocused) return;
         IsFocused = false;
-        if (GameObject != null) UiSystem.Of(World).ClearFocusedField(this);
+        if (GameObject != null) World.GetOrAddSystem<UiSystem>().ClearFocusedField(this);
         OnEndEdit.Invoke(text);
     }
 

@@ -13,7 +13,7 @@ namespace Busline.Platform;
 /// button and Enter the topmost active confirm button. Nothing here reads game time, so the UI works at time
 /// scale 0.
 /// </summary>
-public sealed class UiSystem : IWorldSystem
+public sealed class UiSystem : IWorldService<UiSystem>
 {
     private readonly World world;
     private readonly List<Canvas> canvases = new();
@@ -33,15 +33,7 @@ public sealed class UiSystem : IWorldSystem
 
     private UiSystem(World world) => this.world = world;
 
-    /// <summary>The world's UI system, created and added to the world on first use.</summary>
-    public static UiSystem Of(World world)
-    {
-        var existing = world.GetSystem<UiSystem>();
-        if (existing != null) return existing;
-        var ui = new UiSystem(world);
-        world.AddSystem(ui);
-        return ui;
-    }
+    static UiSystem IWorldService<UiSystem>.Create(World world) => new UiSystem(world);
 
     /// <summary>How far (window pixels) a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 4;

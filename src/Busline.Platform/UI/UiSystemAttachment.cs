@@ -10,5 +10,5 @@ internal static class UiSystemAttachment
 {
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "the engine assembly wires its own services to new worlds")]
-    internal static void Attach() => World.Created += static w => UiSystem.Of(w);
+    internal static void Attach() => World.Created += static w => w.GetOrAddSystem<UiSystem>();
 }

@@ -12,8 +12,6 @@ namespace Busline.Platform;
 /// </summary>
 public sealed class FollowCamera : Component
 {
-    private static readonly List<FollowCamera> enabledCameras = new();
-
     private float distance = 12f;
     private float orbitPitch;
     private float orbitYaw;
@@ -28,18 +26,7 @@ public sealed class FollowCamera : Component
 
     /// <summary>The most recently enabled follow camera of the current world, or null: the camera a drag
     /// surface hands its drags to.</summary>
-    public static FollowCamera? Active
-    {
-        get
-        {
-            for (int i = enabledCameras.Count - 1; i >= 0; i--)
-            {
-                var c = enabledCameras[i];
-                if (!World.HasCurrent || c.World == World.Current) return c;
-            }
-            return null;
-        }
-    }
+    public static FollowCamera? Active => VehicleRegistry.OfCurrent?.Camera;
 
     /// <summary>Distance in metres the target may move in one frame before the camera jumps with it instead of
     /// easing (a teleport to a level's start point).</summary>
@@ -119,7 +106,7 @@ public sealed class FollowCamera : Component
     public void OnDrag(Vector2 deltaCanvasUnits)
     {
         if (!IsActiveAndEnabled || float.IsNaN(deltaCanvasUnits.X) || float.IsNaN(deltaCanvasUnits.Y)) return;
-        if (TouchControls.Active?.PointerSteering == true) return; // the held pointer is steering (tilt style)
+        if (World.GetOrAddSystem<VehicleRegistry>().Controls?.PointerSteering == true) return; // the held pointer is steering (tilt style)
         OrbitYaw = orbitYaw + deltaCanvasUnits.X * DragSensitivity;
         OrbitPitch = orbitPitch + deltaCanvasUnits.Y * DragSensitivity;
         sinceDrag = 0f;
@@ -155,14 +142,13 @@ public sealed class FollowCamera : Component
 
     protected internal override void OnEnable()
     {
-        enabledCameras.Remove(this);
-        enabledCameras.Add(this);
+        World.GetOrAddSystem<VehicleRegistry>().Enabled(this);
         placed = false;
     }
 
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
-    protected internal override void OnDestroy() => enabledCameras.Remove(this);
+    protected internal override void OnDestroy() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
     protected internal override void LateUpdate()
     {

@@ -21,8 +21,6 @@ namespace Busline.Platform;
 /// </summary>
 public sealed class TouchControls : Component
 {
-    private static readonly List<TouchControls> enabledControls = new();
-
     private const float StandstillKmh = 1f;
     private const float DigitalSteerRate = 2.5f; // per second towards full lock
     private const float DigitalReturnRate = 5f; // per second back to the centre
@@ -40,18 +38,7 @@ public sealed class TouchControls : Component
     private Button? hazardButton;
 
     /// <summary>The touch controls of the current world most recently enabled, or null.</summary>
-    public static TouchControls? Active
-    {
-        get
-        {
-            for (int i = enabledControls.Count - 1; i >= 0; i--)
-            {
-                var c = enabledControls[i];
-                if (!World.HasCurrent || c.World == World.Current) return c;
-            }
-            return null;
-        }
-    }
+    public static TouchControls? Active => VehicleRegistry.OfCurrent?.Controls;
 
     /// <summary>The vehicle these controls drive. Null: the active vehicle of the world.</summary>
     public VehicleController? Vehicle { get; set; }
@@ -144,19 +131,15 @@ public sealed class TouchControls : Component
         if (style == 0 && ThrottleSlider != null) ThrottleSlider.NormalizedValue = 0f;
     }
 
-    protected internal override void OnEnable()
-    {
-        enabledControls.Remove(this);
-        enabledControls.Add(this);
-    }
+    protected internal override void OnEnable() => World.GetOrAddSystem<VehicleRegistry>().Enabled(this);
 
     protected internal override void OnDisable()
     {
-        enabledControls.Remove(this);
+        World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
         pointerSteering = false;
         digitalSteer = 0f;
         // Hidden controls must not leave the pedal pressed: let go of everything they were holding.
-        var vehicle = Vehicle ?? VehicleController.Active;
+        var vehicle = Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle;
         if (vehicle != null)
         {
             vehicle.Throttle = 0f;
@@ -171,12 +154,12 @@ public sealed class TouchControls : Component
         }
     }
 
-    protected internal override void OnDestroy() => enabledControls.Remove(this);
+    protected internal override void OnDestroy() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
     protected internal override void Update()
     {
         var input = World.Input;
-        var vehicle = Vehicle ?? VehicleController.Active;
+        var vehicle = Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle;
         UpdatePointerSteering(input);
         RaiseButtonEvents(input);
         if (vehicle == null) return;
@@ -264,7 +247,7 @@ public sealed class TouchControls : Component
             return;
         }
         if (!input.PointerPressed) return;
-        var pressed = UiSystem.Of(World).PressedObject;
+        var pressed = World.GetOrAddSystem<UiSystem>().PressedObject;
         pointerSteering = pressed == null || pressed.GetComponent<DragArea>() != null;
     }
 
@@ -280,19 +263,19 @@ public sealed class TouchControls : Component
 
     private void OnLeftIndicator()
     {
-        (Vehicle ?? VehicleController.Active)?.ToggleLeftIndicator();
+        (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleLeftIndicator();
         LeftIndicatorPressed?.Invoke();
     }
 
     private void OnRightIndicator()
     {
-        (Vehicle ?? VehicleController.Active)?.ToggleRightIndicator();
+        (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleRightIndicator();
         RightIndicatorPressed?.Invoke();
     }
 
     private void OnHazards()
     {
-        (Vehicle ?? VehicleController.Active)?.ToggleHazards();
+        (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleHazards();
         HazardsPressed?.Invoke();
     }
 

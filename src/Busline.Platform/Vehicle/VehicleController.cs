@@ -16,8 +16,6 @@ namespace Busline.Platform;
 /// </summary>
 public sealed class VehicleController : Component
 {
-    private static readonly List<VehicleController> enabledControllers = new();
-
     // Upshift speeds in km/h between the six forward gears; downshifts happen a little below (hysteresis).
     private static readonly float[] upshiftKmh = { 14f, 28f, 44f, 62f, 80f };
 
@@ -53,18 +51,7 @@ public sealed class VehicleController : Component
 
     /// <summary>The most recently enabled controller of the current world: the player's vehicle, whose
     /// indicator state the game reads. Null when none is enabled.</summary>
-    public static VehicleController? Active
-    {
-        get
-        {
-            for (int i = enabledControllers.Count - 1; i >= 0; i--)
-            {
-                var c = enabledControllers[i];
-                if (!World.HasCurrent || c.World == World.Current) return c;
-            }
-            return null;
-        }
-    }
+    public static VehicleController? Active => VehicleRegistry.OfCurrent?.Vehicle;
 
     /// <summary>Whether the engine runs. The game sets it at its engine start; while false, the throttle does
     /// nothing (brakes, grip and drag still act).</summary>
@@ -194,15 +181,11 @@ public sealed class VehicleController : Component
     /// <summary>Hazard lights on (from any other state), or off when they were on.</summary>
     public void ToggleHazards() => SetIndicator(indicatorState == 3 ? 0 : 3);
 
-    protected internal override void OnEnable()
-    {
-        enabledControllers.Remove(this);
-        enabledControllers.Add(this);
-    }
+    protected internal override void OnEnable() => World.GetOrAddSystem<VehicleRegistry>().Enabled(this);
 
-    protected internal override void OnDisable() => enabledControllers.Remove(this);
+    protected internal override void OnDisable() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
-    protected internal override void OnDestroy() => enabledControllers.Remove(this);
+    protected internal override void OnDestroy() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
     protected internal override void FixedUpdate()
     {

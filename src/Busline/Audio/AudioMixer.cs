@@ -44,7 +44,7 @@ public sealed class AudioMixer : IDisposable
     public void Update(World world)
     {
         if (bank == null) return;
-        var registry = AudioRegistry.Of(world);
+        var registry = world.GetOrAddSystem<AudioRegistry>();
         bool paused = registry.Paused;
         live.Clear();
         foreach (var src in registry.Sources)

@@ -78,7 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (world.FrameCount <= loadSeenFrame) return;
         preparedLoadCount = world.SceneLoadCount;
-        statics.Prepare(RenderRegistry.Of(world).Renderers);
+        statics.Prepare(world.GetOrAddSystem<RenderRegistry>().Renderers);
         Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
                  $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, in {statics.LastMilliseconds:0.0} ms");
     }
@@ -87,7 +87,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int screenW, int screenH, QualityProfile quality)
     {
         DrawCalls = 0;
-        var registry = RenderRegistry.Of(world);
+        var registry = world.GetOrAddSystem<RenderRegistry>();
         var cameras = registry.Cameras;
         bool offscreen = quality.RenderScale < 0.999f;
         int rw = Math.Max(1, (int)(screenW * (offscreen ? quality.RenderScale : 1f)));

@@ -81,7 +81,7 @@ public class AudioSourceTests
     public void Registry_lists_active_sources_and_the_listener_is_per_world()
     {
         var (h, s) = Source(1f);
-        var reg = AudioRegistry.Of(h.World);
+        var reg = h.World.GetOrAddSystem<AudioRegistry>();
         Assert.Contains(s, reg.Sources);
         s.Enabled = false;
         Assert.Empty(reg.Sources);

@@ -16,7 +16,7 @@ internal sealed class PhysicsScene
 
     public World World { get; }
 
-    public PhysicsSystem Physics => PhysicsSystem.Of(World);
+    public PhysicsSystem Physics => World.GetOrAddSystem<PhysicsSystem>();
 
     /// <summary>A 2 m by 4 m dynamic body at a ground position, with a recorder.</summary>
     public GameObject Bus(Vector3 position, string name = "Bus")

@@ -17,7 +17,7 @@ public class RenderRegistryTests
         var line = child.AddComponent<LineRenderer>();
         var light = root.AddComponent<Light>();
         var fx = child.AddComponent<ParticleSystem>();
-        var reg = RenderRegistry.Of(w);
+        var reg = w.GetOrAddSystem<RenderRegistry>();
         Assert.Contains(r, reg.Renderers);
         Assert.Contains(line, reg.Lines);
         Assert.Contains(fx, reg.ParticleSystems);
@@ -56,7 +56,7 @@ public class RenderRegistryTests
         var background = Cam("bg", -1);
         var overlay = Cam("overlay", 5);
 
-        Assert.Equal(new[] { background, main, minimap, overlay }, RenderRegistry.Of(w).Cameras);
+        Assert.Equal(new[] { background, main, minimap, overlay }, w.GetOrAddSystem<RenderRegistry>().Cameras);
         Assert.Same(main, Camera.Main);
         main.GameObject.SetActive(false);
         Assert.Null(Camera.Main);

@@ -32,7 +32,7 @@ public class SceneReloadTests
         UiDriver.Click(world, "Canvas/Restart");
         UiDriver.Click(world, "Canvas/Restart");
         Assert.Equal([1, 2], clicks);
-        Assert.Single(UiSystem.Of(world).Canvases);
+        Assert.Single(world.GetOrAddSystem<UiSystem>().Canvases);
         Assert.Single(world.FindAll<Button>());
     }
 
@@ -58,6 +58,6 @@ public class SceneReloadTests
         world.Step(1f / 60);
         world.Step(1f / 60);
         UiDriver.Click(world, "Late/Ok");
-        Assert.Single(UiSystem.Of(world).Canvases);
+        Assert.Single(world.GetOrAddSystem<UiSystem>().Canvases);
     }
 }

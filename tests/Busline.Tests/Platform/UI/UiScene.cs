@@ -12,7 +12,7 @@ internal sealed class UiScene
         World.Input.ScreenSize = new Vector2(width, height);
         CanvasObject = new GameObject(World, "Canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
-        Ui = UiSystem.Of(World);
+        Ui = World.GetOrAddSystem<UiSystem>();
     }
 
     public World World { get; }
