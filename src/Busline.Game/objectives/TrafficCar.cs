@@ -4,7 +4,7 @@ using Busline.Platform;
 namespace Busline.Game.Objectives;
 
 /// <summary>A road traffic car that follows a closed loop of lane points at a cruising speed, and slows to a
-/// stop behind the player's bus or another car in its way.</summary>
+/// stop behind the player's bus or another car in its way and at a traffic light's red-phase wall.</summary>
 public sealed class TrafficCar : Component
 {
     private const float LookAhead = 14f;
@@ -86,6 +86,14 @@ public sealed class TrafficCar : Component
         {
             // The bus is long: any part of it across the lane ahead holds the car, not only its middle.
             var t = bus.Transform;
+            // The car's nose close against any part of the bus (the bus across a crossing the car turns into).
+            var nose = t.InverseTransformPoint(new Vector3(pos.X + dir.X * 2.5f, 0, pos.Y + dir.Y * 2.5f));
+            if (MathF.Abs(nose.X) < BusBuilder.Width / 2 + 1.5f && MathF.Abs(nose.Z) < BusBuilder.Length / 2 + 1.5f)
+            {
+                byBus = true;
+                Speed = 0;
+                return true;
+            }
             var half = t.Forward * (BusBuilder.Length / 2);
             foreach (var p in new[] { t.Position, t.Position + half, t.Position - half })
                 if (Ahead(pos, dir, p, 8f, 1.0f))
@@ -94,6 +102,10 @@ public sealed class TrafficCar : Component
                     return true;
                 }
         }
+        // A light's red-phase wall across the lane ahead holds the car until green.
+        var walls = RedPhaseWalls.Of(World).All;
+        for (int i = 0; i < walls.Count; i++)
+            if (walls[i].ActiveInHierarchy && Ahead(pos, dir, walls[i].Transform.Position, 0, -1.2f)) return true;
         var parent = Transform.Parent;
         if (parent == null) return false;
         foreach (var other in parent.Children)

@@ -19,10 +19,10 @@ public static class GameSceneBuilder
     public const int BuildIndex = 3;
 
     /// <summary>Fields of <see cref="game"/> that this scene leaves empty because their components belong to later
-    /// work (the checkpoint routes, parking attempts, speed limit and finish orbit camera).</summary>
+    /// work (the finish orbit camera).</summary>
     public static readonly IReadOnlySet<string> OptionalGameFields = new HashSet<string>
     {
-        nameof(game.shortcheck), nameof(game.longcheck), nameof(game.parkingAttempts), nameof(game.speedLimit), nameof(game.rotatecamera),
+        nameof(game.rotatecamera),
     };
 
     /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
@@ -35,7 +35,8 @@ public static class GameSceneBuilder
 
         var city = CityBuilder.Build(world, night);
         var parking = ParkingBuilder.Build(world);
-        var roots = LevelRootsBuilder.Build(world, catalog);
+        var content = new LevelContentBuilder.Made();
+        var roots = LevelRootsBuilder.Build(world, catalog, content);
         var traffic = TrafficBuilder.Build(world, level?.Start);
 
         var day = (SkyMaterial)SceneAssets.Material("sky.day", Skies.Day);
@@ -84,6 +85,7 @@ public static class GameSceneBuilder
 
         var minimap = Minimap(world, bus.Root.Transform);
         var hud = HudBuilder.Build(world, ctl, bus, spawner);
+        ObjectiveHudBuilder.Build(world, ctl, bus, hud, content);
 
         Wire(ctl, city, parking, roots, traffic, day, nightSky, sun, rcCam, bus, hud, minimap, outside, follow, timer);
         WireSpawner(spawner, roots, bus, hud, follow);

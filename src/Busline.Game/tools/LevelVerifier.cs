@@ -26,7 +26,7 @@ public static class LevelVerifier
             {
                 var (ok, seconds, why) = Drive(level);
                 if (ok) completed++;
-                output.WriteLine(ok ? $"{level.Id} completed in {seconds:0} s" : $"{level.Id} not completed: {why}");
+                output.WriteLine(ok ? $"{level.Id} completed in {seconds:0} s{ClockUsed(level, seconds)}" : $"{level.Id} not completed: {why}");
             }
         }
         finally
@@ -36,6 +36,14 @@ public static class LevelVerifier
         }
         output.WriteLine($"{completed} of {all.Count} levels completed");
         return completed;
+    }
+
+    /// <summary>For a timed level, the share of its clock that a drive of <paramref name="seconds"/> used, as
+    /// " (62% of the 5:50 clock)"; empty for the others.</summary>
+    public static string ClockUsed(LevelDefinition level, double seconds)
+    {
+        if (Timer.LevelTime(level.Mode, level.Number) is not var (m, s)) return "";
+        return $" ({seconds / (m * 60 + s) * 100:0}% of the {m}:{s:00} clock)";
     }
 
     private static (bool Ok, double Seconds, string Why) Drive(LevelDefinition level)

@@ -61,6 +61,7 @@ public static class CityGeometry
         Lessons(P);
         TrafficLightHousings(P);
         Countryside(P, rng);
+        EdgeFences(P);
 
         return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("city." + kv.Key));
     }
@@ -543,7 +544,7 @@ public static class CityGeometry
             kit.Box(new Vector3(board.X, 1.6f, board.Y), new Vector3(0.12f, 3.2f, 0.12f), new Color(0.6f, 0.6f, 0.6f), yaw);
             kit.Box(new Vector3(board.X, 3.4f, board.Y), new Vector3(LessonBoardWidth + 0.2f, 1.2f, 0.08f), colours[n - 1], yaw);
         }
-        var dbl = LevelCatalog.Shipped.Get(4, 4)!;
+        var dbl = LevelCatalog.Shipped.Get(4, 3)!;
         var road = CityLayout.RoadAt(dbl.Start.Point)!;
         var rd = road.Direction;
         var rr = new Vector2(rd.Y, -rd.X);
@@ -596,6 +597,45 @@ public static class CityGeometry
                 kit.Add(LowSphere.Value, At(L(0, y, -0.12f), new Vector3(0.26f, 0.26f, 0.1f), yaw), new Color(0.18f, 0.18f, 0.18f));
             kit.Box(L(0, 2.2f, 0.1f), new Vector3(0.3f, 0.36f, 0.15f), dark, yaw, withBottom: true);
         }
+    }
+
+    /// <summary>Fences that keep the bus in the city and on the roads out of it: round the city's edge beyond the
+    /// outer streets (open only where a connector leaves) and along both sides of each connector up to the
+    /// highway's rails, so no road ends in open land.</summary>
+    private static void EdgeFences(Func<string, ChunkedMesh> P)
+    {
+        float edge = CityLayout.CityHalfSize + CityLayout.StreetWidth / 2 + 1.5f;
+        float gap = CityLayout.StreetWidth / 2 + 1.5f;
+        float rail = CityLayout.HighwayRing - CityLayout.HighwayWidth / 2 - 1.2f;
+        foreach (var (axis, side) in new[] { (0, 1f), (0, -1f), (1, 1f), (1, -1f) })
+        {
+            Vector2 V(float along, float across) => axis == 0 ? new Vector2(along, across) : new Vector2(across, along);
+            // The city edge, in two pieces either side of the connector.
+            FenceRun(P, V(-edge, side * edge), V(-gap, side * edge));
+            FenceRun(P, V(gap, side * edge), V(edge, side * edge));
+            // The connector's sides, from the city edge to the rail.
+            FenceRun(P, V(-gap, side * edge), V(-gap, side * rail));
+            FenceRun(P, V(gap, side * edge), V(gap, side * rail));
+        }
+    }
+
+    private static void FenceRun(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        float len = Vector2.Distance(a, b);
+        float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+        var mid = (a + b) / 2;
+        var post = new Color(0.36f, 0.38f, 0.4f);
+        var kit = P(Painted).For();
+        kit.Box(new Vector3(mid.X, 0.95f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
+        kit.Box(new Vector3(mid.X, 1.75f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
+        kit.Box(new Vector3(mid.X, 0.25f, mid.Y), new Vector3(0.05f, 0.3f, len), new Color(0.55f, 0.56f, 0.5f), yaw);
+        for (float t = 0; t <= len; t += 3)
+        {
+            var p = a + d * t;
+            kit.Box(new Vector3(p.X, 0.95f, p.Y), new Vector3(0.1f, 1.9f, 0.1f), post, yaw);
+        }
+        solids.Add((mid, new Vector2(0.3f, len), yaw));
     }
 
     private static void Countryside(Func<string, ChunkedMesh> P, Random rng)

@@ -37,6 +37,21 @@ public static class SignTextures
         ['3'] = new[] { "####.", "....#", "....#", ".###.", "....#", "....#", "####." },
         ['4'] = new[] { "...#.", "..##.", ".#.#.", "#..#.", "#####", "...#.", "...#." },
         ['5'] = new[] { "#####", "#....", "####.", "....#", "....#", "#...#", ".###." },
+        ['J'] = new[] { "..###", "...#.", "...#.", "...#.", "...#.", "#..#.", ".##.." },
+        ['Q'] = new[] { ".###.", "#...#", "#...#", "#...#", "#.#.#", "#..#.", ".##.#" },
+        ['V'] = new[] { "#...#", "#...#", "#...#", "#...#", "#...#", ".#.#.", "..#.." },
+        ['X'] = new[] { "#...#", "#...#", ".#.#.", "..#..", ".#.#.", "#...#", "#...#" },
+        ['Z'] = new[] { "#####", "....#", "...#.", "..#..", ".#...", "#....", "#####" },
+        ['6'] = new[] { "..##.", ".#...", "#....", "####.", "#...#", "#...#", ".###." },
+        ['7'] = new[] { "#####", "....#", "...#.", "..#..", ".#...", ".#...", ".#..." },
+        ['8'] = new[] { ".###.", "#...#", "#...#", ".###.", "#...#", "#...#", ".###." },
+        ['9'] = new[] { ".###.", "#...#", "#...#", ".####", "....#", "...#.", ".##.." },
+        ['.'] = new[] { ".....", ".....", ".....", ".....", ".....", ".##..", ".##.." },
+        [','] = new[] { ".....", ".....", ".....", ".....", ".##..", "..#..", ".#..." },
+        [':'] = new[] { ".....", ".##..", ".##..", ".....", ".##..", ".##..", "....." },
+        ['!'] = new[] { "..#..", "..#..", "..#..", "..#..", "..#..", ".....", "..#.." },
+        ['-'] = new[] { ".....", ".....", ".....", "#####", ".....", ".....", "....." },
+        ['/'] = new[] { "....#", "....#", "...#.", "..#..", ".#...", "#....", "#...." },
         [' '] = new[] { ".....", ".....", ".....", ".....", ".....", ".....", "....." },
     };
 
@@ -56,6 +71,35 @@ public static class SignTextures
             var glyph = Glyphs.GetValueOrDefault(char.ToUpperInvariant(text[ci])) ?? Glyphs[' '];
             return glyph[gy][cx] == '#' ? ink : paper;
         });
+    }
+
+    /// <summary>A board face with several lines of text, left-aligned, the first line as a heading in
+    /// <paramref name="heading"/>.</summary>
+    public static Texture Board(IReadOnlyList<string> lines, Color ink, Color heading, Color paper)
+    {
+        const int scale = 4, pad = 12, lineGap = 4;
+        int cols = lines.Count == 0 ? 1 : lines.Max(l => l.Length);
+        int w = cols * 6 * scale - scale + pad * 2, h = lines.Count * (7 * scale + lineGap * scale) - lineGap * scale + pad * 2;
+        return Texture.Procedural($"tex.board.{string.Join("|", lines)}", w, h, (x, y) =>
+        {
+            if (x < 3 || y < 3 || x >= w - 3 || y >= h - 3) return heading;
+            if (x < pad || y < pad) return paper;
+            int gx = (x - pad) / scale, gy = (y - pad) / scale;
+            int row = gy / (7 + lineGap), ry = gy % (7 + lineGap);
+            if (row >= lines.Count || ry >= 7) return paper;
+            var text = lines[row];
+            int ci = gx / 6, cx = gx % 6;
+            if (ci >= text.Length || cx == 5) return paper;
+            var glyph = Glyphs.GetValueOrDefault(char.ToUpperInvariant(text[ci])) ?? Glyphs[' '];
+            return glyph[ry][cx] == '#' ? (row == 0 ? heading : ink) : paper;
+        });
+    }
+
+    /// <summary>The width-to-height ratio of a board of those lines.</summary>
+    public static float BoardAspect(IReadOnlyList<string> lines)
+    {
+        int cols = lines.Count == 0 ? 1 : lines.Max(l => l.Length);
+        return (cols * 24 - 4 + 24) / (float)(lines.Count * 44 - 16 + 24);
     }
 
     /// <summary>The width-to-height ratio of a sign of that text (to size the board that shows it).</summary>

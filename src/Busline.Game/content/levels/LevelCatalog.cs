@@ -143,7 +143,85 @@ public sealed class LevelCatalog
             foreach (var s in stopArray.EnumerateArray()) stops.Add(PoseOf(s, $"{level}, stop {i++}"));
         }
         var finish = Pose(e, "finish", level);
-        return new LevelDefinition(mode, number, title, start, speed, route, stops, finish);
+        var checkpoints = e.TryGetProperty("checkpoints", out _) ? Points(e, "checkpoints", level) : new List<Vector2>();
+        if (mode is 1 or 2 && checkpoints.Count == 0) throw new LevelDataException($"{level}: \"checkpoints\" is missing or empty.");
+        for (int i = 0; i < checkpoints.Count; i++)
+            if (RouteDistance(route, checkpoints[i]) > CheckpointTolerance)
+                throw new LevelDataException($"{level}: checkpoint {i} is not on the route.");
+        var failZones = Objects(e, "failZones", level, (o, w) => Box(o, w));
+        var obstacles = Objects(e, "obstacles", level, (o, w) =>
+        {
+            string kind = String(o, "kind", w);
+            if (kind is not ("cone" or "barrier")) throw new LevelDataException($"{w}: kind \"{kind}\" is neither \"cone\" nor \"barrier\".");
+            return new LevelObstacle(kind, PoseOf(o, w));
+        });
+        var volumes = Objects(e, "volumes", level, (o, w) =>
+        {
+            string tag = String(o, "tag", w);
+            if (Array.IndexOf(VolumeTags, tag) < 0) throw new LevelDataException($"{w}: tag \"{tag}\" is not one a lesson judges.");
+            return new LevelVolume(tag, Box(o, w));
+        });
+        var lights = Objects(e, "lights", level, (o, w) => PoseOf(o, w));
+        var board = new List<string>();
+        if (e.TryGetProperty("board", out var b))
+        {
+            if (b.ValueKind != JsonValueKind.Array) throw new LevelDataException($"{level}: \"board\" must be an array of lines.");
+            foreach (var line in b.EnumerateArray())
+            {
+                if (line.ValueKind != JsonValueKind.String) throw new LevelDataException($"{level}: \"board\" must be an array of lines.");
+                string text = line.GetString()!;
+                if (text.Length > MaxBoardLine) throw new LevelDataException($"{level}: board line \"{text}\" is longer than {MaxBoardLine} characters.");
+                board.Add(text);
+            }
+        }
+        if (mode == 4 && board.Count == 0) throw new LevelDataException($"{level}: \"board\" is missing or empty.");
+        if (mode == 3 && Vector2.Distance(route[^1], finish.Point) > StartTolerance)
+            throw new LevelDataException($"{level}: the route does not end in the finish bay.");
+        return new LevelDefinition(mode, number, title, start, speed, route, stops, finish)
+        {
+            Checkpoints = checkpoints, FailZones = failZones, Obstacles = obstacles, Volumes = volumes, Lights = lights, Board = board,
+        };
+    }
+
+    /// <summary>The tags a lesson volume may carry (a red signal is the wall of a lesson light).</summary>
+    public static readonly string[] VolumeTags = { "Turn_Left", "Turn_Right", "Double_cross", "Horn" };
+
+    private const float CheckpointTolerance = 1.5f;
+    private const int MaxBoardLine = 28;
+
+    private static float RouteDistance(IReadOnlyList<Vector2> route, Vector2 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 1; i < route.Count; i++)
+        {
+            var a = route[i - 1];
+            var d = route[i] - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, d) / MathF.Max(1e-6f, d.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + d * t));
+        }
+        return best;
+    }
+
+    private static List<T> Objects<T>(JsonElement e, string name, string level, Func<JsonElement, string, T> read)
+    {
+        var list = new List<T>();
+        if (!e.TryGetProperty(name, out var array)) return list;
+        if (array.ValueKind != JsonValueKind.Array) throw new LevelDataException($"{level}: \"{name}\" must be an array.");
+        int i = 0;
+        foreach (var o in array.EnumerateArray())
+        {
+            string where = $"{level}, {name} {i++}";
+            if (o.ValueKind != JsonValueKind.Object) throw new LevelDataException($"{where}: must be an object.");
+            list.Add(read(o, where));
+        }
+        return list;
+    }
+
+    private static LevelBox Box(JsonElement o, string where)
+    {
+        float w = Number(o, "width", where), l = Number(o, "length", where);
+        if (w <= 0 || l <= 0) throw new LevelDataException($"{where}: width and length must be above 0.");
+        return new LevelBox(Number(o, "x", where), Number(o, "z", where), w, l, MathUtil.Wrap360(Number(o, "heading", where)));
     }
 
     private static void CheckStartOnRoad(string level, LevelPose start)

@@ -14,6 +14,25 @@ namespace Busline.Game.Content.Levels;
 public sealed record LevelDefinition(int Mode, int Number, string Title, LevelPose Start, float Speed,
     IReadOnlyList<Vector2> Route, IReadOnlyList<LevelPose> Stops, LevelPose Finish)
 {
+    /// <summary>Checkpoints of short and long levels (x, z), in driving order.</summary>
+    public IReadOnlyList<Vector2> Checkpoints { get; init; } = Array.Empty<Vector2>();
+
+    /// <summary>Volumes tagged "Fail" where the bus leaves the road.</summary>
+    public IReadOnlyList<LevelBox> FailZones { get; init; } = Array.Empty<LevelBox>();
+
+    /// <summary>Cones and barriers of a parking course, tagged "Parking_Fail".</summary>
+    public IReadOnlyList<LevelObstacle> Obstacles { get; init; } = Array.Empty<LevelObstacle>();
+
+    /// <summary>The judged volumes of a lesson ("Turn_Left", "Turn_Right", "Double_cross", "Horn").</summary>
+    public IReadOnlyList<LevelVolume> Volumes { get; init; } = Array.Empty<LevelVolume>();
+
+    /// <summary>The lesson's own traffic lights, whose red-phase walls are "Red_Signal" volumes; each pose is
+    /// where the light stands and the way it faces (as the city's lights).</summary>
+    public IReadOnlyList<LevelPose> Lights { get; init; } = Array.Empty<LevelPose>();
+
+    /// <summary>The lines of a lesson's demonstration board, which explains the rule.</summary>
+    public IReadOnlyList<string> Board { get; init; } = Array.Empty<string>();
+
     /// <summary>The level's name in logs and flags, such as "short:3".</summary>
     public string Id => LevelCatalog.IdOf(Mode, Number);
 

@@ -29,8 +29,9 @@ public static class LevelRootsBuilder
         _ => $"Traffic_Sp_{number}",
     };
 
-    /// <summary>Creates the roots and start points; returns them by field name.</summary>
-    public static Dictionary<string, GameObject> Build(World world, LevelCatalog catalog)
+    /// <summary>Creates the roots and start points; returns them by field name. What the roots hold for the bus's
+    /// objective components is listed in <paramref name="content"/>.</summary>
+    public static Dictionary<string, GameObject> Build(World world, LevelCatalog catalog, LevelContentBuilder.Made? content = null)
     {
         var made = new Dictionary<string, GameObject>();
         var levels = new GameObject(world, "Levels");
@@ -42,6 +43,7 @@ public static class LevelRootsBuilder
             else Finish(root, level);
             int n = 0;
             foreach (var stop in level.Stops) Stop(root, stop, ++n);
+            LevelContentBuilder.Build(root, level, content ?? new LevelContentBuilder.Made());
             root.SetActive(false);
             made[root.Name] = root;
 

@@ -27,6 +27,15 @@ public static class ParkingBuilder
         if (meshes.TryGetValue(ParkingGeometry.Pool, out var pools)) Scenery.StaticChunks(glow, ParkingGeometry.Pool, pools, SceneMaterials.LampPool, SceneLayers.Default, false);
         glow.SetActive(false);
         root.AddComponent<NightLights>().Glow.Add(glow);
+        // The fence, gate, barriers and parked cars stop the bus; they are drawn by the merged scenery.
+        var solids = new GameObject(world, "Colliders", root);
+        foreach (var (centre, size, yaw, tag) in ParkingGeometry.Solids)
+        {
+            var go = Scenery.Empty(solids, tag.Length == 0 ? "Solid" : tag, new System.Numerics.Vector3(centre.X, 0, centre.Y), MathUtil.Yaw(yaw));
+            go.IsStatic = true;
+            if (tag.Length > 0) go.Tag = tag;
+            go.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(size.X, 2, size.Y);
+        }
         root.SetActive(false);
         return root;
     }

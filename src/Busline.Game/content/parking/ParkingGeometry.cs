@@ -29,6 +29,20 @@ public static class ParkingGeometry
     /// <summary>The generated meshes by part name (cached for the run).</summary>
     public static IReadOnlyDictionary<string, List<Mesh>> Meshes => SceneAssets.MeshSet("parking", Generate);
 
+    /// <summary>Solid obstacles of the generated ground: parked cars and the median's barriers (an obstacle the
+    /// parking chances count, tagged "Parking_Fail") and the fence (untagged); each a centre (x, z), a size
+    /// (across, along) and a heading in degrees.</summary>
+    public static IReadOnlyList<(Vector2 Centre, Vector2 Size, float Yaw, string Tag)> Solids
+    {
+        get
+        {
+            _ = Meshes;
+            return solids;
+        }
+    }
+
+    private static List<(Vector2 Centre, Vector2 Size, float Yaw, string Tag)> solids = new();
+
     /// <summary>The x of the bay centres of a row, left of the aisles' crossings.</summary>
     public static IEnumerable<float> BayCentres()
     {
@@ -44,6 +58,7 @@ public static class ParkingGeometry
 
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
+        solids = new List<(Vector2, Vector2, float, string)>();
         var parts = new Dictionary<string, ChunkedMesh>();
         ChunkedMesh P(string name) => parts.TryGetValue(name, out var m) ? m : parts[name] = new ChunkedMesh();
         var c = CityLayout.ParkingCentre;
@@ -75,7 +90,9 @@ public static class ParkingGeometry
                 float zc = c.Y + (entrance + far) / 2;
                 if (targets.Any(t => MathF.Abs(t.X - x) < BayWidth * 2.5f && MathF.Abs(t.Y - zc) < BayDepth)) continue;
                 if (rng.NextDouble() < 0.5) continue;
-                ParkedCar(P, new Vector3(x, 0, zc + MathF.Sign(far - entrance) * 2.5f), paints[rng.Next(paints.Length)]);
+                var car = new Vector3(x, 0, zc + MathF.Sign(far - entrance) * 2.5f);
+                ParkedCar(P, car, paints[rng.Next(paints.Length)]);
+                solids.Add((new Vector2(car.X, car.Z), new Vector2(1.9f, 4.3f), 0, "Parking_Fail"));
             }
         // Dashed centre lines down the aisles.
         foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.ParkingAisle))
@@ -90,13 +107,14 @@ public static class ParkingGeometry
             float rel = x - c.X;
             if (MathF.Abs(rel) < 7 || MathF.Abs(MathF.Abs(rel) - 80) < 7) continue;
             P(Concrete).For().Box(new Vector3(x, 0.45f, c.Y), new Vector3(3f, 0.9f, 0.6f), new Color(0.9f, 0.9f, 0.88f));
+            solids.Add((new Vector2(x, c.Y), new Vector2(0.6f, 3f), 90, "Parking_Fail"));
             if (((int)((x - c.X + 100) / 3.2f)) % 4 == 0)
                 P(Painted).For().Box(new Vector3(x, 0.92f, c.Y), new Vector3(3f, 0.06f, 0.62f), yellow);
         }
         foreach (float rel in new[] { -73f, -7f, 7f, 73f, -87f, 87f })
             foreach (float z in new[] { -8f, 8f, -62f, 62f })
                 Cone(P, new Vector3(c.X + rel, 0, c.Y + z));
-        // Fence round the lot with a gap on the west side.
+        // Fence round the lot; the way in on the west side is shut by a closed gate, so the bus stays on the lot.
         var post = new Color(0.35f, 0.37f, 0.4f);
         float fx = h.X + 4, fz = h.Y + 4;
         Fence(P, new Vector2(c.X - fx, c.Y - fz), new Vector2(c.X + fx, c.Y - fz), post);
@@ -104,6 +122,7 @@ public static class ParkingGeometry
         Fence(P, new Vector2(c.X + fx, c.Y + fz), new Vector2(c.X - fx, c.Y + fz), post);
         Fence(P, new Vector2(c.X - fx, c.Y + fz), new Vector2(c.X - fx, c.Y + 12), post);
         Fence(P, new Vector2(c.X - fx, c.Y - 12), new Vector2(c.X - fx, c.Y - fz), post);
+        Gate(P, new Vector2(c.X - fx, c.Y - 12), new Vector2(c.X - fx, c.Y + 12), yellow);
         // Floodlights at the corners and mid sides.
         foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f), (0f, -1f), (0f, 1f) })
         {
@@ -151,12 +170,29 @@ public static class ParkingGeometry
         kit.Add(PrimitiveShape.Cylinder, at + new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.1f, 0.23f), new Color(0.95f, 0.95f, 0.95f));
     }
 
+    private static void Gate(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b, Color stripe)
+    {
+        var d = Vector2.Normalize(b - a);
+        float len = Vector2.Distance(a, b);
+        float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
+        var mid = (a + b) / 2;
+        foreach (var end in new[] { a, b })
+            P(Painted).For().Box(new Vector3(end.X, 0.6f, end.Y), new Vector3(0.5f, 1.2f, 0.5f), new Color(0.3f, 0.3f, 0.32f), yaw);
+        for (float s = 0; s < len; s += 2)
+        {
+            var p = a + d * (s + 1);
+            P(Painted).For().Box(new Vector3(p.X, 1.05f, p.Y), new Vector3(0.12f, 0.14f, 2f), (int)(s / 2) % 2 == 0 ? stripe : new Color(0.95f, 0.95f, 0.95f), yaw);
+        }
+        solids.Add((mid, new Vector2(0.4f, len), yaw, ""));
+    }
+
     private static void Fence(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b, Color post)
     {
         var d = Vector2.Normalize(b - a);
         float len = Vector2.Distance(a, b);
         float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
         var mid = (a + b) / 2;
+        solids.Add((mid, new Vector2(0.3f, len), yaw, ""));
         P(Painted).For().Box(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         P(Painted).For().Box(new Vector3(mid.X, 1.9f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         for (float s = 0; s <= len; s += 3)
