@@ -3,14 +3,17 @@ using Busline.Platform;
 namespace Busline.Game.Tools;
 
 /// <summary>
-/// Registers the driving scene and starts a level directly, as the menu does when a level button is pressed
-/// (used by the executable's --play flag and by tests).
+/// Registers the scenes and starts the game where a flag or a test asks: at the splash as a player does, straight
+/// at the menu, or straight in a level as the menu does when a level button is pressed (the --play flag).
 /// </summary>
 public static class GameLauncher
 {
-    /// <summary>Registers the menu "main" at build index 2 and "game" at build index 3.</summary>
+    /// <summary>Registers the scenes of the build: the splash (build index 0), "Start" (1), the menu "main" (2)
+    /// and "game" (3).</summary>
     public static void RegisterScenes(World w)
     {
+        w.RegisterScene(SplashSceneBuilder.SceneName, SplashSceneBuilder.BuildIndex, SplashSceneBuilder.Build);
+        w.RegisterScene(StartSceneBuilder.SceneName, StartSceneBuilder.BuildIndex, StartSceneBuilder.Build);
         w.RegisterScene(MenuSceneBuilder.SceneName, MenuSceneBuilder.BuildIndex, MenuSceneBuilder.Build);
         w.RegisterScene(GameSceneBuilder.SceneName, GameSceneBuilder.BuildIndex, GameSceneBuilder.Build);
     }

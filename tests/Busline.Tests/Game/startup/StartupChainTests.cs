@@ -6,14 +6,6 @@ namespace Busline.Tests.Game.startup;
 [Collection("World")]
 public class StartupChainTests
 {
-    private static void RegisterChain(World world)
-    {
-        world.RegisterScene(SplashSceneBuilder.SceneName, SplashSceneBuilder.BuildIndex, SplashSceneBuilder.Build);
-        world.RegisterScene(StartSceneBuilder.SceneName, StartSceneBuilder.BuildIndex, StartSceneBuilder.Build);
-        // The chain only needs a scene called "main" to load at its end.
-        world.RegisterScene("main", 2, w => new GameObject(w, "MenuStandIn"));
-    }
-
     [Theory]
     [InlineData(4096, 0)] // exactly 4 GB is not above 4
     [InlineData(4097, 60)]
@@ -29,7 +21,7 @@ public class StartupChainTests
     {
         var w = GameTestWorld.Create();
         App.TargetFrameRate = -1;
-        RegisterChain(w.World);
+        GameLauncher.RegisterScenes(w.World);
         var loads = new List<(string Scene, double At)>();
         w.World.SceneLoaded += s => loads.Add((s.Name, w.World.GameTime));
         w.Load(SplashSceneBuilder.SceneName);
@@ -55,7 +47,7 @@ public class StartupChainTests
     public void Start_scene_sets_the_time_scale_and_counts_to_one_hundred_before_the_menu()
     {
         var w = GameTestWorld.Create();
-        RegisterChain(w.World);
+        GameLauncher.RegisterScenes(w.World);
         w.World.TimeScale = 0;
         w.Load(StartSceneBuilder.SceneName);
         w.Frame();
