@@ -17,8 +17,9 @@ internal static class MenuPanels
     {
         var panel = MenuUi.Screen(root, "mainmenu_panel", active: true);
         ctl.mainmenu_panel = panel;
-        // A soft shade behind the column keeps the buttons readable over the plaza.
-        var shade = UiKit.Panel(panel, "Shade", Anchor.Left, new Vector2(-40, 0), new Vector2(520, 900), new Color(0.03f, 0.05f, 0.09f, 0.55f), 0);
+        // A shade fading out to the right keeps the column readable over the plaza.
+        var shade = UiKit.Group(panel, "Shade", Anchor.Left, new Vector2(-200, 0), new Vector2(900, 1400)).AddComponent<Image>();
+        shade.Sprite = MenuPictures.SideShade;
         shade.RaycastTarget = false;
 
         var logo = UiKit.Group(panel, "Logo", Anchor.TopLeft, new Vector2(56, 40), new Vector2(420, 120));
@@ -51,7 +52,7 @@ internal static class MenuPanels
     {
         var pill = UiKit.Panel(root, "CoinBar", Anchor.TopRight, new Vector2(-24, 24), new Vector2(210, 54), UiKit.PanelColor, 27);
         pill.RaycastTarget = false;
-        UiKit.Icon(pill.GameObject, "Coin", Sprite.Icon("icon.coin"), Anchor.Left, new Vector2(10, 0), new Vector2(38, 38));
+        UiKit.Icon(pill.GameObject, "Coin", Sprite.Icon("icon.coin"), Anchor.Left, new Vector2(10, 0), new Vector2(38, 38), UiKit.Gold);
         ctl.coinstext = UiKit.Label(pill.GameObject, "coinstext", "0", 28, Anchor.Right, new Vector2(-20, 0), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleRight, true);
     }
 
@@ -172,7 +173,7 @@ internal static class MenuPanels
         var panel = MenuUi.Screen(root, "Ads_panel", new Color(0, 0, 0, 0.45f));
         ctl.Ads_panel = panel;
         UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.adstobusslection));
-        var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 470), UiKit.Gold);
+        var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 250), UiKit.Gold);
         UiKit.Label(card, "Title", "FREE COINS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(560, 46), bold: true);
         UiKit.Label(card, "Text", "Short of coins for your next bus? Watch a video.", 19, Anchor.Top, new Vector2(0, 72), new Vector2(580, 28), MenuUi.Dim);
         AdRow(card, ctl, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, nameof(main.rewrd));

@@ -24,6 +24,13 @@ public static class MenuPictures
         _ => Paint("tex.menu.mode.rules", 256, 150, Rules, 2),
     });
 
+    /// <summary>A dark shade, strongest on the left and fading out smoothly to the right.</summary>
+    public static Sprite SideShade => Sprite.FromTexture(Paint("tex.menu.shade", 128, 4, (u, v) =>
+    {
+        float a = Math.Clamp((1 - u) * 1.6f, 0, 1);
+        return new Color(0.03f, 0.05f, 0.09f, 0.62f * a * a * (3 - 2 * a));
+    }, 1));
+
     /// <summary>A switch turned on (green, knob right).</summary>
     public static Sprite SwitchOn => Sprite.FromTexture(Paint("tex.menu.switch.on", 96, 48, (u, v) => Switch(u, v, true)));
 

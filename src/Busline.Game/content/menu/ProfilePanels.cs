@@ -65,7 +65,7 @@ internal static class ProfilePanels
         Pictures(ps, playerCard, ProfilePictures.Players, new Vector2(92, 92), 3, "Choose a portrait");
         ps.NameLabel = Preview(ps, playerCard, "Your name");
         ps.placeholder = Field(playerCard, "PlayerName", "Your name", new Vector2(690, 126), 18, out var nameField, 230);
-        ps.placeholder_Age = Field(playerCard, "PlayerAge", "Age", new Vector2(690, 226), 3, out var ageField, 110);
+        ps.placeholder_Age = Field(playerCard, "PlayerAge", "Age", new Vector2(690, 226), 3, out var ageField, 110, "30");
         nameField.OnEndEdit.AddListener(_ => ps.Creats());
         ageField.OnEndEdit.AddListener(_ => ps.Creats());
         ps.NameLabel_Text = UiKit.Label(playerCard, "NameLabel_Text", "", 20, Anchor.TopLeft, new Vector2(40, 400), new Vector2(220, 26), UiKit.Gold, bold: true);
@@ -92,7 +92,7 @@ internal static class ProfilePanels
     private static GameObject Screen(GameObject root, string name, string title, string subtitle, out GameObject card)
     {
         var screen = MenuUi.Screen(root, name, Backdrop);
-        card = MenuUi.Card(screen, "Card", new Vector2(0, 20), new Vector2(960, 560), UiKit.Gold);
+        card = MenuUi.Card(screen, "Card", new Vector2(0, 10), new Vector2(960, 500), UiKit.Gold);
         UiKit.Label(card, "Title", title, 34, Anchor.Top, new Vector2(0, 22), new Vector2(900, 44), bold: true);
         UiKit.Label(card, "Subtitle", subtitle, 19, Anchor.Top, new Vector2(0, 66), new Vector2(900, 26), MenuUi.Dim);
         return screen;
@@ -140,13 +140,13 @@ internal static class ProfilePanels
     }
 
     // A text box: the typed text is the returned label; the hint shows while it is empty.
-    private static Text Field(GameObject card, string name, string hint, Vector2 position, int limit, out InputField field, float width = 420)
+    private static Text Field(GameObject card, string name, string hint, Vector2 position, int limit, out InputField field, float width = 420, string example = "Type here...")
     {
         UiKit.Label(card, name + "Caption", hint, 16, Anchor.TopLeft, position + new Vector2(4, -2), new Vector2(width, 20), MenuUi.Dim, TextAnchor.MiddleLeft);
         var bg = UiKit.Panel(card, name, Anchor.TopLeft, position + new Vector2(0, 20), new Vector2(width, 54), new Color(0.95f, 0.95f, 0.97f, 1f), 12);
         field = bg.GameObject.AddComponent<InputField>();
         var text = UiKit.Label(bg.GameObject, "Text", "", 24, Anchor.Left, new Vector2(16, 0), new Vector2(width - 32, 44), new Color(0.1f, 0.12f, 0.16f), TextAnchor.MiddleLeft);
-        var placeholder = UiKit.Label(bg.GameObject, "Placeholder", "Type here...", 22, Anchor.Left, new Vector2(16, 0), new Vector2(width - 32, 44), new Color(0.45f, 0.47f, 0.52f), TextAnchor.MiddleLeft);
+        var placeholder = UiKit.Label(bg.GameObject, "Placeholder", example, 22, Anchor.Left, new Vector2(16, 0), new Vector2(width - 32, 44), new Color(0.45f, 0.47f, 0.52f), TextAnchor.MiddleLeft);
         field.TextComponent = text;
         field.Placeholder = placeholder;
         field.CharacterLimit = limit;

@@ -118,7 +118,7 @@ public static class ProfilePictures
         // Long hair falls behind the shoulders.
         if (style == Hair.Long && Box(u, v, 0.27f, 0.3f, 0.46f, 0.42f, 0.12f)) bg = hair;
         if (Ellipse(u, v, 0.5f, 1.0f, 0.36f, 0.3f))
-            return MathF.Abs(u - 0.5f) < 0.06f && v < 0.8f ? skin.Scaled(0.9f) : shirt;
+            return MathF.Abs(u - 0.5f) < (0.8f - v) * 0.6f ? skin.Scaled(0.9f) : shirt;
         if (Box(u, v, 0.44f, 0.56f, 0.12f, 0.16f)) return skin.Scaled(0.88f);
         bool head = Ellipse(u, v, 0.5f, 0.44f, 0.17f, 0.2f);
         bool ear = Circle(u, v, 0.33f, 0.46f, 0.04f) || Circle(u, v, 0.67f, 0.46f, 0.04f);

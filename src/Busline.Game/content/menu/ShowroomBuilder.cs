@@ -40,7 +40,9 @@ public static class ShowroomBuilder
         light.Color = new Color(1f, 0.96f, 0.88f);
         light.Intensity = 1.05f;
 
-        Plaza(s.Root);
+        var facades = Plaza(s.Root);
+        var lighting = s.Root.AddComponent<ShowroomLighting>();
+        lighting.Facades.AddRange(facades);
         var glow = new GameObject(world, "NightGlow", s.Root);
         Lamps(s.Root, glow);
         glow.SetActive(false);
@@ -82,22 +84,32 @@ public static class ShowroomBuilder
         s.Camera = camObject.AddComponent<FollowCamera>();
         s.Camera.Target = s.Marker.Transform;
         s.Camera.MinDistance = 12;
-        s.Camera.Distance = 19;
+        s.Camera.Distance = 17;
         s.Camera.Height = 3.2f;
         s.Camera.LookHeight = 1.2f;
         // The showroom camera stays where the player swings it.
         s.Camera.AutoReturn = false;
         s.Camera.SetOrbit(main.ShowroomYaw, main.ShowroomPitch);
 
+        // Off to the left of the bus as the camera sees it at the presenting angles, so the bus stands to the right.
+        var pivot = new GameObject(world, "MenuPivot", s.Root);
+        float yaw = main.ShowroomYaw * MathUtil.Deg2Rad;
+        var cameraRight = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw));
+        pivot.Transform.Position = s.Marker.Transform.Position - cameraRight * 5f;
+
         s.Turntable = s.Root.AddComponent<Turntable>();
+        s.Turntable.Camera = s.Camera;
+        s.Turntable.MenuPivot = pivot.Transform;
+        s.Turntable.CameraRight = cameraRight;
         s.Turntable.Bus = s.Bus.Transform;
         s.Turntable.Disc = s.Disc.Transform;
         s.Turntable.Marker = s.Marker.Transform;
         return s;
     }
 
-    private static void Plaza(GameObject root)
+    private static List<(Material Material, int Variant)> Plaza(GameObject root)
     {
+        var facades = new List<(Material, int)>();
         var paving = SceneAssets.Material("mat.menu.plaza", () => new Material("mat.menu.plaza", new Color(0.86f, 0.86f, 0.88f))
         {
             MainTexture = TextureLibrary.Pavement(),
@@ -124,6 +136,7 @@ public static class ShowroomBuilder
                     MainTexture = TextureLibrary.Facade(i % TextureLibrary.FacadeVariants, night: false),
                     MainTextureScale = new Vector2(2, 3),
                 });
+            if (!facades.Exists(f => f.Item1 == facade)) facades.Add((facade, i % TextureLibrary.FacadeVariants));
             Scenery.Part(root, "Building", PrimitiveShape.Box, new Vector3(MathF.Sin(a) * r, h / 2, MathF.Cos(a) * r), new Vector3(w, h, w), facade,
                 MathUtil.Yaw(a * MathUtil.Rad2Deg));
         }
@@ -133,10 +146,11 @@ public static class ShowroomBuilder
         for (int i = 0; i < 10; i++)
         {
             float a = (i + 0.5f) / 10f * MathF.PI * 2;
-            var p = new Vector3(MathF.Sin(a) * 30, 0, MathF.Cos(a) * 30);
+            var p = new Vector3(MathF.Sin(a) * 34, 0, MathF.Cos(a) * 34);
             Scenery.Part(root, "Trunk", PrimitiveShape.Cylinder, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f), trunk);
             Scenery.Part(root, "Crown", PrimitiveShape.Sphere, p + new Vector3(0, 4.2f, 0), new Vector3(4, 3.6f, 4), crown);
         }
+        return facades;
     }
 
     private static void Lamps(GameObject root, GameObject glow)
@@ -145,7 +159,7 @@ public static class ShowroomBuilder
         for (int i = 0; i < 8; i++)
         {
             float a = i / 8f * MathF.PI * 2;
-            var p = new Vector3(MathF.Sin(a) * 16, 0, MathF.Cos(a) * 16);
+            var p = new Vector3(MathF.Sin(a) * 23, 0, MathF.Cos(a) * 23);
             Scenery.Part(root, "LampPole", PrimitiveShape.Cylinder, p + new Vector3(0, 3, 0), new Vector3(0.22f, 6, 0.22f), pole);
             Scenery.Part(root, "LampHead", PrimitiveShape.Sphere, p + new Vector3(0, 6.1f, 0), new Vector3(0.7f, 0.5f, 0.7f), SceneMaterials.LampHead);
             Scenery.Part(glow, "LampHalo", PrimitiveShape.Sphere, p + new Vector3(0, 6.1f, 0), new Vector3(1.6f, 1.3f, 1.6f), SceneMaterials.LampHalo);

@@ -37,7 +37,10 @@ internal static class ShowroomPanel
         UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.bustodaynight));
         var coins = UiKit.TextButton(panel, "GetCoinsButton", "GET COINS", UiKit.Gold, Anchor.TopRight, new Vector2(-24, 90), new Vector2(210, 50), "icon.coin", 19);
         UiKit.Bind(coins, ctl, nameof(main.busslecttoads));
-        UiKit.Label(panel, "DragHint", "Drag to look around", 17, Anchor.Bottom, new Vector2(0, -188), new Vector2(300, 24), MenuUi.Dim);
+        var hint = UiKit.Panel(panel, "DragHint", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(250, 40), UiKit.PanelColor, 20);
+        hint.RaycastTarget = false;
+        UiKit.Icon(hint.GameObject, "Icon", Sprite.Icon("icon.camera"), Anchor.Left, new Vector2(12, 0), new Vector2(24, 24), MenuUi.Dim);
+        UiKit.Label(hint.GameObject, "Text", "Drag to look around", 17, Anchor.Left, new Vector2(44, 0), new Vector2(200, 30), MenuUi.Dim, TextAnchor.MiddleLeft);
 
         var (left, _) = UiKit.IconButton(panel, "leftbtn", "icon.arrow.left", "", Anchor.Left, new Vector2(40, 0), 92, UiKit.PanelColor);
         UiKit.Bind(left, ctl, nameof(main.lefttbtn));
@@ -48,7 +51,7 @@ internal static class ShowroomPanel
 
         var price = UiKit.Panel(panel, "Price", Anchor.Bottom, new Vector2(0, -118), new Vector2(230, 56), UiKit.PanelColor, 28);
         price.RaycastTarget = false;
-        UiKit.Icon(price.GameObject, "Coin", Sprite.Icon("icon.coin"), Anchor.Left, new Vector2(14, 0), new Vector2(36, 36));
+        UiKit.Icon(price.GameObject, "Coin", Sprite.Icon("icon.coin"), Anchor.Left, new Vector2(14, 0), new Vector2(36, 36), UiKit.Gold);
         ctl.price_txt = UiKit.Label(price.GameObject, "price_txt", "Free$", 28, Anchor.Center, new Vector2(22, 0), new Vector2(170, 44), UiKit.Gold, bold: true);
 
         var select = UiKit.TextButton(panel, "selectbtn", "SELECT", UiKit.Go, Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 76), "icon.check", 30);
