@@ -142,9 +142,11 @@ public static class GameSceneBuilder
     {
         ctl.Main_city = city;
         ctl.parking_city = parking;
-        var t = typeof(game);
-        foreach (var (name, root) in roots)
-            t.GetField(name)?.SetValue(ctl, root);
+        foreach (var level in LevelCatalog.Shipped.All)
+        {
+            var name = LevelRootsBuilder.RootName(level.Mode, level.Number);
+            UiKit.Wire(ctl, name, roots[name]);
+        }
         ctl.chance_img = hud.ChanceImg;
         ctl.MiniMap = minimap;
         ctl.traffic = traffic;
@@ -219,9 +221,11 @@ public static class GameSceneBuilder
 
     private static void WireSpawner(BusSpon spawner, Dictionary<string, GameObject> roots, BusParts bus, HudParts hud, FollowCamera follow)
     {
-        var t = typeof(BusSpon);
-        foreach (var (name, obj) in roots)
-            t.GetField(name)?.SetValue(spawner, obj);
+        foreach (var level in LevelCatalog.Shipped.All)
+        {
+            var name = LevelRootsBuilder.StartName(level.Mode, level.Number);
+            UiKit.Wire(spawner, name, roots[name]);
+        }
         spawner.Bus = bus.Root;
         spawner.CameraControlSlider = hud.CameraSlider;
         spawner.MainCamera = follow;

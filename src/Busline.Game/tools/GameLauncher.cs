@@ -19,8 +19,8 @@ public static class GameLauncher
     }
 
     /// <summary>Makes sure the services that outlive scenes exist and opens the menu now, as the start-up chain
-    /// does at its end. Returns the menu controller, or null when the scene failed to build (the failure is in the
-    /// log).</summary>
+    /// does at its end. Returns the menu controller; a scene that fails to build throws
+    /// <see cref="SceneBuildException"/>.</summary>
     public static main? OpenMenu(World w)
     {
         EnsureServices(w);
@@ -33,8 +33,8 @@ public static class GameLauncher
     /// Selects level <paramref name="level"/> of mode <paramref name="modno"/> (1 short, 2 long, 3 parking, 4
     /// traffic-rule lesson) at the time of day <paramref name="skybox"/> (1 day, 2 night), makes sure the services
     /// that outlive scenes exist, and loads "game" now. With <paramref name="autopilot"/> the bus then drives the
-    /// level's route by itself. Returns the level controller of the new scene, or null when the scene failed to
-    /// build (the failure is in the log).
+    /// level's route by itself. Returns the level controller of the new scene; a scene that fails to build throws
+    /// <see cref="SceneBuildException"/>.
     /// </summary>
     public static game? Play(World w, int modno, int level, int skybox, bool autopilot)
     {

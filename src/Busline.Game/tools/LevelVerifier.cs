@@ -50,8 +50,16 @@ public static class LevelVerifier
     {
         GameStatics.ResetAll();
         var world = new World();
-        var ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, true);
-        if (ctl == null) return (false, 0, "the scene did not build");
+        game? ctl;
+        try
+        {
+            ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, true);
+        }
+        catch (SceneBuildException e)
+        {
+            return (false, 0, e.Message);
+        }
+        if (ctl == null) return (false, 0, "the scene has no level controller");
         var pilot = ctl.GetComponent<Autopilot>();
         // Time to drive the route at the cruising speed, with room for bends, traffic and ten seconds at each stop.
         double limit = level.RouteLength / (level.Speed / 3.6) * 1.6 + level.Stops.Count * 25 + 30;

@@ -62,7 +62,8 @@ public sealed partial class World
     public SceneDefinition? PendingScene => pendingLoad;
 
     /// <summary>Loads a scene now (start-up and tests): every object that does not survive scene loads is
-    /// destroyed with its routines, then the scene is built.</summary>
+    /// destroyed with its routines, then the scene is built. A builder that throws makes this (or the
+    /// <see cref="Step"/> that runs a pending load) throw <see cref="SceneBuildException"/>.</summary>
     public void LoadSceneNow(string name)
     {
         LoadScene(name);
@@ -91,12 +92,12 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Exception($"Building scene '{def.Name}'", e);
+            // A half-built scene plays wrong in ways nobody can see: the failure goes to whoever loaded it.
+            buildDepth = 0;
+            pendingBuild.Clear();
+            throw new SceneBuildException(def.Name, e);
         }
-        finally
-        {
-            EndBuild();
-        }
+        EndBuild();
         SceneLoaded?.Invoke(def);
     }
 }

@@ -12,9 +12,10 @@ namespace Busline.Platform;
 /// The bus is driven the way the keys point: in reverse, S/Down is the throttle and W/Up the brake. At a
 /// standstill a fresh press of S/Down selects reverse and a fresh press of W/Up selects drive; any throttle (keys,
 /// pad, pedal, slider) at a standstill in neutral selects drive. Holding the key while the bus comes to a stop
-/// does not change gear: the player lets go and presses again. H horn, L lights, Q/E left/right indicator, X
-/// hazard lights and C camera raise the events below for the game to wire to its own buttons; Q, E and X also set
-/// the vehicle's own indicator state, as do clicks on the optional indicator buttons.</para>
+/// does not change gear: the player lets go and presses again. H horn, L lights and C camera raise the events
+/// below for the game to wire to its own buttons. Q/E left/right indicator and X hazard lights set the vehicle's
+/// own indicator state, as do clicks on the optional indicator buttons; the game follows that state through
+/// <see cref="VehicleController.IndicatorChanged"/>, whichever input set it.</para>
 /// <para>Gamepad: left stick steers, right trigger drives, left trigger brakes (with the same reverse rule as
 /// the keys), B is the parking brake, A horn, X lights, Y camera, left/right bumper indicators, Back hazard
 /// lights, D-pad up steps the gear.</para>
@@ -61,8 +62,8 @@ public sealed class TouchControls : Component
     /// <summary>Throttle slider (throttle style 1): its position within its range is the throttle.</summary>
     public Slider? ThrottleSlider { get; set; }
 
-    /// <summary>On-screen button that works the vehicle's left indicator (optional; a click toggles it and raises
-    /// <see cref="LeftIndicatorPressed"/>). The game may bind its own lamp handler to the same button.</summary>
+    /// <summary>On-screen button that works the vehicle's left indicator (optional; a click toggles it). The game
+    /// may bind its own lamp handler to the same button.</summary>
     public Button? LeftIndicatorButton { get => leftIndicatorButton; set => Rebind(ref leftIndicatorButton, value, OnLeftIndicator); }
 
     /// <summary>On-screen button that works the vehicle's right indicator (optional), as
@@ -91,15 +92,6 @@ public sealed class TouchControls : Component
 
     /// <summary>The lights key or pad button went down.</summary>
     public event Action? LightsPressed;
-
-    /// <summary>The left indicator key or pad button went down (the vehicle's indicator state is already set).</summary>
-    public event Action? LeftIndicatorPressed;
-
-    /// <summary>The right indicator key or pad button went down (the vehicle's indicator state is already set).</summary>
-    public event Action? RightIndicatorPressed;
-
-    /// <summary>The hazard-lights key or pad button went down (the vehicle's indicator state is already set).</summary>
-    public event Action? HazardsPressed;
 
     /// <summary>The camera key or pad button went down.</summary>
     public event Action? CameraPressed;
@@ -264,19 +256,16 @@ public sealed class TouchControls : Component
     private void OnLeftIndicator()
     {
         (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleLeftIndicator();
-        LeftIndicatorPressed?.Invoke();
     }
 
     private void OnRightIndicator()
     {
         (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleRightIndicator();
-        RightIndicatorPressed?.Invoke();
     }
 
     private void OnHazards()
     {
         (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.ToggleHazards();
-        HazardsPressed?.Invoke();
     }
 
     private static void Rebind(ref Button? field, Button? value, Action handler)

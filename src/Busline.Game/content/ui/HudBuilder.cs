@@ -19,6 +19,16 @@ public static class HudBuilder
     /// <summary>The minimap's size in canvas units (a square).</summary>
     public static readonly Vector2 MinimapSize = new(214, 214);
 
+    /// <summary>Handlers of the level controller that this screen's buttons are bound to but that are not written
+    /// yet (stops and doors, pause, the end panels' transitions): their buttons are drawn disabled until the
+    /// handler exists. Any other name the controller lacks fails the build.</summary>
+    public static readonly IReadOnlySet<string> PendingHandlers = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "doorani", "okbtn", "pausebutton", "resume", "restart_level", "restart_level_Fail", "gameplaytomainmenu",
+        "next_level", "Show_Intercetial_On_Next", "Show_Intercetial_On_Home", "Show_Intercetial_On_Restart",
+        "Skip_Level", "rewardvideo",
+    };
+
     /// <summary>Sprites the level controller swaps.</summary>
     public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
         GearN = Sprite.Icon("icon.gear.N"), GearD = Sprite.Icon("icon.gear.D"), GearR = Sprite.Icon("icon.gear.R"),
@@ -52,7 +62,7 @@ public static class HudBuilder
         var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
         pause.IsBackButton = true; // Esc pauses
         h.KeyCaps.Add(UiKit.KeyCap(pause.GameObject, "Esc"));
-        UiKit.Bind(pause, ctl, "pausebutton");
+        UiKit.Bind(pause, ctl, "pausebutton", PendingHandlers);
         Add(h, "pause", pause);
 
         // Camera distance: a slider with a camera icon.
@@ -158,7 +168,7 @@ public static class HudBuilder
         Add(h, "engine", start);
 
         var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 6), 84, UiKit.Accent.WithAlpha(0.9f));
-        UiKit.Bind(door, ctl, "doorani");
+        UiKit.Bind(door, ctl, "doorani", PendingHandlers);
         door.Interactable = false;
         h.DoorButton = door;
         Add(h, "door", door);
@@ -359,7 +369,7 @@ public static class HudBuilder
         {
             var (label, color, icon, handler) = buttons[i];
             var b = UiKit.TextButton(card, label.Replace(" ", ""), label, color, Anchor.Bottom, new Vector2(0, -24 - (buttons.Length - 1 - i) * 62), new Vector2(300, 52), icon);
-            UiKit.Bind(b, ctl, handler);
+            UiKit.Bind(b, ctl, handler, PendingHandlers);
             Add(h, name + "/" + label, b);
         }
         screen.SetActive(false);

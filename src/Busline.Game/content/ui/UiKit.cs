@@ -205,20 +205,40 @@ public static class UiKit
     }
 
     /// <summary>
-    /// Binds a button to a public handler of a component by name, as a scene file binds it. A handler the
-    /// component does not have yet (the level-flow buttons of the panels) leaves the button without it and marks
-    /// it with an <see cref="UnboundHandler"/>, so tests can list exactly what is still to be connected.
+    /// Binds a button to a public handler (no arguments) of a component by name, as a scene file binds it. A name
+    /// the component does not have throws at build time, naming the button and the handler, so a misspelt name
+    /// never leaves a dead button. A handler still to be written is declared by the builder in
+    /// <paramref name="pending"/>: while the component lacks it the button is marked with
+    /// <see cref="MarkPending"/> (drawn disabled, taking no clicks); once the handler exists it is bound.
     /// </summary>
-    public static void Bind(Button button, Component target, string handler)
+    public static void Bind(Button button, Component target, string handler, IReadOnlySet<string>? pending = null)
     {
         var method = target.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
         if (method == null)
         {
+            if (pending == null || !pending.Contains(handler))
+                throw new MissingMethodException($"Button {button.GameObject.Path} is bound to \"{handler}\", which " +
+                                                 $"{target.GetType().Name} does not have (a public method taking no arguments)");
             MarkPending(button, handler);
             return;
         }
         var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
         button.OnClick.AddListener(call);
+    }
+
+    /// <summary>
+    /// Sets the public field <paramref name="field"/> of <paramref name="target"/>, as a scene file sets a
+    /// reference by name. A field the component does not have, or one of a type that cannot hold the value,
+    /// throws at build time naming it.
+    /// </summary>
+    public static void Wire(object target, string field, object? value)
+    {
+        var type = target.GetType();
+        var info = type.GetField(field, BindingFlags.Public | BindingFlags.Instance)
+                   ?? throw new MissingFieldException($"{type.Name} has no public field \"{field}\" for the scene to set");
+        if (value != null && !info.FieldType.IsInstanceOfType(value))
+            throw new InvalidCastException($"{type.Name} field \"{field}\" is a {info.FieldType.Name} and cannot hold a {value.GetType().Name}");
+        info.SetValue(target, value);
     }
 
     /// <summary>Colour multiplied into the icon and labels of a button that waits for its handler.</summary>

@@ -63,13 +63,7 @@ public sealed class GameSceneTests
         Assert.DoesNotContain(hw.LogSink.Entries, e => e.Level == LogLevel.Error);
         var waiting = hw.World.FindAll<UnboundHandler>(includeInactive: true).Select(u => u.Handler).ToHashSet();
         // Stops, doors, pause, finish and the panels' transitions belong to the level flow, which is built next.
-        var levelFlow = new HashSet<string>
-        {
-            "doorani", "okbtn", "pausebutton", "resume", "restart_level", "restart_level_Fail", "gameplaytomainmenu",
-            "next_level", "Show_Intercetial_On_Next", "Show_Intercetial_On_Home", "Show_Intercetial_On_Restart",
-            "Skip_Level", "rewardvideo",
-        };
-        Assert.Subset(levelFlow, waiting);
+        Assert.Subset(HudBuilder.PendingHandlers.ToHashSet(), waiting);
     }
 
     [Fact]

@@ -202,14 +202,12 @@ public sealed class TouchControlsTests
         t.Controls.HornPressed += () => seen.Add("horn");
         t.Controls.LightsPressed += () => seen.Add("lights");
         t.Controls.CameraPressed += () => seen.Add("camera");
-        t.Controls.LeftIndicatorPressed += () => seen.Add("left:" + t.Vehicle.IndicatorState);
-        t.Controls.RightIndicatorPressed += () => seen.Add("right:" + t.Vehicle.IndicatorState);
-        t.Controls.HazardsPressed += () => seen.Add("hazard:" + t.Vehicle.IndicatorState);
+        t.Vehicle.IndicatorChanged += state => seen.Add("indicator:" + state);
         foreach (var k in new[] { Key.H, Key.L, Key.C, Key.Q, Key.E, Key.E, Key.X })
             UiDriver.PressKey(t.World, k);
         t.World.Input.SetPadButton(PadButton.LeftBumper, true);
         t.World.Step(BusRig.Frame);
-        Assert.Equal(new[] { "horn", "lights", "camera", "left:2", "right:1", "right:0", "hazard:3", "left:2" }, seen);
+        Assert.Equal(new[] { "horn", "lights", "camera", "indicator:2", "indicator:1", "indicator:0", "indicator:3", "indicator:2" }, seen);
         Assert.Equal(2, t.Vehicle.IndicatorState);
     }
 
