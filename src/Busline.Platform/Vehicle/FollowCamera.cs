@@ -9,6 +9,11 @@ namespace Busline.Platform;
 /// a drag the orbit eases back behind the bus when <see cref="AutoReturn"/> is set. It moves in late update, after
 /// physics has placed the bus, on real frame time. A disabled component leaves the camera where it is, so another
 /// camera script (the finish orbit) can take the transform over.
+/// <para>Scenery marked <see cref="SolidToCamera"/> never comes between the camera and the target, and the camera
+/// never sits inside it: when the line of sight is blocked the camera swings up over the obstacle (up to
+/// <see cref="MaxObstacleRise"/> degrees more pitch, eased), and where even that is blocked it is pulled in front
+/// of the obstacle, no closer than <see cref="MinClearDistance"/>. Raised or pulled in, it looks no more steeply
+/// down than it needs to keep the target in the picture, so the road in front stays in view over the target.</para>
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -23,6 +28,7 @@ public sealed class FollowCamera : Component
     private Transform? target;
     private Vector3 lastTargetPosition;
     private float sinceDrag = float.PositiveInfinity;
+    private float obstacleRise;
 
     /// <summary>The most recently enabled follow camera of the current world, or null: the camera a drag
     /// surface hands its drags to.</summary>
@@ -133,12 +139,27 @@ public sealed class FollowCamera : Component
         smoothDistance = distance;
         distanceVelocity = 0f;
         placed = true;
-        Place();
+        Place(0f);
     }
 
     /// <summary>Lowest height in metres of the camera above the target's origin, so a low orbit never dips
     /// under the road.</summary>
     public float MinHeight { get; set; } = 0.5f;
+
+    /// <summary>Radius in metres of the room the camera keeps round itself from solid scenery.</summary>
+    public float CollisionRadius { get; set; } = 0.6f;
+
+    /// <summary>Most extra pitch in degrees the camera takes to see over solid scenery.</summary>
+    public float MaxObstacleRise { get; set; } = 40f;
+
+    /// <summary>Closest distance in metres to the look point that solid scenery pulls the camera in to.</summary>
+    public float MinClearDistance { get; set; } = 4f;
+
+    /// <summary>The extra pitch in degrees the camera has taken now to see over solid scenery (0 when clear).</summary>
+    public float ObstacleRise => obstacleRise;
+
+    private const float MaxPitch = 80f;
+    private const float RiseStep = 10f;
 
     protected internal override void OnEnable()
     {
@@ -175,20 +196,68 @@ public sealed class FollowCamera : Component
         smoothYaw = SmoothDamp(smoothYaw, smoothYaw + MathUtil.Wrap180(heading - smoothYaw), ref yawVelocity, YawSmoothTime, dt);
         smoothYaw = MathUtil.Wrap180(smoothYaw);
         smoothDistance = SmoothDamp(smoothDistance, distance, ref distanceVelocity, 0.25f, dt);
-        Place();
+        Place(dt);
     }
 
-    private void Place()
+    // dt 0 places at once (a snap): any rise over scenery is taken in full.
+    private void Place(float dt)
     {
         var target = Target!;
         float yaw = (smoothYaw + orbitYaw) * MathUtil.Deg2Rad;
-        float pitch = orbitPitch * MathUtil.Deg2Rad;
         var behind = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
         var pivot = target.Position;
         lastTargetPosition = pivot;
+        var look = pivot + Vector3.UnitY * LookHeight;
+        var obstacles = World.GetSystem<CameraObstacles>();
+        Vector3 position;
+        if (obstacles == null || !obstacles.Any)
+        {
+            obstacleRise = 0f;
+            position = Orbit(pivot, behind, orbitPitch);
+        }
+        else
+        {
+            // The least rise that clears the line of sight, in steps; rising is quick and settling back slow,
+            // so a row of roadside trees does not bob the view.
+            float needed = MaxObstacleRise;
+            for (float rise = 0f; rise < MaxObstacleRise; rise += RiseStep)
+                if (!obstacles.Cast(look, Orbit(pivot, behind, orbitPitch + rise), CollisionRadius, out _))
+                {
+                    needed = rise;
+                    break;
+                }
+            float time = needed > obstacleRise ? 0.12f : 0.8f;
+            obstacleRise = dt <= 0f ? needed : obstacleRise + (needed - obstacleRise) * (1f - MathF.Exp(-dt / time));
+            position = Orbit(pivot, behind, orbitPitch + obstacleRise);
+            // Still blocked (easing, or no rise is enough): in front of the obstacle, never inside it.
+            if (obstacles.Cast(look, position, CollisionRadius, out float f))
+            {
+                float length = Vector3.Distance(look, position);
+                float keep = MathF.Max(f * length, MathF.Min(MinClearDistance, length));
+                if (length > 1e-4f) position = look + (position - look) * (keep / length);
+            }
+        }
+        Transform.Position = position;
+        // Looking down at the target as the free camera would, or only as much steeper as keeps the target in
+        // the picture (a third of a 60 degree view above its bottom edge).
+        float free = DownAngle(Orbit(pivot, behind, orbitPitch), look, behind);
+        float toTarget = DownAngle(position, look, behind);
+        float angle = MathF.Max(MathF.Min(free, toTarget), toTarget - 22f) * MathUtil.Deg2Rad;
+        Transform.LookAt(position + (-behind * MathF.Cos(angle) - Vector3.UnitY * MathF.Sin(angle)) * 10f);
+    }
+
+    // Degrees below the horizontal at which the camera at p sees the look point.
+    private static float DownAngle(Vector3 p, Vector3 look, Vector3 behind)
+    {
+        float across = MathF.Max(0.01f, Vector3.Dot(p - look, behind));
+        return MathF.Atan2(p.Y - look.Y, across) * MathUtil.Rad2Deg;
+    }
+
+    private Vector3 Orbit(Vector3 pivot, Vector3 behind, float pitchDegrees)
+    {
+        float pitch = MathF.Min(pitchDegrees, MaxPitch) * MathUtil.Deg2Rad;
         float up = MathF.Max(MinHeight, Height + smoothDistance * MathF.Sin(pitch));
-        Transform.Position = pivot + behind * (smoothDistance * MathF.Cos(pitch)) + Vector3.UnitY * up;
-        Transform.LookAt(pivot + Vector3.UnitY * LookHeight);
+        return pivot + behind * (smoothDistance * MathF.Cos(pitch)) + Vector3.UnitY * up;
     }
 
     private static float HeadingOf(Transform t)

@@ -43,9 +43,25 @@ public static class CityGeometry
 
     private static List<(Vector2 Centre, Vector2 Size, float Yaw)> solids = new();
 
+    /// <summary>The scenery the follow camera keeps out of (buildings, guard rails, trees), filed for its line of
+    /// sight; built with the meshes.</summary>
+    public static CameraObstacleGrid CameraSolids
+    {
+        get
+        {
+            _ = Meshes;
+            return cameraGrid ??= new CameraObstacleGrid(cameraSolids);
+        }
+    }
+
+    private static List<CameraObstacle> cameraSolids = new();
+    private static CameraObstacleGrid? cameraGrid;
+
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
         solids = new List<(Vector2, Vector2, float)>();
+        cameraSolids = new List<CameraObstacle>();
+        cameraGrid = null;
         var parts = new Dictionary<string, ChunkedMesh>();
         ChunkedMesh P(string name) => parts.TryGetValue(name, out var c) ? c : parts[name] = new ChunkedMesh();
         var rng = new Random(20240611);
@@ -139,13 +155,13 @@ public static class CityGeometry
                 // Pavement trees, between the lamps.
                 for (float t = x0 + 10; t < x1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.62f);
-                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.62f);
+                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.62f, cameraSolids);
+                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.62f, cameraSolids);
                 }
                 for (float t = z0 + 10; t < z1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.62f);
-                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.62f);
+                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.62f, cameraSolids);
+                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.62f, cameraSolids);
                 }
             }
     }
@@ -183,6 +199,8 @@ public static class CityGeometry
                 var tint = WallTints[rng.Next(WallTints.Length)];
                 P(Facade(variant)).For().Box(new Vector3(cx, KerbHeight + h / 2, cz), new Vector3(bw, h, bd), tint, 0, new Vector2(14, 28), withTop: false);
                 solids.Add((new Vector2(cx, cz), new Vector2(bw, bd), 0));
+                // With its awnings, roof and parapet.
+                cameraSolids.Add(new CameraObstacle(new Vector3(cx, (KerbHeight + h + 1.3f) / 2, cz), new Vector3(bw / 2 + 1.2f, (KerbHeight + h + 1.3f) / 2, bd / 2 + 1.2f)));
                 LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
                 // Shops on the ground floor of some street fronts: a coloured awning over the pavement side.
                 if (rng.Next(3) > 0)
@@ -263,7 +281,7 @@ public static class CityGeometry
         {
             var p = new Vector2(x0 + 3 + (float)rng.NextDouble() * (x1 - x0 - 6), z0 + 3 + (float)rng.NextDouble() * (z1 - z0 - 6));
             if (MathF.Abs(p.X - cx) < 3.5f || MathF.Abs(p.Y - cz) < 3.5f) continue;
-            Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.6f);
+            Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.6f, cameraSolids);
         }
         foreach (var (bx, bz, yaw) in new[] { (cx + 6, cz - 3, 0f), (cx - 6, cz + 3, 180f), (cx + 3, cz + 6, 90f), (cx - 3, cz - 6, 270f) })
             Bench(P, new Vector3(bx, KerbHeight, bz), yaw);
@@ -276,8 +294,9 @@ public static class CityGeometry
     private static Matrix4x4 At(Vector3 position, Vector3 scale, float yaw = 0) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(position);
 
-    /// <summary>A tree: trunk and two or three balls of leaves, or a conifer.</summary>
-    internal static void Tree(Func<string, ChunkedMesh> P, Random rng, Vector2 at, float size)
+    /// <summary>A tree: trunk and two or three balls of leaves, or a conifer; its trunk and crown join the
+    /// obstacles of the follow camera.</summary>
+    internal static void Tree(Func<string, ChunkedMesh> P, Random rng, Vector2 at, float size, List<CameraObstacle> solidToCamera)
     {
         var kit = P(Painted).For(300);
         var trunk = new Color(0.42f, 0.3f, 0.2f);
@@ -285,11 +304,16 @@ public static class CityGeometry
         var green = new Color(0.25f * leaf, 0.55f * leaf, 0.2f * leaf);
         var y = KerbHeight;
         kit.Add(LowCylinder.Value, At(new Vector3(at.X, y + 1.4f * size, at.Y), new Vector3(0.35f, 2.8f, 0.35f) * size), trunk);
+        solidToCamera.Add(new CameraObstacle(new Vector3(at.X, y + 1.4f * size, at.Y), new Vector3(0.2f, 1.4f, 0.2f) * size));
         if (rng.Next(4) == 0)
         {
             kit.Add(LowCone.Value, At(new Vector3(at.X, y + 4.2f * size, at.Y), new Vector3(3.2f, 5f, 3.2f) * size), green.Scaled(0.8f));
+            // The box the cone mostly fills: its wide lower part.
+            solidToCamera.Add(new CameraObstacle(new Vector3(at.X, y + 3.6f * size, at.Y), new Vector3(1.25f, 2.0f, 1.25f) * size));
             return;
         }
+        // Both balls of leaves in one box round them.
+        solidToCamera.Add(new CameraObstacle(new Vector3(at.X + 0.3f * size, y + 4.35f * size, at.Y - 0.15f * size), new Vector3(1.85f, 2.0f, 1.85f) * size));
         kit.Add(LowSphere.Value, At(new Vector3(at.X, y + 3.8f * size, at.Y), new Vector3(3.4f, 3.0f, 3.4f) * size), green);
         kit.Add(LowSphere.Value, At(new Vector3(at.X + 0.7f * size, y + 4.9f * size, at.Y - 0.4f * size), new Vector3(2.4f, 2.2f, 2.4f) * size), green.Scaled(1.12f));
     }
@@ -339,6 +363,7 @@ public static class CityGeometry
                     // Short of the corners: at a bend the rails of the two sides would cross into the road.
                     P(Painted).For().Box(new Vector3(c.X, 0.55f, c.Y), new Vector3(0.12f, 0.35f, len - 2 * RailCornerGap), new Color(0.75f, 0.77f, 0.8f), yaw);
                     solids.Add((c, new Vector2(0.3f, len - 2 * RailCornerGap), yaw));
+                    cameraSolids.Add(new CameraObstacle(new Vector3(c.X, 0.5f, c.Y), new Vector3(0.15f, 0.5f, (len - 2 * RailCornerGap) / 2), yaw));
                 }
                 else
                     foreach (float e in new[] { -1f, 1f })
@@ -347,6 +372,7 @@ public static class CityGeometry
                         float pieceLen = (len - RailGap) / 2 - RailCornerGap;
                         var piece = c + d * e * (RailGap / 2 + pieceLen / 2);
                         solids.Add((piece, new Vector2(0.3f, pieceLen), yaw));
+                        cameraSolids.Add(new CameraObstacle(new Vector3(piece.X, 0.5f, piece.Y), new Vector3(0.15f, 0.5f, pieceLen / 2), yaw));
                         P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
                     }
                 for (float t = 2; t < len; t += 4)
@@ -649,7 +675,7 @@ public static class CityGeometry
             if (MathF.Abs(m - CityLayout.HighwayRing) < 16) continue;
             if (MathF.Abs(p.X) < 10 || MathF.Abs(p.Y) < 10) continue;
             if (CityLayout.IsOnRoad(p)) continue;
-            Tree(P, rng, p, 1.1f + (float)rng.NextDouble() * 0.8f);
+            Tree(P, rng, p, 1.1f + (float)rng.NextDouble() * 0.8f, cameraSolids);
         }
     }
 }

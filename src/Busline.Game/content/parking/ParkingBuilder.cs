@@ -36,6 +36,7 @@ public static class ParkingBuilder
             if (tag.Length > 0) go.Tag = tag;
             go.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(size.X, 2, size.Y);
         }
+        root.AddComponent<SolidToCamera>().Grid = ParkingGeometry.CameraSolids;
         root.SetActive(false);
         return root;
     }

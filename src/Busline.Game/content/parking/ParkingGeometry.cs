@@ -56,9 +56,24 @@ public static class ParkingGeometry
         }
     }
 
+    /// <summary>The scenery the follow camera keeps out of (sheds, fence, trees), built with the meshes.</summary>
+    public static CameraObstacleGrid CameraSolids
+    {
+        get
+        {
+            _ = Meshes;
+            return cameraGrid ??= new CameraObstacleGrid(cameraSolids);
+        }
+    }
+
+    private static List<CameraObstacle> cameraSolids = new();
+    private static CameraObstacleGrid? cameraGrid;
+
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
         solids = new List<(Vector2, Vector2, float, string)>();
+        cameraSolids = new List<CameraObstacle>();
+        cameraGrid = null;
         var parts = new Dictionary<string, ChunkedMesh>();
         ChunkedMesh P(string name) => parts.TryGetValue(name, out var m) ? m : parts[name] = new ChunkedMesh();
         var c = CityLayout.ParkingCentre;
@@ -140,12 +155,13 @@ public static class ParkingGeometry
         {
             P(Facade).For().Box(new Vector3(x, ht / 2, z), new Vector3(w, ht, d), new Color(0.85f, 0.9f, 1f), 0, new Vector2(14, 28), withTop: false);
             P(Roof).For().Box(new Vector3(x, ht + 0.2f, z), new Vector3(w + 0.6f, 0.4f, d + 0.6f), new Color(0.5f, 0.5f, 0.55f), 0, new Vector2(4, 4));
+            cameraSolids.Add(new CameraObstacle(new Vector3(x, (ht + 0.4f) / 2, z), new Vector3(w / 2 + 0.3f, (ht + 0.4f) / 2, d / 2 + 0.3f)));
         }
         for (int k = 0; k < 90; k++)
         {
             var p = new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * 210, c.Y + (float)(rng.NextDouble() * 2 - 1) * 210);
             if (MathF.Abs(p.X - c.X) < h.X + 70 && MathF.Abs(p.Y - c.Y) < h.Y + 70) continue;
-            CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f);
+            CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f, cameraSolids);
         }
         return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("parking." + kv.Key));
     }
@@ -193,6 +209,7 @@ public static class ParkingGeometry
         float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
         var mid = (a + b) / 2;
         solids.Add((mid, new Vector2(0.3f, len), yaw, ""));
+        cameraSolids.Add(new CameraObstacle(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.05f, 1.0f, len / 2), yaw));
         P(Painted).For().Box(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         P(Painted).For().Box(new Vector3(mid.X, 1.9f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         for (float s = 0; s <= len; s += 3)
