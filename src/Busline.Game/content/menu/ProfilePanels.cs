@@ -159,6 +159,11 @@ internal static class ProfilePanels
         var b = UiKit.TextButton(card, "Select_button", label, UiKit.Go, Anchor.BottomRight, new Vector2(-40, -28), new Vector2(width, 58), icon, 22);
         b.Interactable = false;
         b.IsConfirmButton = true;
+        var hint = UiKit.Label(card, "PickFirst", "Choose a picture to go on", 16, Anchor.BottomRight, new Vector2(-40, -92), new Vector2(width + 80, 22),
+            UiKit.Gold, TextAnchor.MiddleRight).GameObject;
+        var watch = card.AddComponent<DisabledHint>();
+        watch.Button = b;
+        watch.Hint = hint;
         return b;
     }
 }
