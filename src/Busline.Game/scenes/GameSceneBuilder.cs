@@ -65,7 +65,12 @@ public static class GameSceneBuilder
         timer.Enabled = false;
         var engine = bus.Root.AddComponent<EngineNoise>();
         engine.Vehicle = bus.Vehicle;
-        engine.Source = bus.Sounds["startsoundengine"];
+        engine.Idle = bus.Sounds["engine_idle"];
+        engine.Load = bus.Sounds["engine_load"];
+        engine.Shutdown = bus.Sounds["engine_stop"];
+        var tick = bus.Root.AddComponent<IndicatorTick>();
+        tick.Vehicle = bus.Vehicle;
+        tick.Source = bus.Sounds["indicatersound"];
 
         // Outside view: the vehicle controller's follow camera.
         var outside = new GameObject(world, "out_camera");

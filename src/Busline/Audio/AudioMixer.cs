@@ -1,52 +1,73 @@
+using System.Runtime.InteropServices;
 using Busline.Platform;
-using Raylib_cs;
 
 namespace Busline.Desktop.Audio;
 
 /// <summary>
-/// Plays the world's sounds: each playing audio source gets a streamed voice (restarted whenever the source is
-/// played again, following its loop flag, pitch, volume and mute), one-shots of the last frame play over them,
-/// and the listener's pause holds every voice. Without an audio device everything is silent, said once in the log.
+/// Plays the world's sounds: after each step it tells the mixer what every playing audio source wants (its clip,
+/// a new play, loop, volume with the listener's, pitch, the source's and the listener's pause) and which one-shots
+/// the last frame fired. The game is silent while the window is minimised. Without an audio device everything
+/// is silent, said once in the log.
 /// </summary>
 public sealed class AudioMixer : IDisposable
 {
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<Voice> idle = new();
-    private readonly List<AudioSource> gone = new();
-    private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
+    private readonly AudioDevice? device;
+    private readonly MixerCore? core;
     private readonly SoundBank? bank;
+    private readonly Dictionary<AudioSource, int> keys = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = new();
+    private readonly List<VoiceRequest> wanted = new();
+    private readonly List<VoiceRequest> shots = new();
     private long lastOneShotFrame = -1;
+    private int nextKey;
+    private bool closed;
+    private readonly List<PosixSignalRegistration> signals = new();
 
-    /// <summary>Opens the audio device once; a machine without one runs silent.</summary>
+    /// <summary>Opens the audio device once and makes the sounds for its rate; a machine without one runs
+    /// silent.</summary>
     public AudioMixer()
     {
-        Raylib.SetAudioStreamBufferSizeDefault(Voice.BufferFrames);
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Log.Info("No audio device: the game runs without sound");
-            return;
-        }
+        device = AudioDevice.Open();
+        if (device == null) return;
         try
         {
-            bank = new SoundBank();
+            bank = new SoundBank(device.SampleRate);
+            core = new MixerCore(device.SampleRate);
+            device.Play(core);
+            // Ended by a signal, the process fades out before it goes rather than stopping on a click.
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+                signals.Add(PosixSignalRegistration.Create(signal, _ => FadeOut()));
+            Log.Info($"Sound: {device.SampleRate} Hz");
         }
         catch (Exception e)
         {
             Log.Exception("Sounds could not be prepared; the game runs without sound", e);
+            bank = null;
+            core = null;
         }
     }
 
-    /// <summary>True when sounds are heard.</summary>
-    public bool Enabled => bank != null;
-
-    /// <summary>Brings the voices in line with the world's sources after a step.</summary>
-    public void Update(World world)
+    // Headless: the same bridge feeding a mixer that a test renders.
+    internal AudioMixer(MixerCore core, SoundBank bank)
     {
-        if (bank == null) return;
+        this.core = core;
+        this.bank = bank;
+    }
+
+    /// <summary>True when sounds are heard.</summary>
+    public bool Enabled => core != null;
+
+    /// <summary>Brings the sounds in line with the world's sources after a step; <paramref name="silenced"/>
+    /// fades the whole game out (the window is minimised) while every sound keeps its time.</summary>
+    public void Update(World world, bool silenced = false)
+    {
+        if (core == null || bank == null || closed) return;
+        if (AudioDevice.TakeFailure() is { } why) Log.Error($"The sound stopped on an error: {why}");
         var registry = world.GetOrAddSystem<AudioRegistry>();
         bool paused = registry.Paused;
         live.Clear();
+        wanted.Clear();
         foreach (var src in registry.Sources)
         {
             var clip = src.Clip;
@@ -54,43 +75,40 @@ public sealed class AudioMixer : IDisposable
             var data = bank.Samples(clip.Name);
             if (data == null) continue;
             live.Add(src);
-            if (!voices.TryGetValue(src, out var voice))
-            {
-                voice = idle.Count > 0 ? idle.Pop() : new Voice();
-                voices[src] = voice;
-            }
-            if (voice.PlayCount != src.PlayCount || voice.Clip != clip.Name) voice.Start(clip.Name, data, src.PlayCount, src.Loop);
-            voice.Loop = src.Loop;
-            voice.SetPaused(paused || src.IsPaused);
-            voice.Update(src.EffectiveVolume, src.Pitch);
+            if (!keys.TryGetValue(src, out var key)) keys[src] = key = ++nextKey;
+            wanted.Add(new VoiceRequest(key, data, src.PlayCount, src.Loop, src.EffectiveVolume, src.Pitch, paused || src.IsPaused));
         }
         gone.Clear();
-        foreach (var src in voices.Keys)
+        foreach (var src in keys.Keys)
             if (!live.Contains(src)) gone.Add(src);
-        foreach (var src in gone)
-        {
-            var v = voices[src];
-            v.Stop();
-            voices.Remove(src);
-            idle.Push(v);
-        }
+        foreach (var src in gone) keys.Remove(src);
+
         // One-shots of the frame just run; each frame's list is played once.
+        shots.Clear();
         if (world.FrameCount != lastOneShotFrame)
         {
             lastOneShotFrame = world.FrameCount;
-            if (!paused)
-                foreach (var shot in registry.OneShots)
-                    bank.PlayOnce(shot.Clip.Name, shot.Volume * shot.Source.EffectiveVolume, shot.Source.Pitch);
+            foreach (var shot in registry.OneShots)
+                if (bank.Samples(shot.Clip.Name) is { } data)
+                    shots.Add(new VoiceRequest(0, data, 0, false, shot.Volume * shot.Source.EffectiveVolume, shot.Source.Pitch, paused));
         }
+        core.Submit(wanted, shots, silenced, paused);
     }
 
+    /// <summary>Fades the sound out, then closes the device.</summary>
     public void Dispose()
     {
-        foreach (var v in voices.Values) v.Dispose();
-        foreach (var v in idle) v.Dispose();
-        voices.Clear();
-        idle.Clear();
-        bank?.Dispose();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        foreach (var r in signals) r.Dispose();
+        FadeOut();
+        device?.Dispose();
+    }
+
+    // Long enough for the mixer's fade to be rendered and for what the device holds to play out.
+    private void FadeOut()
+    {
+        if (closed || core == null || device == null) return;
+        closed = true;
+        core.Submit([], [], silence: true, pauseAll: false);
+        Thread.Sleep(90);
     }
 }

@@ -1,282 +1,287 @@
 using Busline.Game.Content;
+using static Busline.Desktop.Audio.SynthKit;
 
 namespace Busline.Desktop.Audio;
 
 /// <summary>
-/// Makes the samples of every sound of the catalogue (mono floats in -1..1 at <see cref="SampleRate"/>), so the
-/// game ships no sound files. Looping sounds are made to join their start without a click: their tones repeat a
-/// whole number of times and their noise is cross-faded over the seam.
+/// Makes the samples of every sound of the catalogue (mono floats in -1..1) at the device's sample rate, so the
+/// game ships no sound files. Every tone is a sum of partials below half the sample rate; every sound begins
+/// and ends at silence; looping sounds join their start without a seam.
 /// </summary>
 public static class SoundSynth
 {
-    /// <summary>Samples per second.</summary>
-    public const int SampleRate = 22050;
-
-    private const float Tau = MathF.PI * 2f;
-
-    /// <summary>The samples of a named sound with the length the engine gives it; null for an unknown name.</summary>
-    public static float[]? Generate(string name)
+    /// <summary>The samples of a named sound, as long as the catalogue makes it; null for an unknown name.</summary>
+    public static float[]? Generate(string name, int sampleRate)
     {
-        var length = SoundClips.Named(name).Length;
-        int n = Math.Max(1, (int)(length * SampleRate));
-        var rng = new Random(name.Length * 7919 + name[0]);
-        float[]? s = name switch
+        if (!SoundClips.IsKnown(name)) return null;
+        int n = Math.Max(1, (int)(SoundClips.Named(name).Length * sampleRate));
+        // Each sound has its own fixed seed, so it sounds the same at every start.
+        var rng = new Random(StableSeed(name));
+        int sr = sampleRate;
+        return name switch
         {
-            "engine" => Engine(n, rng),
-            "horn" => Horn(n),
-            "door" => Door(n, rng),
-            "reverse_beep" => Beep(n),
-            "indicator" => Tick(n, rng),
-            "airbrake" => Airbrake(n, rng),
-            "click" => Click(n),
-            "rain" => Rain(n, rng),
-            "warning" => Warning(n),
-            "crash" => Crash(n, rng),
-            "coin" => Coin(n),
-            "music" => Music(n),
-            _ => null,
+            SoundClips.Engine => EngineSynth.Idle(n, sr, rng),
+            SoundClips.EngineLoad => EngineSynth.Load(n, sr, rng),
+            SoundClips.EngineStart => EngineSynth.Start(n, sr, rng),
+            SoundClips.EngineStop => EngineSynth.Stop(n, sr, rng),
+            SoundClips.Horn => Horn(n, sr),
+            SoundClips.Door => Door(n, sr, rng),
+            SoundClips.ReverseBeep => Beeper(n, sr),
+            SoundClips.Indicator => Indicator(n, sr, rng),
+            SoundClips.Airbrake => Airbrake(n, sr, rng),
+            SoundClips.Click => Click(n, sr),
+            SoundClips.Rain => Rain(n, sr, rng),
+            SoundClips.Warning => Warning(n, sr),
+            SoundClips.Crash => Crash(n, sr, rng),
+            SoundClips.Coin => Coin(n, sr),
+            SoundClips.Music => MusicSynth.Loop(n, sr, rng),
+            SoundClips.StopChime => Chime(n, sr),
+            _ => new float[n],
         };
-        if (s != null) Normalise(s, 0.9f);
+    }
+
+    private static int StableSeed(string name)
+    {
+        int h = 17;
+        foreach (char c in name) h = h * 31 + c;
+        return h;
+    }
+
+    private static float T(int i, int sr) => (float)i / sr;
+
+    // A city bus's electric horn pair, a major third apart, brassy but rounded; it bends up to pitch as the
+    // diaphragms start.
+    private static float[] Horn(int n, int sr)
+    {
+        var s = new float[n];
+        float len = T(n, sr), limit = MathF.Min(5000f, Limit(sr));
+        foreach (var (f, level) in new[] { (311f, 1f), (392f, 0.85f) })
+        {
+            for (int h = 1; h * f < limit; h++)
+            {
+                int k = h;
+                float amp = level / k * (0.35f + Bump(k * f, 1500f, 700f)) * MathF.Exp(-k * f / 3000f);
+                Sweep(s, sr, t => k * f * (1f - 0.025f * MathF.Exp(-t / 0.035f)), t => amp, 0.3f * k, limit);
+            }
+        }
+        for (int i = 0; i < n; i++) s[i] *= Env(T(i, sr), 0.018f, 0.07f, len);
+        Normalise(s, 0.9f);
         return s;
     }
 
-    private static float T(int i) => (float)i / SampleRate;
-
-    private static float Env(float t, float attack, float release, float length) =>
-        Math.Clamp(t / attack, 0, 1) * Math.Clamp((length - t) / release, 0, 1);
-
-    private static float[] Engine(int n, Random rng)
+    // The pneumatic door: a rush of air as the valve opens, the hiss while the leaves swing, a rubber thud as
+    // they meet the stops.
+    private static float[] Door(int n, int sr, Random rng)
     {
         var s = new float[n];
-        var noise = LowNoise(n, rng, 0.08f);
+        float len = T(n, sr);
+        var hiss = White(n, rng);
+        HighPass(hiss, sr, 700);
+        LowPass(hiss, sr, 3200, 2);
+        var motion = White(n, rng);
+        LowPass(motion, sr, 260, 2);
+        Normalise(motion, 1f);
+        const float Thud = 0.86f;
         for (int i = 0; i < n; i++)
         {
-            float t = T(i);
-            // Whole-hertz partials repeat exactly once a second, the loop's length.
-            float firing = 0.5f + 0.5f * MathF.Sin(Tau * 30 * t);
-            s[i] = 0.55f * MathF.Sin(Tau * 45 * t) + 0.3f * MathF.Sin(Tau * 90 * t + 0.4f)
-                   + 0.16f * MathF.Sin(Tau * 135 * t + 1.1f) + 0.1f * MathF.Sin(Tau * 180 * t)
-                   + 0.25f * firing * MathF.Sin(Tau * 60 * t) + 0.35f * noise[i];
+            float t = T(i, sr);
+            float air = Env(t, 0.02f, 0.45f, Thud + 0.1f) * (0.75f + 0.25f * MathF.Exp(-t / 0.08f));
+            s[i] = 0.75f * hiss[i] * air + 0.25f * motion[i] * Env(t, 0.1f, 0.2f, Thud);
+            float u = t - Thud;
+            if (u > 0) s[i] += 0.8f * Strike(u, 0.004f, 0.06f) * MathF.Sin(Tau * (95f - 25f * u) * u) * Env(u, 0, 0.08f, len - Thud);
         }
+        Normalise(s, 0.85f);
         return s;
     }
 
-    private static float[] Horn(int n)
+    // A reversing alarm: one beep a second, a pure tone with a little of its odd harmonics.
+    private static float[] Beeper(int n, int sr)
     {
         var s = new float[n];
-        float len = T(n);
+        float limit = Limit(sr);
+        const float F = 1040f, On = 0.45f;
+        int on = (int)(On * sr);
+        Sine(s, sr, F, 1f, 0, limit, 0, on);
+        Sine(s, sr, 3 * F, 0.12f, 0, limit, 0, on);
+        for (int i = 0; i < on; i++) s[i] *= Env(T(i, sr), 0.008f, 0.012f, On);
+        Normalise(s, 0.8f);
+        return s;
+    }
+
+    // The indicator relay: a tick as the lamps light at the start, a softer, lower tock as they go dark half a
+    // flash later.
+    private static float[] Indicator(int n, int sr, Random rng)
+    {
+        var s = new float[n];
+        float limit = Limit(sr);
+        var grit = White(n, rng);
+        BandPass(grit, sr, 1500, 1.5f);
+        LowPass(grit, sr, 4000, 2);
+        void Knock(float at, float f, float level)
+        {
+            int from = (int)(at * sr), count = (int)(0.05f * sr);
+            var body = new float[n];
+            Sine(body, sr, f, 1f, 0, limit, from, count);
+            Sine(body, sr, f * 2.2f, 0.25f, 1f, limit, from, count);
+            Sine(body, sr, f * 0.5f, 0.5f, 0.5f, limit, from, count);
+            for (int i = from; i < Math.Min(n, from + count); i++)
+            {
+                float u = T(i - from, sr);
+                s[i] += level * Strike(u, 0.0012f, 0.007f) * (body[i] + 0.6f * grit[i]) * Env(u, 0, 0.01f, 0.05f);
+            }
+        }
+        Knock(0.002f, 1350f, 1f);
+        Knock(n / 2f / sr + 0.002f, 980f, 0.7f);
+        Normalise(s, 0.85f);
+        return s;
+    }
+
+    // Air let out of the brake chambers: a sharp "pssht" that dies away.
+    private static float[] Airbrake(int n, int sr, Random rng)
+    {
+        var s = White(n, rng);
+        HighPass(s, sr, 600);
+        LowPass(s, sr, 2400, 2);
+        float len = T(n, sr);
         for (int i = 0; i < n; i++)
         {
-            float t = T(i);
-            float v = 0;
-            foreach (var f in new[] { 349f, 440f })
-                for (int h = 1; h <= 7; h += 2) v += MathF.Sin(Tau * f * h * t) / h;
-            s[i] = v * Env(t, 0.02f, 0.08f, len);
+            float t = T(i, sr);
+            // Full blast for a moment as the valve opens, then the pressure dies away.
+            float blast = t < 0.12f ? 1f : MathF.Exp(-(t - 0.12f) / 0.22f);
+            s[i] *= Smooth(t / 0.01f) * blast * Env(t, 0, 0.15f, len);
         }
+        Normalise(s, 0.8f);
         return s;
     }
 
-    private static float[] Door(int n, Random rng)
+    private static float[] Click(int n, int sr)
     {
         var s = new float[n];
-        var hiss = HighNoise(n, rng);
-        float len = T(n);
+        float limit = Limit(sr);
+        Sine(s, sr, 1250f, 1f, 0, limit);
+        Sine(s, sr, 2500f, 0.25f, 0, limit);
+        float len = T(n, sr);
+        for (int i = 0; i < n; i++) s[i] *= Strike(T(i, sr), 0.0015f, 0.012f) * Env(T(i, sr), 0, 0.02f, len);
+        Normalise(s, 0.6f);
+        return s;
+    }
+
+    // Rain on the roof and the road: a soft wash with drops pattering through it, seamless as a loop.
+    private static float[] Rain(int n, int sr, Random rng)
+    {
+        var wash = LoopNoise(n, sr, rng, r =>
+        {
+            LowPass(r, sr, 2600, 2);
+            HighPass(r, sr, 250);
+        });
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = 0.55f * wash[i];
+        float limit = MathF.Min(4500f, Limit(sr));
+        int dropLength = (int)(0.03f * sr);
+        for (int d = 0; d < 55 * n / sr; d++)
+        {
+            int at = rng.Next(n);
+            float f = 900f + (float)rng.NextDouble() * 1800f;
+            float level = 0.08f + 0.22f * (float)rng.NextDouble();
+            for (int k = 0; k < dropLength; k++)
+            {
+                float u = T(k, sr);
+                // A drop near the end wraps to the start, so the loop has no seam.
+                s[(at + k) % n] += level * Strike(u, 0.0015f, 0.006f) * MathF.Sin(Tau * f * u * (1f + 2f * u)) * Keep(f * (1f + 4f * u), limit);
+            }
+        }
+        Normalise(s, 0.75f);
+        return s;
+    }
+
+    // Time running out: three urgent beeps, each a little higher.
+    private static float[] Warning(int n, int sr)
+    {
+        var s = new float[n];
+        float limit = MathF.Min(6000f, Limit(sr));
+        const float Beep = 0.16f, Gap = 0.22f;
+        for (int b = 0; b < 3; b++)
+        {
+            float f = 880f * MathF.Pow(2f, b / 12f);
+            int from = (int)(b * Gap * sr), count = (int)(Beep * sr);
+            var tone = new float[n];
+            for (int h = 1; h <= 7; h += 2) Sine(tone, sr, f * h, 1f / (h * h), 0, limit, from, count);
+            for (int i = from; i < Math.Min(n, from + count); i++) s[i] += tone[i] * Env(T(i - from, sr), 0.006f, 0.03f, Beep);
+        }
+        Normalise(s, 0.85f);
+        return s;
+    }
+
+    // A collision: a heavy thud, the crunch of panels and a ring of loose metal. The caller scales its volume
+    // with the force of the impact.
+    private static float[] Crash(int n, int sr, Random rng)
+    {
+        var s = new float[n];
+        float len = T(n, sr), limit = MathF.Min(7000f, Limit(sr));
+        var crunch = White(n, rng);
+        BandPass(crunch, sr, 900, 0.5f);
+        LowPass(crunch, sr, limit * 0.8f, 2);
+        Normalise(crunch, 1f);
+        var metal = new float[n];
+        for (int k = 0; k < 14; k++)
+        {
+            float f = 380f + (float)rng.NextDouble() * 3200f;
+            float decay = 0.04f + 0.22f * (float)rng.NextDouble();
+            var partial = new float[n];
+            Sine(partial, sr, f, 1f, (float)rng.NextDouble() * Tau, limit);
+            for (int i = 0; i < n; i++) metal[i] += partial[i] * MathF.Exp(-T(i, sr) / decay) / 14f;
+        }
         for (int i = 0; i < n; i++)
         {
-            float t = T(i);
-            float hissEnv = Env(t, 0.03f, 0.35f, 0.95f) * (t < 0.95f ? 1 : 0);
-            float thunk = t > 0.92f ? MathF.Exp(-(t - 0.92f) * 30) * MathF.Sin(Tau * 70 * (t - 0.92f)) : 0;
-            s[i] = hiss[i] * hissEnv * 0.6f + thunk * 0.9f * Env(t, 0.001f, 0.02f, len);
+            float t = T(i, sr);
+            float thud = Strike(t, 0.003f, 0.09f) * MathF.Sin(Tau * (70f - 30f * MathF.Min(t, 0.3f)) * t);
+            // The crunch comes in a few bursts as the panels fold.
+            float bursts = Strike(t, 0.002f, 0.05f) + 0.6f * Strike(t - 0.07f, 0.003f, 0.06f) + 0.35f * Strike(t - 0.16f, 0.003f, 0.08f);
+            s[i] = (thud * 1.1f + crunch[i] * bursts * 0.9f + metal[i] * 0.5f * Smooth(t / 0.004f)) * Env(t, 0, 0.25f, len);
         }
+        Normalise(s, 0.9f);
         return s;
     }
 
-    private static float[] Beep(int n)
+    // Two bright bell notes, a fourth apart.
+    private static float[] Coin(int n, int sr)
     {
         var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            float on = t < 0.25f ? Env(t, 0.005f, 0.01f, 0.25f) : 0;
-            s[i] = on * (MathF.Sin(Tau * 1000 * t) + 0.3f * MathF.Sin(Tau * 3000 * t));
-        }
+        float limit = Limit(sr);
+        Bell(s, sr, limit, 0f, 988f, 0.09f, 0.8f);
+        Bell(s, sr, limit, 0.085f, 1319f, 0.22f, 1f);
+        float len = T(n, sr);
+        for (int i = 0; i < n; i++) s[i] *= Env(T(i, sr), 0, 0.05f, len);
+        Normalise(s, 0.8f);
         return s;
     }
 
-    private static float[] Tick(int n, Random rng)
+    // A stop chime: "ding-dong", a major third falling.
+    private static float[] Chime(int n, int sr)
     {
         var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            float e = MathF.Exp(-t * 260);
-            s[i] = e * (0.7f * MathF.Sin(Tau * 1800 * t) + 0.5f * ((float)rng.NextDouble() * 2 - 1));
-            if (t > 0.175f) s[i] += 0.5f * MathF.Exp(-(t - 0.175f) * 300) * MathF.Sin(Tau * 1300 * (t - 0.175f));
-        }
+        float limit = Limit(sr);
+        Bell(s, sr, limit, 0f, Hz(76), 0.45f, 1f);
+        Bell(s, sr, limit, 0.5f, Hz(72), 0.55f, 0.9f);
+        float len = T(n, sr);
+        for (int i = 0; i < n; i++) s[i] *= Env(T(i, sr), 0, 0.1f, len);
+        Normalise(s, 0.8f);
         return s;
     }
 
-    private static float[] Airbrake(int n, Random rng)
+    // A struck bell: a few inharmonic partials, the higher ones dying first.
+    private static void Bell(float[] s, int sr, float limit, float at, float f, float decay, float level)
     {
-        var s = new float[n];
-        var hiss = HighNoise(n, rng);
-        for (int i = 0; i < n; i++)
+        int from = (int)(at * sr);
+        var partial = new float[s.Length];
+        foreach (var (ratio, amp) in new[] { (1f, 1f), (2f, 0.35f), (3.01f, 0.18f), (4.2f, 0.08f) })
         {
-            float t = T(i);
-            s[i] = hiss[i] * Math.Clamp(t / 0.01f, 0, 1) * MathF.Exp(-t * 4.5f);
+            Array.Clear(partial);
+            Sine(partial, sr, f * ratio, amp, 0, limit, from);
+            float d = decay / MathF.Pow(ratio, 0.6f);
+            for (int i = from; i < s.Length; i++) s[i] += level * partial[i] * Strike(T(i - from, sr), 0.002f, d);
         }
-        return s;
     }
 
-    private static float[] Click(int n)
-    {
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            s[i] = MathF.Exp(-t * 90) * MathF.Sin(Tau * 1400 * t) * Math.Clamp(t / 0.001f, 0, 1);
-        }
-        return s;
-    }
-
-    private static float[] Rain(int n, Random rng)
-    {
-        var s = LowNoise(n, rng, 0.35f);
-        var hiss = HighNoise(n, rng);
-        for (int i = 0; i < n; i++) s[i] = s[i] * 0.6f + hiss[i] * 0.25f;
-        // Drops: short bright ticks at random.
-        for (int d = 0; d < 90; d++)
-        {
-            int at = rng.Next(Math.Max(1, n - 300));
-            float f = 2000 + (float)rng.NextDouble() * 3000;
-            for (int k = 0; k < 300 && at + k < n; k++)
-                s[at + k] += 0.35f * MathF.Exp(-k / 40f) * MathF.Sin(Tau * f * k / SampleRate);
-        }
-        return s;
-    }
-
-    private static float[] Warning(int n)
-    {
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            int part = (int)(t / 0.15f);
-            float f = part % 2 == 0 ? 880 : 660;
-            float local = t - part * 0.15f;
-            float v = MathF.Sign(MathF.Sin(Tau * f * t)) * 0.5f + MathF.Sin(Tau * f * t) * 0.5f;
-            s[i] = v * Env(local, 0.005f, 0.02f, 0.15f);
-        }
-        return s;
-    }
-
-    private static float[] Crash(int n, Random rng)
-    {
-        var s = new float[n];
-        var noise = LowNoise(n, rng, 0.5f);
-        var partials = Enumerable.Range(0, 6).Select(_ => 400 + (float)rng.NextDouble() * 2500).ToArray();
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            float thump = MathF.Exp(-t * 14) * MathF.Sin(Tau * 55 * t);
-            float metal = 0;
-            foreach (var f in partials) metal += MathF.Sin(Tau * f * t) * MathF.Exp(-t * (3 + f / 600));
-            s[i] = (noise[i] * MathF.Exp(-t * 6) * 1.2f + thump * 1.1f + metal * 0.12f) * Math.Clamp(t / 0.003f, 0, 1);
-        }
-        return s;
-    }
-
-    private static float[] Coin(int n)
-    {
-        var s = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            float f = t < 0.08f ? 988 : 1319;
-            float local = t < 0.08f ? t : t - 0.08f;
-            float decay = t < 0.08f ? 1 : MathF.Exp(-local * 7);
-            float square = MathF.Sign(MathF.Sin(Tau * f * t)) * 0.35f + MathF.Sin(Tau * f * t) * 0.65f;
-            s[i] = square * decay * Math.Clamp(local / 0.003f, 0, 1) * Math.Clamp((T(n) - t) / 0.05f, 0, 1);
-        }
-        return s;
-    }
-
-    private static float[] Music(int n)
-    {
-        // Four chords of four seconds: C, G, A minor, F, with a bass, a soft pad and an arpeggio on eighths.
-        var s = new float[n];
-        int[][] chords = [[60, 64, 67], [55, 59, 62], [57, 60, 64], [53, 57, 60]];
-        float Hz(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
-        float len = T(n);
-        for (int i = 0; i < n; i++)
-        {
-            float t = T(i);
-            int ci = Math.Min(3, (int)(t / 4f));
-            var chord = chords[ci];
-            float ct = t - ci * 4f;
-            float v = 0;
-            float padEnv = Env(ct, 0.4f, 0.4f, 4f);
-            foreach (var m in chord) v += 0.12f * padEnv * MathF.Sin(Tau * Hz(m) * t);
-            float beat = ct % 0.5f;
-            v += 0.3f * MathF.Exp(-beat * 5) * MathF.Sin(Tau * Hz(chord[0] - 24) * t) * Env(ct, 0.01f, 0.05f, 4f);
-            int step = (int)(ct / 0.25f);
-            float at = ct - step * 0.25f;
-            int note = chord[step % 3] + 12 + (step % 8 >= 6 ? 12 : 0);
-            float tri = 2f / MathF.PI * MathF.Asin(MathF.Sin(Tau * Hz(note) * t));
-            v += 0.16f * tri * MathF.Exp(-at * 9) * Math.Clamp(at / 0.004f, 0, 1);
-            s[i] = v * Math.Clamp((len - t) / 0.01f, 0, 1) * Math.Clamp(t / 0.01f, 0, 1);
-        }
-        return s;
-    }
-
-    private static float[] LowNoise(int n, Random rng, float smoothing)
-    {
-        int fade = Math.Min(n / 4, SampleRate / 20);
-        var s = new float[n + fade];
-        float y = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            y += (((float)rng.NextDouble() * 2 - 1) - y) * smoothing;
-            s[i] = y;
-        }
-        return Fold(s, n);
-    }
-
-    private static float[] HighNoise(int n, Random rng)
-    {
-        int fade = Math.Min(n / 4, SampleRate / 20);
-        var s = new float[n + fade];
-        float prev = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float w = (float)rng.NextDouble() * 2 - 1;
-            s[i] = w - prev * 0.85f;
-            prev = w;
-        }
-        return Fold(s, n);
-    }
-
-    // Makes a loop of n samples from a longer run: the run's tail is faded into its head, so the last sample
-    // of the loop flows into the first exactly as the run flowed on.
-    private static float[] Fold(float[] run, int n)
-    {
-        int fade = run.Length - n;
-        var s = new float[n];
-        Array.Copy(run, s, n);
-        for (int i = 0; i < fade; i++)
-        {
-            float a = (float)i / fade;
-            s[i] = run[i] * a + run[n + i] * (1 - a);
-        }
-        return s;
-    }
-
-    private static void Normalise(float[] s, float peak)
-    {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max < 1e-6f) return;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-    }
+    private static float Bump(float hz, float centre, float width) => MathF.Exp(-MathF.Pow((hz - centre) / width, 2));
 }

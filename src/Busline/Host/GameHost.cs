@@ -100,7 +100,7 @@ public sealed class GameHost
             // A dragged or minimised window can report one very long frame; the world clamps too.
             world.Step(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             scene.AfterStep(world);
-            audio.Update(world);
+            audio.Update(world, window.Minimized);
             double t1 = clock.Elapsed.TotalSeconds;
 
             Raylib.BeginDrawing();

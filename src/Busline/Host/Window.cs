@@ -43,6 +43,9 @@ public sealed class Window : IDisposable
     /// <summary>True when the player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>True while the window is minimised (the game is then silent).</summary>
+    public bool Minimized => Raylib.IsWindowMinimized();
+
     /// <summary>Window width in pixels.</summary>
     public int Width => Math.Max(1, Raylib.GetScreenWidth());
 

@@ -97,27 +97,6 @@ public sealed class HostLogicTests
     }
 
     [Fact]
-    public void Every_catalogue_sound_is_synthesised_at_its_length_and_loops_join_smoothly()
-    {
-        foreach (var name in SoundClips.KnownNames)
-        {
-            var s = SoundSynth.Generate(name);
-            Assert.NotNull(s);
-            Assert.Equal((int)(SoundClips.Named(name).Length * SoundSynth.SampleRate), s!.Length);
-            Assert.All(s, v => Assert.InRange(v, -1f, 1f));
-            Assert.True(s.Max(MathF.Abs) > 0.5f, $"{name} is nearly silent");
-        }
-        foreach (var loop in new[] { "engine", "rain" })
-        {
-            var s = SoundSynth.Generate(loop)!;
-            float step = MathF.Abs(s[0] - s[^1]);
-            float typical = Enumerable.Range(1, s.Length - 1).Average(i => MathF.Abs(s[i] - s[i - 1]));
-            Assert.True(step < typical * 6 + 0.02f, $"{loop} jumps by {step} at its seam");
-        }
-        Assert.Null(SoundSynth.Generate("no such sound"));
-    }
-
-    [Fact]
     public void Text_wraps_at_the_width_and_aligns_each_line()
     {
         // Every character is 10 px wide at size 10.

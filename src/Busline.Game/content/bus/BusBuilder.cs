@@ -343,14 +343,18 @@ public static class BusBuilder
             a.Volume = volume;
             parts.Sounds[field] = a;
         }
-        Add("startsoundengine", SoundClips.Engine, true, 0.7f);
-        Add("busreverse", SoundClips.ReverseBeep, true, 0.6f);
-        Add("bushorn", SoundClips.Horn, false);
-        Add("airbrake", SoundClips.Airbrake, false, 0.7f);
-        Add("indicatersound", SoundClips.Indicator, true, 0.6f);
-        Add("Rainsound", SoundClips.Rain, true, 0.8f);
-        Add("openthedoor_sounnd", SoundClips.Warning, false, 0.8f);
-        Add("dooropen_sound", SoundClips.Door, false);
+        Add("startsoundengine", SoundClips.EngineStart, false, 0.8f);
+        // The running engine: the engine-sound component plays these and sets their pitch and volume.
+        Add("engine_idle", SoundClips.Engine, true, 0f);
+        Add("engine_load", SoundClips.EngineLoad, true, 0f);
+        Add("engine_stop", SoundClips.EngineStop, false, 0.7f);
+        Add("busreverse", SoundClips.ReverseBeep, true, 0.45f);
+        Add("bushorn", SoundClips.Horn, false, 0.75f);
+        Add("airbrake", SoundClips.Airbrake, false, 0.6f);
+        Add("indicatersound", SoundClips.Indicator, true, 0.4f);
+        Add("Rainsound", SoundClips.Rain, true, 0.6f);
+        Add("openthedoor_sounnd", SoundClips.StopChime, false, 0.7f);
+        Add("dooropen_sound", SoundClips.Door, false, 0.8f);
         Add("keepderivesafe_sound", SoundClips.Coin, false);
     }
 }

@@ -1,0 +1,151 @@
+namespace Busline.Desktop.Audio;
+
+/// <summary>
+/// Mixes every voice into the output, mono floats at <see cref="SampleRate"/>. The main thread hands over what
+/// should be heard once a frame (<see cref="Submit"/>); the audio thread pulls samples whenever the device wants
+/// them (<see cref="Render"/>), so the sound never runs dry however slow the frames are. Between two hand-overs
+/// each voice glides from the old setting to the new one over the time the last frame took, so a pitch or
+/// volume that changes every frame changes smoothly. A new play of a source fades the old sound out while the
+/// new one fades in. A silenced mixer (the window minimised) fades everything out and keeps time. Loud peaks
+/// are rounded off rather than clipped. The two threads share only the hand-over, under a short lock.
+/// </summary>
+internal sealed class MixerCore
+{
+    private const float FadeInSeconds = 0.003f;
+    private const float FadeOutSeconds = 0.006f;
+    private const float MasterFadeSeconds = 0.03f;
+    private const float Knee = 0.75f;
+    private const float MaxGlideSeconds = 0.12f;
+
+    private readonly object gate = new();
+    private List<VoiceRequest> pendingSources = new();
+    private List<VoiceRequest> sources = new();
+    private readonly List<VoiceRequest> pendingShots = new();
+    private readonly List<VoiceRequest> shots = new();
+    private bool pending, pendingSilenced, pendingPaused;
+
+    private readonly List<Voice> voices = new();
+    private readonly Stack<Voice> spare = new();
+    private readonly float fadeIn, fadeOut, masterStep;
+    private readonly int maxGlide;
+    private int mark;
+    private int sinceSubmit;
+    private bool silenced, paused;
+    private float master = 1f;
+
+    /// <summary>A mixer producing samples at that rate.</summary>
+    public MixerCore(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        fadeIn = 1f / (FadeInSeconds * sampleRate);
+        fadeOut = 1f / (FadeOutSeconds * sampleRate);
+        masterStep = 1f / (MasterFadeSeconds * sampleRate);
+        maxGlide = (int)(MaxGlideSeconds * sampleRate);
+    }
+
+    /// <summary>Samples per second.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Voices sounding or fading now (audio thread).</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Main thread: what the sources want now, the one-shots fired since the last call (each played once),
+    /// whether the whole game is silenced, and whether the listener holds every sound.</summary>
+    public void Submit(IReadOnlyList<VoiceRequest> wanted, IReadOnlyList<VoiceRequest> oneShots, bool silence, bool pauseAll)
+    {
+        lock (gate)
+        {
+            pendingSources.Clear();
+            for (int i = 0; i < wanted.Count; i++) pendingSources.Add(wanted[i]);
+            for (int i = 0; i < oneShots.Count; i++) pendingShots.Add(oneShots[i]);
+            pendingSilenced = silence;
+            pendingPaused = pauseAll;
+            pending = true;
+        }
+    }
+
+    /// <summary>Audio thread: fills <paramref name="output"/> with the next samples.</summary>
+    public void Render(Span<float> output)
+    {
+        TakeHandOver();
+        output.Clear();
+        for (int i = 0; i < voices.Count; i++) voices[i].Render(output, fadeIn, fadeOut);
+        for (int i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            // A source's finished voice stays while the source still asks for it, so it is not started again.
+            if (v.Done && (v.Key == 0 || v.Releasing || v.Seen != mark))
+            {
+                voices.RemoveAt(i);
+                spare.Push(v);
+            }
+        }
+        float target = silenced ? 0f : 1f;
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (master != target) master = master < target ? MathF.Min(target, master + masterStep) : MathF.Max(target, master - masterStep);
+            output[i] = SoftClip(output[i] * master);
+        }
+        sinceSubmit += output.Length;
+    }
+
+    // Above the knee a loud peak is rounded off towards full scale (smoothly: the curve has no corner), so
+    // many sounds at once never clip hard.
+    private static float SoftClip(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= Knee) return x;
+        float y = Knee + (1f - Knee) * MathF.Tanh((a - Knee) / (1f - Knee));
+        return x < 0 ? -y : y;
+    }
+
+    private void TakeHandOver()
+    {
+        lock (gate)
+        {
+            if (!pending) return;
+            (sources, pendingSources) = (pendingSources, sources);
+            shots.Clear();
+            shots.AddRange(pendingShots);
+            pendingShots.Clear();
+            silenced = pendingSilenced;
+            paused = pendingPaused;
+            pending = false;
+        }
+        int glide = Math.Clamp(sinceSubmit, 1, maxGlide);
+        sinceSubmit = 0;
+        mark++;
+        foreach (var r in sources)
+        {
+            var v = Find(r.Key);
+            if (v == null || v.PlayCount != r.PlayCount)
+            {
+                v?.Release();
+                v = Begin(r);
+            }
+            else v.Set(r.Gain, r.Pitch, r.Loop, r.Paused, glide);
+            v.Seen = mark;
+        }
+        foreach (var v in voices)
+        {
+            if (v.Key == 0) v.Hold(paused);
+            else if (v.Seen != mark) v.Release();
+        }
+        foreach (var s in shots) Begin(s).Seen = mark;
+    }
+
+    private Voice? Find(int key)
+    {
+        foreach (var v in voices)
+            if (v.Key == key && !v.Releasing) return v;
+        return null;
+    }
+
+    private Voice Begin(VoiceRequest r)
+    {
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Start(r.Key, r.PlayCount, r.Samples, r.Loop, r.Gain, r.Pitch, r.Paused);
+        voices.Add(v);
+        return v;
+    }
+}

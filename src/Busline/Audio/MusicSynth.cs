@@ -1,0 +1,111 @@
+using static Busline.Desktop.Audio.SynthKit;
+
+namespace Busline.Desktop.Audio;
+
+/// <summary>
+/// The menu's music: an easy-going loop at 120 beats a minute over C, G, A minor and F, two bars each, with a
+/// plucked bass, a soft pad, a bell-like arpeggio, a whistled tune and a light kick and shaker. Every note is
+/// written round the end of the loop into its start, so the loop has no seam; every partial stays below half the
+/// sample rate.
+/// </summary>
+internal static class MusicSynth
+{
+    private const float Beat = 0.5f;
+
+    private static readonly int[][] Chords = [[48, 52, 55], [43, 47, 50], [45, 48, 52], [41, 45, 48]];
+
+    // The tune, as (beat, length in beats, note) over the 32 beats of the loop.
+    private static readonly (float At, float Beats, int Note)[] Tune =
+    [
+        (0, 1, 76), (1, 1, 79), (2, 2, 81), (4, 1.5f, 79), (5.5f, 0.5f, 76), (6, 2, 74),
+        (8, 1, 74), (9, 1, 79), (10, 2, 83), (12, 1.5f, 81), (13.5f, 0.5f, 79), (14, 2, 79),
+        (16, 1, 76), (17, 1, 81), (18, 2, 84), (20, 1.5f, 83), (21.5f, 0.5f, 81), (22, 2, 76),
+        (24, 1, 77), (25, 1, 76), (26, 1, 74), (27, 1, 72), (28, 3, 74),
+    ];
+
+    /// <summary>The loop, <paramref name="n"/> samples long (16 s at 120 beats a minute).</summary>
+    public static float[] Loop(int n, int sr, Random rng)
+    {
+        var s = new float[n];
+        float limit = MathF.Min(9000f, Limit(sr));
+        int beats = (int)(n / (Beat * sr));
+        for (int c = 0; c < beats / 8; c++)
+        {
+            var chord = Chords[c % Chords.Length];
+            float at = c * 8 * Beat;
+            foreach (var m in chord) Note(s, sr, limit, at, 8 * Beat, m, Pad, 0.10f);
+            for (int b = 0; b < 8; b++)
+            {
+                int root = chord[0] - 12;
+                Note(s, sr, limit, at + b * Beat, Beat * 0.9f, b % 4 == 3 ? root + 7 : root, Bass, b % 2 == 0 ? 0.34f : 0.24f);
+                for (int e = 0; e < 2; e++)
+                {
+                    int step = b * 2 + e;
+                    int note = chord[step % 3] + 24 + (step % 8 >= 6 ? 12 : 0);
+                    Note(s, sr, limit, at + (b + e * 0.5f) * Beat, Beat * 0.45f, note, Pluck, 0.09f);
+                }
+            }
+        }
+        foreach (var (beat, length, note) in Tune) Note(s, sr, limit, beat * Beat, length * Beat, note, Whistle, 0.16f);
+        var shaker = White(n, rng);
+        HighPass(shaker, sr, 4000);
+        LowPass(shaker, sr, MathF.Min(9000f, limit), 1);
+        for (int b = 0; b < beats; b++)
+        {
+            Kick(s, sr, b * Beat, b % 2 == 0 ? 0.45f : 0.2f);
+            int from = (int)((b + 0.5f) * Beat * sr), len = (int)(0.12f * sr);
+            for (int k = 0; k < len; k++) s[(from + k) % n] += 0.05f * shaker[(from + k) % n] * Strike((float)k / sr, 0.004f, 0.03f);
+        }
+        Normalise(s, 0.8f);
+        return s;
+    }
+
+    private delegate float Timbre(int harmonic, float hz);
+
+    private static float Pad(int h, float hz) => h > 6 ? 0 : 1f / (h * h) * (h == 1 ? 1f : 0.7f);
+
+    private static float Bass(int h, float hz) => h > 4 ? 0 : h == 1 ? 1f : 0.4f / h;
+
+    private static float Pluck(int h, float hz) => h % 2 == 0 || h > 7 ? 0 : 1f / (h * h);
+
+    private static float Whistle(int h, float hz) => h == 1 ? 1f : h == 2 ? 0.12f : 0;
+
+    // A note of a timbre, added round the loop's end into its start; the envelope suits the timbre.
+    private static void Note(float[] s, int sr, float limit, float at, float length, int midi, Timbre timbre, float level)
+    {
+        int n = s.Length;
+        float f = Hz(midi);
+        bool sustained = timbre == Pad || timbre == Whistle;
+        float tail = sustained ? 0.25f : 0.6f;
+        int from = (int)(at * sr), count = (int)((length + tail) * sr);
+        var tone = new float[count];
+        for (int h = 1; h <= 12; h++)
+        {
+            float a = timbre(h, f * h);
+            if (a == 0) continue;
+            if (timbre == Whistle)
+                Sweep(tone, sr, t => h * f * (1f + 0.004f * MathF.Sin(Tau * 5.5f * t) * Smooth(t / 0.3f)), _ => a, h, limit);
+            else Sine(tone, sr, f * h, a, 0.7f * h, limit);
+        }
+        for (int k = 0; k < count; k++)
+        {
+            float u = (float)k / sr;
+            float env = timbre == Pad ? Env(u, 0.35f, 0.6f, length + tail)
+                : timbre == Whistle ? Env(u, 0.04f, 0.2f, length + tail) * (0.85f + 0.15f * MathF.Exp(-u / 0.2f))
+                : Strike(u, 0.004f, timbre == Bass ? 0.35f : 0.16f) * Env(u, 0, 0.05f, length + tail);
+            s[(from + k) % n] += level * env * tone[k];
+        }
+    }
+
+    private static void Kick(float[] s, int sr, float at, float level)
+    {
+        int n = s.Length, from = (int)(at * sr), count = (int)(0.25f * sr);
+        double p = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float u = (float)k / sr;
+            s[(from + k) % n] += level * MathF.Sin((float)p) * Strike(u, 0.002f, 0.07f) * Env(u, 0, 0.05f, 0.25f);
+            p += Tau * (48.0 + 70.0 * Math.Exp(-u / 0.03)) / sr;
+        }
+    }
+}
