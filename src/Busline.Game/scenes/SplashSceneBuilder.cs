@@ -1,5 +1,4 @@
 using System.Numerics;
-using Busline.Game.Content.Startup;
 
 namespace Busline.Game.Scenes;
 

@@ -95,6 +95,11 @@ internal static class LevelPanels
         var counter = panel.AddComponent<newwaitloading>();
         counter.numberText = number;
         counter.duration = 7f;
-        UiKit.Label(panel, "Tip", "Tip: open the door only when the bus has stopped at the stop.", 19, Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 28), MenuUi.Dim);
+        // A driving tip typed out while the level loads (a plain label, so it types again and again).
+        var tip = UiKit.Label(panel, "Tip", StartupScreens.NextTip(), 19, Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 28), MenuUi.Dim);
+        tip.RichText = false;
+        var typing = tip.GameObject.AddComponent<Typee_Write>();
+        typing.timeBtwChars = 0.03f;
+        typing.leadingChar = "_";
     }
 }
