@@ -242,15 +242,16 @@ public sealed class UiRenderer : IDisposable
         if (field != null && field.CaretVisible) DrawCaret(text, field, area, size * scale);
     }
 
-    // The outline is the text drawn in the outline colour at eight offsets round its place, about a twelfth of
-    // the letter height away (at least a pixel), under the text itself.
+    // The outline is the text drawn in the outline colour at the four diagonal offsets round its place, about a
+    // twelfth of the letter height away (at least a pixel), under the text itself: at these sizes four copies
+    // close the ring as well as eight, for half the glyphs.
     private void DrawOutline(List<TextLayout.Piece> pieces, PColor colour)
     {
         var c = colour.ToRay();
         foreach (var p in pieces)
         {
             float d = MathF.Max(1f, MathF.Round(p.Size / 12f));
-            for (int k = 0; k < 8; k++)
+            for (int k = 0; k < Ring.Length; k++)
             {
                 var offset = new Vector2(Ring[k].X * d, Ring[k].Y * d);
                 fonts.Draw(p.Text, p.Position + offset, p.Size, p.Bold, p.Italic, c);
@@ -258,7 +259,7 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static readonly Vector2[] Ring = [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
+    private static readonly Vector2[] Ring = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
 
     private static Rect Grow(Rect r, float factor)
     {

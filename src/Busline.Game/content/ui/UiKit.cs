@@ -162,16 +162,15 @@ public static class UiKit
         return cap;
     }
 
-    /// <summary>The look of a key cap in a rectangle of its own: light key face, dark edge, dark letters.</summary>
+    /// <summary>The look of a key cap in a rectangle of its own: a light key face (its drop shadow is the key's
+    /// edge) with dark letters.</summary>
     public static void KeyCapFace(GameObject cap, string key, float width, float height, float fontSize)
     {
-        var edge = cap.AddComponent<Image>();
-        edge.Sprite = Sprite.Panel("panel", 6);
-        edge.Color = new Color(0.05f, 0.06f, 0.08f, 0.9f);
-        edge.RaycastTarget = false;
-        var face = Panel(cap, "Face", Anchor.Top, new Vector2(0, 1), new Vector2(width - 2, height - 4), new Color(0.95f, 0.95f, 0.93f, 1f), 5);
+        var face = cap.AddComponent<Image>();
+        face.Sprite = Sprite.Panel("panel", 5);
+        face.Color = new Color(0.95f, 0.95f, 0.93f, 1f);
         face.RaycastTarget = false;
-        var text = Label(face.GameObject, "Key", key, fontSize, Anchor.Center, new Vector2(0, 0), new Vector2(width, height), new Color(0.1f, 0.12f, 0.16f, 1f), bold: true);
+        var text = Label(cap, "Key", key, fontSize, Anchor.Center, new Vector2(0, -1), new Vector2(width, height), new Color(0.1f, 0.12f, 0.16f, 1f), bold: true);
         // The cap is sized for its letters; growing them past it would spill over its edge.
         text.MinPixelSize = 0;
     }
