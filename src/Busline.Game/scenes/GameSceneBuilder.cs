@@ -19,11 +19,13 @@ public static class GameSceneBuilder
     public const int BuildIndex = 3;
 
     /// <summary>Fields of <see cref="game"/> that this scene leaves empty because their components belong to later
-    /// work (the finish orbit camera).</summary>
+    /// work; none is left.</summary>
     public static readonly IReadOnlySet<string> OptionalGameFields = new HashSet<string>
     {
-        nameof(game.rotatecamera),
     };
+
+    /// <summary>Degrees per second (before its multiplier of 4) at which the finish camera circles the bus.</summary>
+    public const float OrbitSpeed = 10f;
 
     /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
     public static void Build(World world)
@@ -85,14 +87,23 @@ public static class GameSceneBuilder
         follow.Height = 6f;
         follow.LookHeight = 1.0f; // aim low so the whole bus sits above the speedometer
         rc.AddComponent<FogFollowsView>();
+        // At the finish the same camera stops following and circles the bus.
+        var orbit = rc.AddComponent<Camerarotation>();
+        orbit.target1 = bus.Root.Transform;
+        orbit.speed = OrbitSpeed;
+        orbit.Enabled = false;
         bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
         bus.InCameraLens.FarClip = 500;
 
         var minimap = Minimap(world, bus.Root.Transform);
         var hud = HudBuilder.Build(world, ctl, bus, spawner);
         ObjectiveHudBuilder.Build(world, ctl, bus, hud, content);
+        GuideBuilder.Build(world, ctl);
+        var placements = new GameObject(world, "callAds").AddComponent<callAds>();
+        placements.Advertisment_panel = hud.AdNotice;
 
         Wire(ctl, city, parking, roots, traffic, day, nightSky, sun, rcCam, bus, hud, minimap, outside, follow, timer);
+        ctl.rotatecamera = orbit;
         WireSpawner(spawner, roots, bus, hud, follow);
         timer.audio1 = hud.Audio1;
         timer.countdown = hud.Countdown;

@@ -3,8 +3,8 @@ namespace Busline.Game.State;
 /// <summary>Puts every class-wide field of the game back to its start-of-run value (0, false, null).</summary>
 public static class GameStatics
 {
-    /// <summary>Zeroes the statics of <see cref="main"/>, <see cref="game"/>, <see cref="Timer"/> and
-    /// <see cref="AdManager2024"/>. Tests call it before each run of a world.</summary>
+    /// <summary>Zeroes the statics of <see cref="main"/>, <see cref="game"/>, <see cref="Timer"/>,
+    /// <see cref="AdManager2024"/> and <see cref="callAds"/>. Tests call it before each run of a world.</summary>
     public static void ResetAll()
     {
         main.shortlevelno = 0;
@@ -27,5 +27,6 @@ public static class GameStatics
         AdManager2024.stopShowingExtraAds = false;
         AdManager2024.stopExtra = false;
         AdManager2024.isAdmobInitialized = false;
+        callAds.instance = null;
     }
 }

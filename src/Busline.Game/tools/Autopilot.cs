@@ -37,10 +37,14 @@ public sealed class Autopilot : Component
     /// <summary>Distance driven along the route, in metres.</summary>
     public float Along { get; private set; }
 
+    /// <summary>Whether the autopilot presses the door button and the objectives panel's OK itself at a stop (a
+    /// test may press them as a player would instead).</summary>
+    public bool PressStopButtons = true;
+
     /// <summary>The index of the route leg the bus is on.</summary>
     public int Segment => segment;
 
-    /// <summary>True once the bus has reached the route's end.</summary>
+    /// <summary>True once the bus has reached the route's end (or the finish, which stops it a little before).</summary>
     public bool Arrived { get; private set; }
 
     /// <summary>Distance left along the route in metres.</summary>
@@ -122,7 +126,8 @@ public sealed class Autopilot : Component
             ctl.engstart();
             return;
         }
-        PressButtonsAtStops();
+        if (ctl.Finished) Arrived = true;
+        if (PressStopButtons) PressButtonsAtStops();
         if (!vehicle.EngineRunning || ctl.control_Btnss == null || !ctl.control_Btnss.ActiveInHierarchy)
         {
             vehicle.Throttle = 0;

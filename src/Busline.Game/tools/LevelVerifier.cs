@@ -66,10 +66,18 @@ public static class LevelVerifier
         while (world.GameTime < limit)
         {
             world.Step(FrameLength);
-            if (ctl.complete_panel != null && ctl.complete_panel.ActiveInHierarchy) return (true, world.GameTime, "");
-            if (ctl.fail_panel != null && ctl.fail_panel.ActiveInHierarchy) return (false, world.GameTime, "the level failed");
+            bool complete = ctl.complete_panel != null && ctl.complete_panel.ActiveInHierarchy;
+            bool failed = ctl.fail_panel != null && ctl.fail_panel.ActiveInHierarchy;
+            if (complete || failed) return (complete, world.GameTime, Verdict(complete, failed, pilot?.Arrived == true, pilot?.Remaining ?? 0));
         }
-        return (false, world.GameTime, pilot == null ? "no autopilot"
-            : pilot.Arrived ? "the route was driven but the level did not finish" : $"{pilot.Remaining:0} m of the route left");
+        return (false, world.GameTime, pilot == null ? "no autopilot" : Verdict(false, false, pilot.Arrived, pilot.Remaining));
     }
+
+    /// <summary>Why a level did not complete. A level counts as failed only when it failed before the route was
+    /// driven; a bus that arrived and then saw the clock run out (or nothing happen) did not finish.</summary>
+    internal static string Verdict(bool complete, bool failed, bool arrived, float remaining) =>
+        complete ? ""
+        : arrived ? "the route was driven but the level did not finish"
+        : failed ? $"the level failed with {remaining:0} m of the route left"
+        : $"{remaining:0} m of the route left";
 }

@@ -225,32 +225,11 @@ public static class BusBuilder
         parts.InCameraLens.CullingMask = SceneLayers.DriverMask;
         parts.InCamera.SetActive(false);
 
-        // Passengers at the door while it is open, and seated once aboard.
-        parts.InPassengers = Scenery.Empty(bus, "inpassenger", Vector3.Zero);
-        parts.NewPassengers = Scenery.Empty(bus, "new_pessanger", Vector3.Zero);
-        var coats = new[] { new Color(0.8f, 0.2f, 0.2f), new Color(0.2f, 0.5f, 0.3f), new Color(0.9f, 0.7f, 0.2f), new Color(0.3f, 0.3f, 0.7f) };
-        for (int i = 0; i < 4; i++)
-        {
-            Person(parts.InPassengers, new Vector3(2.6f + (i % 2) * 0.7f, 0, 4.9f - i * 0.8f), coats[i], standing: true);
-            Person(parts.NewPassengers, new Vector3(i < 2 ? -0.85f : -0.4f, 0, -2.2f + (i % 2) * 2f), coats[i], standing: false);
-        }
-        parts.InPassengers.SetActive(false);
-        parts.NewPassengers.SetActive(false);
+        // Passengers who walk to the door while it is open, and sit inside once aboard.
+        (parts.InPassengers, parts.NewPassengers) = PassengerBuilder.Build(bus);
         return wheel.Transform;
 
         Material grey() => SceneAssets.Plain("mat.bus.grey", new Color(0.55f, 0.57f, 0.6f));
-    }
-
-    private static void Person(GameObject parent, Vector3 at, Color coat, bool standing)
-    {
-        var skin = SceneAssets.Plain("mat.person.skin", new Color(0.85f, 0.68f, 0.55f));
-        var coatMat = SceneAssets.Plain($"mat.person.{coat.R:0.0}{coat.G:0.0}{coat.B:0.0}", coat);
-        var legs = SceneAssets.Plain("mat.person.legs", new Color(0.15f, 0.17f, 0.25f));
-        float baseY = standing ? 0 : 0.75f;
-        var p = Scenery.Empty(parent, "Passenger", at);
-        if (standing) Scenery.Part(p, "Legs", PrimitiveShape.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.34f, 0.9f, 0.3f), legs);
-        Scenery.Part(p, "Torso", PrimitiveShape.Cylinder, new Vector3(0, baseY + 1.2f, 0), new Vector3(0.46f, 0.65f, 0.34f), coatMat);
-        Scenery.Part(p, "Head", PrimitiveShape.Sphere, new Vector3(0, baseY + 1.72f, 0), new Vector3(0.26f, 0.3f, 0.26f), skin);
     }
 
     private static void Extras(GameObject bus, BusParts parts)
@@ -317,8 +296,10 @@ public static class BusBuilder
         parts.EndParticles.SetActive(false);
 
         // The camera that watches the door at a stop.
-        parts.PassengerCamera = Scenery.Empty(bus, "passengercamera", new Vector3(6.5f, 3.2f, 10.5f));
-        parts.PassengerCamera.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(1.3f, 1.4f, 4.2f)));
+        // At eye height on the pavement ahead of the door, under the shelter's roof line, looking back along the
+        // queue to the door.
+        parts.PassengerCamera = Scenery.Empty(bus, "passengercamera", new Vector3(4.3f, 1.9f, 11.2f));
+        parts.PassengerCamera.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(1.5f, 1.2f, 3.4f)));
         var pcam = parts.PassengerCamera.AddComponent<Camera>();
         pcam.FieldOfView = 55;
         pcam.Depth = 1;

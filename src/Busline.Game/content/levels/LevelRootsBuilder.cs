@@ -55,7 +55,8 @@ public static class LevelRootsBuilder
 
     private static void Finish(GameObject root, LevelDefinition level)
     {
-        var f = Scenery.Empty(root, "Finish", level.Finish.Position, MathUtil.Yaw(level.Finish.Heading));
+        var marker = FinishMarker(root, level, ApproachLength, CityLayout.LaneWidth * 2, 7.5f);
+        var f = Scenery.Empty(marker, "Finish", Vector3.Zero);
         f.Tag = "Finish";
         var volume = f.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
@@ -74,12 +75,60 @@ public static class LevelRootsBuilder
         Scenery.Part(f, "Word", PrimitiveShape.Box, new Vector3(mid, 5.0f, 0), new Vector3(0.78f * SignTextures.Aspect("FINISH"), 0.78f, 0.18f), word);
     }
 
+    /// <summary>Length in metres of the approach before a road finish in which its marker comes alive.</summary>
+    public const float ApproachLength = 45f;
+
+    /// <summary>
+    /// The finish marker "finishspon" at the level's finish: a trigger volume over the approach (ending at the
+    /// finish line), a floating chequered sign that the level controller wakes when the bus drives in: its
+    /// animator lifts it into place, its colour turns marker yellow and it spins. The finish itself is its child.
+    /// </summary>
+    private static GameObject FinishMarker(GameObject root, LevelDefinition level, float approach, float width, float height)
+    {
+        var marker = Scenery.Empty(root, "finishspon", level.Finish.Position, MathUtil.Yaw(level.Finish.Heading));
+        marker.Tag = "finishspon";
+        var zone = marker.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(width, 4, approach);
+        zone.Center = new Vector3(0, 2, -approach / 2);
+
+        // Each level's marker has its own material: the colour change must not carry over to the next level.
+        var face = new Material("finish.marker", new Color(0.92f, 0.95f, 1f)) { EmissionColor = new Color(0.45f, 0.4f, 0.05f) };
+        face.EnableKeyword(Material.EmissionKeyword);
+        var chequer = SceneAssets.Textured("mat.finish.banner", FinishTexture());
+        var sign = Scenery.Empty(marker, "Sign", new Vector3(0, height - 2.5f, 0));
+        // The spinner's own z axis points up, so its turn about z is a turn about the vertical.
+        var spinner = Scenery.Empty(sign, "Spinner", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2));
+        var flag = Scenery.Empty(spinner, "Flag", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        Scenery.Part(flag, "Board", PrimitiveShape.Box, new Vector3(0, 0.4f, 0), new Vector3(2.4f, 1.3f, 0.14f), face);
+        Scenery.Part(flag, "Chequer", PrimitiveShape.Box, new Vector3(0, 0.4f, 0), new Vector3(2.1f, 1.0f, 0.18f), chequer);
+        Scenery.Part(flag, "Point", PrimitiveShape.Cone, new Vector3(0, -0.75f, 0), new Vector3(0.9f, 0.9f, 0.9f), face, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        var spin = spinner.AddComponent<rotate>();
+        spin.speed = 3f; // degrees per frame
+        spin.Enabled = false;
+        var colour = marker.AddComponent<colorchange>();
+        colour.m = face;
+        colour.Enabled = false;
+
+        var animator = marker.AddComponent<Animator>();
+        var clip = new AnimationClip("FinishMarkerRise", 1.2f).AddTrack("Sign",
+            new AnimationKey(0, new Vector3(0, height - 2.5f, 0), Quaternion.Identity),
+            new AnimationKey(0.8f, new Vector3(0, height + 0.4f, 0), Quaternion.Identity),
+            new AnimationKey(1.2f, new Vector3(0, height, 0), Quaternion.Identity));
+        animator.AddState("Arrive", clip);
+        // Armed now, it plays from the moment the controller enables it.
+        animator.SetBool("Arrive", true);
+        animator.Enabled = false;
+        return marker;
+    }
+
     private static Texture FinishTexture() => Texture.Procedural("tex.finish.chequer", 64, 16, static (x, y) =>
         ((x / 8) + (y / 8)) % 2 == 0 ? new Color(0.08f, 0.08f, 0.08f) : new Color(0.97f, 0.97f, 0.97f));
 
     private static void Bay(GameObject root, LevelDefinition level)
     {
-        var f = Scenery.Empty(root, "Finish", level.Finish.Position, MathUtil.Yaw(level.Finish.Heading));
+        var marker = FinishMarker(root, level, 14f, 8f, 5.5f);
+        var f = Scenery.Empty(marker, "Finish", Vector3.Zero);
         f.Tag = "Finish";
         var volume = f.AddComponent<BoxCollider>();
         volume.IsTrigger = true;

@@ -20,14 +20,9 @@ public static class HudBuilder
     public static readonly Vector2 MinimapSize = new(214, 214);
 
     /// <summary>Handlers of the level controller that this screen's buttons are bound to but that are not written
-    /// yet (stops and doors, pause, the end panels' transitions): their buttons are drawn disabled until the
-    /// handler exists. Any other name the controller lacks fails the build.</summary>
-    public static readonly IReadOnlySet<string> PendingHandlers = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "doorani", "okbtn", "pausebutton", "resume", "restart_level", "restart_level_Fail", "gameplaytomainmenu",
-        "next_level", "Show_Intercetial_On_Next", "Show_Intercetial_On_Home", "Show_Intercetial_On_Restart",
-        "Skip_Level", "rewardvideo",
-    };
+    /// yet: their buttons are drawn disabled until the handler exists. Any other name the controller lacks fails
+    /// the build. Every handler of the driving screen is written now.</summary>
+    public static readonly IReadOnlySet<string> PendingHandlers = new HashSet<string>(StringComparer.Ordinal);
 
     /// <summary>Sprites the level controller swaps.</summary>
     public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
@@ -183,8 +178,10 @@ public static class HudBuilder
         // Drags on the empty screen swing the follow camera: a canvas of its own below every other one, so it
         // only gets the presses that no widget takes.
         var surface = UiKit.Canvas(world, "DragSurface", -10);
-        var drag = UiKit.Fill(surface, "CameraDrag").AddComponent<DragArea>();
-        drag.OnDrag.AddListener(e => FollowCamera.Active?.OnDrag(e));
+        var drag = UiKit.Fill(surface, "CameraDrag");
+        var catcher = drag.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        drag.AddComponent<draggg>();
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
         h.Touch = touch;
@@ -326,53 +323,7 @@ public static class HudBuilder
         Add(h, "rate", rateBtn);
         Add(h, "nothanks", noThanks);
 
-        h.Pause = Card(h, "pause_panel", "PAUSED", "The bus waits for you.", UiKit.Accent, ctl,
-            ("RESUME", UiKit.Go, "icon.play", "resume"), ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart"),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
-        h.Fail = Card(h, "fail_panel", "LEVEL FAILED", "Try again, or skip this level.", UiKit.Danger, ctl,
-            ("RESTART", UiKit.Go, "icon.restart", "Show_Intercetial_On_Restart"), ("SKIP LEVEL", UiKit.Gold, "icon.play", "Skip_Level"),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
-        h.Complete = Card(h, "complete_panel", "LEVEL COMPLETE!", "", UiKit.Go, ctl,
-            ("NEXT LEVEL", UiKit.Go, "icon.next", "Show_Intercetial_On_Next"), ("DOUBLE COINS", UiKit.Gold, "icon.play", "rewardvideo"),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home"));
-        var card = h.Complete.Find("Card")!;
-        UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-60, 92), new Vector2(36, 36), UiKit.Gold);
-        h.CoinsText = UiKit.Label(card, "coinstext", "0", 30, Anchor.Top, new Vector2(30, 90), new Vector2(160, 40), UiKit.Gold, TextAnchor.MiddleLeft, true);
-        h.Objectives = Card(h, "Objectoves_panel", "PASSENGERS ON BOARD", "Drive on safely to the next stop.", UiKit.Accent, ctl,
-            ("OK", UiKit.Go, "icon.check", "okbtn"));
-
-        var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", new Vector2(420, 150));
-        UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 20), new Vector2(48, 48), UiKit.Gold);
-        UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 20, Anchor.Bottom, new Vector2(0, -28), new Vector2(400, 40));
-        adver.SetActive(false);
-        h.Adver = adver;
-
-        var loading = UiKit.Fill(h.Panels, "Loading_Panel");
-        var bg = loading.AddComponent<Image>();
-        bg.Sprite = Sprite.Solid;
-        bg.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
-        UiKit.Icon(loading, "Icon", Sprite.Icon("icon.bus"), Anchor.Center, new Vector2(0, -40), new Vector2(120, 120), UiKit.Gold);
-        UiKit.Label(loading, "Text", "LOADING...", 34, Anchor.Center, new Vector2(0, 60), new Vector2(400, 50), bold: true);
-        loading.SetActive(false);
-        h.Loading = loading;
-    }
-
-    private static GameObject Card(HudParts h, string name, string title, string text, Color accent, game ctl,
-        params (string Label, Color Color, string Icon, string Handler)[] buttons)
-    {
-        float height = 200 + buttons.Length * 62;
-        var (screen, card) = UiKit.Dialog(h.Panels, name, new Vector2(460, height));
-        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(460, 8), accent, 4);
-        UiKit.Label(card, "Title", title, 34, Anchor.Top, new Vector2(0, 26), new Vector2(440, 44), bold: true);
-        if (text.Length > 0) UiKit.Label(card, "Text", text, 19, Anchor.Top, new Vector2(0, 84), new Vector2(420, 30), new Color(1, 1, 1, 0.8f));
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (label, color, icon, handler) = buttons[i];
-            var b = UiKit.TextButton(card, label.Replace(" ", ""), label, color, Anchor.Bottom, new Vector2(0, -24 - (buttons.Length - 1 - i) * 62), new Vector2(300, 52), icon);
-            UiKit.Bind(b, ctl, handler, PendingHandlers);
-            Add(h, name + "/" + label, b);
-        }
-        screen.SetActive(false);
-        return screen;
+        // The level-flow panels (pause, fail, complete, objectives, ad notice, loading) have a builder of their own.
+        h.AdNotice = PanelsBuilder.Build(h, ctl);
     }
 }

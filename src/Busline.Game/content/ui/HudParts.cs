@@ -17,6 +17,7 @@ public sealed class HudParts
     public Slider CameraSlider = null!;
     public GameObject RateUs = null!, Pause = null!, Fail = null!, Complete = null!, Objectives = null!, Adver = null!, Loading = null!;
     public Text CoinsText = null!;
+    public GameObject AdNotice = null!;
     public Dictionary<string, Button> Buttons = new();
     public KeyCaps KeyCaps = null!;
     public Button HelpButton = null!;

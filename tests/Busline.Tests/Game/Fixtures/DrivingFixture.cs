@@ -24,6 +24,11 @@ internal sealed class DrivingFixture
     public readonly Probe ShortCheck, LongCheck, ParkingAttempts, SpeedLimit, OrbitCamera;
     public readonly Dictionary<string, GameObject> Levels = new();
     public readonly Dictionary<string, GameObject> StartPoints = new();
+    public readonly Button DoorButton;
+    public readonly Animator Door;
+
+    /// <summary>Length of the fixture bus's box collider in metres.</summary>
+    public const float BusLength = 12f;
 
     public DrivingFixture(HeadlessWorld w)
     {
@@ -34,6 +39,7 @@ internal sealed class DrivingFixture
         Bus = new GameObject("Bus");
         Bus.Transform.Position = new Vector3(-500, 0, -500);
         Body = Bus.AddComponent<Rigidbody>();
+        Bus.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3, BusLength);
         Engine = Bus.AddComponent<VehicleController>();
         Game = Bus.AddComponent<game>();
         Timer = Bus.AddComponent<Timer>();
@@ -145,6 +151,34 @@ internal sealed class DrivingFixture
         g.indicatersound = Sound("indicatersound", SoundClips.Indicator, loop: true);
         g.Rainsound = Sound("Rainsound", SoundClips.Rain, loop: true);
 
+        g.openthedoor_sounnd = Sound("openthedoor_sounnd", SoundClips.Warning);
+        g.dooropen_sound = Sound("dooropen_sound", SoundClips.Door);
+        g.keepderivesafe_sound = Sound("keepderivesafe_sound", SoundClips.Coin);
+
+        // Stops, doors and the level-flow panels.
+        DoorButton = Obj("door_btn", true, canvas).AddComponent<Button>();
+        DoorButton.Interactable = false;
+        DoorButton.OnClick.AddListener(g.doorani);
+        g.door_btn = DoorButton;
+        var rig = Obj("DoorRig", true, Bus);
+        var leaf = Obj("DoorLeaf", true, rig);
+        leaf.Transform.LocalPosition = new Vector3(1.2f, 1, 4);
+        Door = rig.AddComponent<Animator>();
+        Door.AddState("Open", AnimationClip.FromTo("Open", 0.9f, "DoorLeaf", new Vector3(1.2f, 1, 4), Quaternion.Identity, new Vector3(1.4f, 1, 3), Quaternion.Identity));
+        Door.AddState("Close", AnimationClip.FromTo("Close", 0.9f, "DoorLeaf", new Vector3(1.4f, 1, 3), Quaternion.Identity, new Vector3(1.2f, 1, 4), Quaternion.Identity));
+        g.door1_animation = Door;
+        g.door_arrow = Obj("door_arrow", false, canvas);
+        g.inpassenger = Obj("inpassenger", false, Bus);
+        g.new_pessanger = Obj("new_pessanger", false, Bus);
+        g.passengercamera = Obj("passengercamera", false, Bus);
+        g.Objectoves_panel = Obj("Objectoves_panel", false, canvas);
+        g.manimap = Obj("manimap", true);
+        g.Endparticals = Obj("Endparticals", false, Bus);
+        g.pause_panel = Obj("pause_panel", false, canvas);
+        g.complete_panel = Obj("complete_panel", false, canvas);
+        g.adver_panel = Obj("adver_panel", false, canvas);
+        g.Loading_Panel = Obj("Loading_Panel", false, canvas);
+
         // Timer display.
         Timer.audio1 = Obj("TimerWarning", false, canvas);
         Timer.countdown = Obj("Seconds", true, canvas).AddComponent<Text>();
@@ -192,6 +226,40 @@ internal sealed class DrivingFixture
         s.CameraControlSlider = slider;
 
         world.EndBuild();
+    }
+
+    /// <summary>A trigger volume with a tag, 6 m wide and 4 m deep, on the ground at (0, z) (under the level root of
+    /// the given name when one is named).</summary>
+    public GameObject Volume(string tag, float z, string? levelRoot = null)
+    {
+        var v = new GameObject($"{tag} volume", levelRoot == null ? null : Levels[levelRoot]) { Tag = tag };
+        v.Transform.Position = new Vector3(0, 0, z);
+        var box = v.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(6, 3, 4);
+        return v;
+    }
+
+    /// <summary>Puts the bus with its middle at (0, z), facing +z, and runs the three frames in which the physics
+    /// steps with it there; the bus is left at rest.</summary>
+    public void PlaceBus(float z)
+    {
+        // The first move of a body after the scene's start can land it off the asked place: make it far away.
+        if (!placedOnce) Place(-1000);
+        placedOnce = true;
+        Place(z);
+    }
+
+    private bool placedOnce;
+
+    private void Place(float z)
+    {
+        Bus.Transform.Position = new Vector3(0, 0, z);
+        Bus.Transform.Rotation = Quaternion.Identity;
+        // A body at rest sleeps and meets nothing new: a crawl wakes it (a kinematic bus stays put).
+        Body.Velocity = new Vector3(0, 0, 0.01f);
+        W.Frames(3); // the physics steps at 50 Hz, so a 60 Hz frame may hold no step
+        Body.Velocity = Vector3.Zero;
     }
 
     /// <summary>Names of the level roots that are active.</summary>

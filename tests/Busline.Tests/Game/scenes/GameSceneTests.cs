@@ -57,13 +57,12 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void Building_logs_no_errors_and_only_the_level_flow_buttons_wait_for_their_handlers()
+    public void Building_logs_no_errors_and_every_button_is_bound_to_its_handler()
     {
         var (hw, _) = Start(2, 3, skybox: 2);
         Assert.DoesNotContain(hw.LogSink.Entries, e => e.Level == LogLevel.Error);
-        var waiting = hw.World.FindAll<UnboundHandler>(includeInactive: true).Select(u => u.Handler).ToHashSet();
-        // Stops, doors, pause, finish and the panels' transitions belong to the level flow, which is built next.
-        Assert.Subset(HudBuilder.PendingHandlers.ToHashSet(), waiting);
+        var waiting = hw.World.FindAll<UnboundHandler>(includeInactive: true).Select(u => u.Handler).ToList();
+        Assert.Empty(waiting);
     }
 
     [Fact]
@@ -358,6 +357,17 @@ public sealed class GameSceneTests
         Assert.True(done, $"the bus did not get round the turn; it is at {ctl.Transform.Position}");
         Assert.True(worst < 2.5f, $"the bus strayed {worst:0.0} m from its lane");
         Assert.InRange(ctl.eng!.SpeedKmh, 10, 40);
+    }
+
+    [Theory]
+    [InlineData(true, false, true, "")]
+    [InlineData(false, true, true, "the route was driven but the level did not finish")]
+    [InlineData(false, false, true, "the route was driven but the level did not finish")]
+    [InlineData(false, true, false, "the level failed with 120 m of the route left")]
+    [InlineData(false, false, false, "120 m of the route left")]
+    public void The_level_verifier_calls_a_level_failed_only_when_it_failed_before_the_route_was_driven(bool complete, bool failed, bool arrived, string why)
+    {
+        Assert.Equal(why, LevelVerifier.Verdict(complete, failed, arrived, 120));
     }
 
     [Fact]

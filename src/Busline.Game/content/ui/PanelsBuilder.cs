@@ -1,0 +1,165 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Content.Ui;
+
+/// <summary>
+/// Builds the level-flow panels of the driving screen on the panels canvas: pause, fail, complete (with its reward
+/// counter), the objectives card shown after boarding, the ad-announcement panel, the loading screen and the short
+/// advertisement notice of the ad placements. Their buttons are bound to the level controller's handlers; on every
+/// card Enter presses the main button and Esc the way back, and a small key cap says so.
+/// </summary>
+public static class PanelsBuilder
+{
+    private static readonly Color CardColor = new(0.1f, 0.12f, 0.17f, 0.97f);
+    private static readonly Color Muted = new(1, 1, 1, 0.78f);
+
+    /// <summary>What a card's button does for the keyboard.</summary>
+    private enum KeyRole
+    {
+        None,
+        Enter,
+        Esc,
+        Both,
+    }
+
+    /// <summary>Adds the panels to <see cref="HudParts.Panels"/> and fills their fields of <paramref name="h"/>;
+    /// returns the ad placements' notice, which is drawn over everything.</summary>
+    public static GameObject Build(HudParts h, game ctl)
+    {
+        var level = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel());
+        string levelName = level == null ? "" : $"{ModeName(main.modno)} level {level.Number}: {level.Title}";
+        bool timed = main.modno is 1 or 2;
+
+        h.Pause = Card(h, ctl, "pause_panel", "PAUSED", timed ? "The clock is still running!" : levelName, UiKit.Accent,
+            ("RESUME", UiKit.Go, "icon.play", "resume", KeyRole.Both),
+            ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.None));
+        if (timed) Subtitle(h.Pause, levelName);
+
+        h.Fail = Card(h, ctl, "fail_panel", "LEVEL FAILED", "", UiKit.Danger,
+            ("RESTART", UiKit.Go, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.Enter),
+            ("SKIP LEVEL", UiKit.Gold, "icon.play", "Skip_Level", KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.Esc));
+        var failCard = h.Fail.Find("Card")!;
+        var reason = UiKit.Label(failCard, "Reason", "", 20, Anchor.Top, new Vector2(0, 84), new Vector2(420, 30), Muted);
+        h.Fail.AddComponent<FailReason>().Reason = reason;
+        Caption(failCard, "SKIPLEVEL", "watch a video");
+
+        bool last = level != null && level.Number >= LevelCatalog.LevelsPerMode[level.Mode];
+        h.Complete = Card(h, ctl, "complete_panel", "LEVEL COMPLETE!", "", UiKit.Go,
+            (last ? "TO THE MENU" : "NEXT LEVEL", UiKit.Go, "icon.next", "Show_Intercetial_On_Next", KeyRole.Enter),
+            ("DOUBLE COINS", UiKit.Gold, "icon.play", "rewardvideo", KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.Esc));
+        var card = h.Complete.Find("Card")!;
+        int earned = Coinsplus.RewardOf(main.modno)?.Coins ?? 0;
+        UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-70, 80), new Vector2(40, 40), UiKit.Gold);
+        UiKit.Label(card, "Earned", "+" + earned, 34, Anchor.Top, new Vector2(20, 78), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleLeft, true);
+        UiKit.Label(card, "BalanceTitle", "Balance", 18, Anchor.Top, new Vector2(-40, 124), new Vector2(100, 24), Muted, TextAnchor.MiddleRight);
+        h.CoinsText = UiKit.Label(card, "coinstext", "0", 20, Anchor.Top, new Vector2(40, 124), new Vector2(120, 24), Color.White, TextAnchor.MiddleLeft, true);
+        h.Complete.AddComponent<Coinsplus>().coinstext = h.CoinsText;
+        Caption(card, "DOUBLECOINS", "watch a video");
+
+        h.Objectives = Card(h, ctl, "Objectoves_panel", "PASSENGERS ON BOARD", "", UiKit.Accent,
+            ("OK, DRIVE ON", UiKit.Go, "icon.check", "okbtn", KeyRole.Both));
+        var objCard = h.Objectives.Find("Card")!;
+        UiKit.Icon(objCard, "Person", Sprite.Icon("icon.person"), Anchor.Top, new Vector2(-150, 84), new Vector2(30, 30), UiKit.Gold);
+        var next = UiKit.Label(objCard, "Next", "", 19, Anchor.Top, new Vector2(14, 84), new Vector2(340, 30), Muted, TextAnchor.MiddleLeft);
+        var nextStop = h.Objectives.AddComponent<ObjectivesCard>();
+        nextStop.Controller = ctl;
+        nextStop.Next = next;
+
+        var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", new Vector2(440, 170));
+        UiKit.Panel(adCard, "Band", Anchor.Top, Vector2.Zero, new Vector2(440, 8), UiKit.Gold, 4);
+        UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 28), new Vector2(52, 52), UiKit.Gold);
+        UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 21, Anchor.Bottom, new Vector2(0, -34), new Vector2(420, 40));
+        KeySink(adver);
+        adver.SetActive(false);
+        h.Adver = adver;
+
+        var loading = UiKit.Fill(h.Panels, "Loading_Panel");
+        var bg = loading.AddComponent<Image>();
+        bg.Sprite = Sprite.Solid;
+        bg.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
+        UiKit.Icon(loading, "Icon", Sprite.Icon("icon.bus"), Anchor.Center, new Vector2(0, -50), new Vector2(130, 130), UiKit.Gold);
+        UiKit.Label(loading, "Text", "LOADING...", 34, Anchor.Center, new Vector2(0, 50), new Vector2(400, 50), bold: true);
+        UiKit.Label(loading, "Hint", "Drive carefully, and watch the clock.", 19, Anchor.Center, new Vector2(0, 92), new Vector2(600, 30), Muted);
+        KeySink(loading);
+        loading.SetActive(false);
+        h.Loading = loading;
+
+        // The placements' notice: a small card at the top that leaves whatever is under it in view.
+        var notice = UiKit.Panel(h.Panels, "Advertisment_panel", Anchor.Top, new Vector2(0, 24), new Vector2(330, 54), new Color(0.1f, 0.12f, 0.17f, 0.95f), 27).GameObject;
+        notice.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.Icon(notice, "Icon", Sprite.Icon("icon.play"), Anchor.Left, new Vector2(16, 0), new Vector2(26, 26), UiKit.Gold);
+        UiKit.Label(notice, "Text", "Advertisement", 21, Anchor.Center, new Vector2(16, 0), new Vector2(260, 40), bold: true);
+        notice.SetActive(false);
+        h.Complete.AddComponent<Adaptiveshow>().advertisement_panel = notice;
+        h.Fail.AddComponent<Rectandadaptive>();
+        return notice;
+    }
+
+    private static string ModeName(int mode) => mode switch
+    {
+        1 => "City",
+        2 => "Highway",
+        3 => "Parking",
+        4 => "Lesson",
+        _ => "",
+    };
+
+    private static GameObject Card(HudParts h, game ctl, string name, string title, string text, Color accent,
+        params (string Label, Color Color, string Icon, string Handler, KeyRole Key)[] buttons)
+    {
+        float height = 214 + buttons.Length * 64;
+        var (screen, card) = UiKit.Dialog(h.Panels, name, new Vector2(480, height));
+        card.GetComponent<Image>()!.Color = CardColor;
+        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(480, 8), accent, 4);
+        UiKit.Label(card, "Title", title, 34, Anchor.Top, new Vector2(0, 26), new Vector2(460, 44), bold: true);
+        if (text.Length > 0) UiKit.Label(card, "Text", text, 20, Anchor.Top, new Vector2(0, 84), new Vector2(440, 30), Muted);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (label, color, icon, handler, key) = buttons[i];
+            var b = UiKit.TextButton(card, label.Replace(" ", "").Replace(",", ""), label, color, Anchor.Bottom,
+                new Vector2(0, -26 - (buttons.Length - 1 - i) * 64), new Vector2(320, 52), icon);
+            UiKit.Bind(b, ctl, handler, HudBuilder.PendingHandlers);
+            b.IsConfirmButton = key is KeyRole.Enter or KeyRole.Both;
+            b.IsBackButton = key is KeyRole.Esc or KeyRole.Both;
+            if (key != KeyRole.None) KeyCap(b.GameObject, key == KeyRole.Esc ? "Esc" : "Enter");
+            h.Buttons[name + "/" + label] = b;
+        }
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static void Subtitle(GameObject panel, string text)
+    {
+        var card = panel.Find("Card")!;
+        UiKit.Label(card, "Level", text, 17, Anchor.Top, new Vector2(0, 116), new Vector2(440, 26), Muted);
+    }
+
+    // A small line under a button, saying what it costs the player.
+    private static void Caption(GameObject card, string button, string text)
+    {
+        var b = card.Find(button);
+        if (b == null) return;
+        UiKit.Label(b, "Note", text, 13, Anchor.Right, new Vector2(-16, 0), new Vector2(90, 20), new Color(0.1f, 0.08f, 0.02f, 0.85f), TextAnchor.MiddleRight);
+    }
+
+    private static void KeyCap(GameObject button, string key)
+    {
+        var cap = UiKit.Panel(button, "KeyCap", Anchor.Right, new Vector2(-12, 0), new Vector2(key.Length * 9 + 16, 26), new Color(0, 0, 0, 0.28f), 6);
+        cap.RaycastTarget = false;
+        UiKit.Label(cap.GameObject, "Key", key, 14, Anchor.Center, Vector2.Zero, new Vector2(key.Length * 9 + 16, 24), new Color(1, 1, 1, 0.9f), bold: true);
+    }
+
+    // While a screen without buttons covers the game, Esc and Enter must not reach the panels or the pause button
+    // under it; an invisible button that does nothing takes them.
+    private static void KeySink(GameObject screen)
+    {
+        var sink = screen.AddComponent<Button>();
+        sink.HighlightedColor = sink.PressedColor = Color.White;
+        sink.IsBackButton = true;
+        sink.IsConfirmButton = true;
+    }
+}

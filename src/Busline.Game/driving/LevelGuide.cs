@@ -1,0 +1,186 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Game.Driving;
+
+/// <summary>
+/// Tells the player the next thing to do: a short objective line under the timer that follows the level's state
+/// (start the engine, drive to the stop, open the door, boarding, drive to the finish), and a marker with the
+/// distance over the next stop or the finish, held at the screen's edge when the target is out of view.
+/// </summary>
+public sealed class LevelGuide : Component
+{
+    /// <summary>Height in metres above the target's ground point at which the marker floats.</summary>
+    public const float MarkerHeight = 7f;
+
+    private const float EdgeMargin = 0.06f; // of the screen, where an out-of-view marker waits
+
+    /// <summary>The level controller whose state the guide follows.</summary>
+    public game? Controller;
+
+    /// <summary>The objective line's group (hidden when there is nothing to say) and its text.</summary>
+    public GameObject? Line;
+
+    public Text? LineText;
+
+    /// <summary>The marker (its pivot sits on the target) and its distance label.</summary>
+    public RectTransform? Marker;
+
+    public Text? MarkerDistance;
+
+    private GuideStep shownStep = (GuideStep)(-1);
+    private int shownSeconds = -1;
+    private int shownMetres = -1;
+    private GameObject? levelRoot;
+
+    /// <summary>The objective the line shows now ("" for none).</summary>
+    public string Objective { get; private set; } = "";
+
+    /// <summary>The object the marker points at, or null.</summary>
+    public GameObject? Target { get; private set; }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        var ctl = Controller;
+        if (ctl == null) return;
+        levelRoot ??= ctl.CurrentLevelRoot();
+        var (step, seconds, target) = Decide(ctl, levelRoot);
+        Target = target;
+        // Texts are made only when they change, so a steady frame allocates nothing.
+        if (step != shownStep || seconds != shownSeconds)
+        {
+            shownStep = step;
+            shownSeconds = seconds;
+            Objective = Describe(step, seconds);
+            if (LineText != null) LineText.Value = Objective;
+            Line?.SetActive(Objective.Length > 0);
+        }
+        PlaceMarker(ctl);
+    }
+
+    /// <summary>The steps a level goes through, as the guide tells them.</summary>
+    public enum GuideStep
+    {
+        /// <summary>Nothing to say (a panel is up, or no level).</summary>
+        None,
+        /// <summary>The engine has not been started.</summary>
+        StartEngine,
+        /// <summary>A stop is ahead.</summary>
+        DriveToStop,
+        /// <summary>The bus stands at a stop with the door shut.</summary>
+        OpenDoor,
+        /// <summary>Passengers are boarding.</summary>
+        Boarding,
+        /// <summary>No stop left: the finish is next.</summary>
+        DriveToFinish,
+        /// <summary>A parking level: the bay is next.</summary>
+        Park,
+        /// <summary>The finish was reached.</summary>
+        Complete,
+    }
+
+    /// <summary>What the player should do next, the seconds of boarding left, and where, for the level's state now.</summary>
+    public static (GuideStep Step, int Seconds, GameObject? Target) Decide(game ctl, GameObject? root)
+    {
+        if (PanelUp(ctl.fail_panel) || PanelUp(ctl.complete_panel) || PanelUp(ctl.Loading_Panel) || PanelUp(ctl.Objectoves_panel))
+            return (GuideStep.None, 0, null);
+        if (ctl.Finished) return (GuideStep.Complete, 0, null);
+        if (ctl.door_num == 1)
+        {
+            if (ctl.door_count == 0) return (GuideStep.OpenDoor, 0, null);
+            int left = Math.Max(0, (int)MathF.Ceiling((float)(ctl.BoardingEndsAt - ctl.World.GameTime)));
+            return (GuideStep.Boarding, left, null);
+        }
+        if (ctl.enguinestart_btn != null && ctl.enguinestart_btn.ActiveInHierarchy) return (GuideStep.StartEngine, 0, null);
+        if (root == null || !root.ActiveInHierarchy) return (GuideStep.None, 0, null);
+        var stop = NextStop(root);
+        if (stop != null) return (GuideStep.DriveToStop, 0, stop);
+        var finish = FindTagged(root, "Finish");
+        if (finish == null) return (GuideStep.None, 0, null);
+        return (main.modno == 3 ? GuideStep.Park : GuideStep.DriveToFinish, 0, finish);
+    }
+
+    /// <summary>The line shown for a step.</summary>
+    public static string Describe(GuideStep step, int seconds) => step switch
+    {
+        GuideStep.StartEngine => "Start the engine",
+        GuideStep.DriveToStop => "Drive to the bus stop",
+        GuideStep.OpenDoor => "Open the door for the passengers",
+        GuideStep.Boarding => seconds > 0 ? $"Passengers are boarding... {seconds} s" : "Passengers are boarding...",
+        GuideStep.DriveToFinish => "Drive to the finish",
+        GuideStep.Park => "Park in the marked bay",
+        GuideStep.Complete => "Level complete!",
+        _ => "",
+    };
+
+    private static bool PanelUp(GameObject? panel) => panel != null && panel.ActiveSelf;
+
+    // Stops are the level root's children tagged "start", in route order; a served stop is switched off.
+    private static GameObject? NextStop(GameObject root)
+    {
+        foreach (var child in root.Transform.Children)
+            if (child.GameObject.ActiveSelf && child.GameObject.Tag == "start") return child.GameObject;
+        return null;
+    }
+
+    private static GameObject? FindTagged(GameObject obj, string tag)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Tag == tag) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindTagged(child.GameObject, tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private void PlaceMarker(game ctl)
+    {
+        if (Marker == null) return;
+        var cam = ViewCamera(ctl);
+        bool show = Target != null && cam != null && cam.GameObject.ActiveInHierarchy;
+        if (Marker.GameObject.ActiveSelf != show) Marker.GameObject.SetActive(show);
+        if (!show) return;
+
+        var at = Target!.Transform.Position + new Vector3(0, MarkerHeight, 0);
+        var v = cam!.WorldToViewportPoint(at);
+        var vp = cam.Viewport;
+        float x = v.X, y = v.Y;
+        if (v.Z <= 0.1f)
+        {
+            // Behind the camera the projection mirrors: send the marker to the side the target lies on.
+            var local = Vector3.Transform(at - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+            x = local.X >= 0 ? 1 : 0;
+            y = 0.5f;
+        }
+        x = Math.Clamp(x, EdgeMargin, 1 - EdgeMargin);
+        y = Math.Clamp(y, EdgeMargin * 2, 1 - EdgeMargin * 2);
+        var screen = World.Input.ScreenSize;
+        var pixel = new Vector2((vp.X + x * vp.Width) * screen.X, (vp.Y + y * vp.Height) * screen.Y);
+        var canvas = Canvas.Of(Marker.GameObject);
+        if (canvas == null) return;
+        var c = canvas.ScreenToCanvas(pixel) - canvas.Rect.Position;
+        Marker.AnchoredPosition = c;
+
+        if (MarkerDistance != null)
+        {
+            var bus = ctl.Transform.Position;
+            var d = Target.Transform.Position - bus;
+            int metres = (int)MathF.Round(new Vector2(d.X, d.Z).Length());
+            if (metres != shownMetres)
+            {
+                shownMetres = metres;
+                MarkerDistance.Value = metres + " m";
+            }
+        }
+    }
+
+    private static Camera? ViewCamera(game ctl)
+    {
+        if (ctl.passengercamera != null && ctl.passengercamera.ActiveInHierarchy) return null;
+        if (ctl.cameracount == 1 && ctl.in_cam_far != null && ctl.in_cam_far.GameObject.ActiveInHierarchy) return ctl.in_cam_far;
+        return ctl.rc_cam_far;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Busline.Platform;
+using Busline.Platform.Testing;
+
+namespace Busline.Tests.Game.scenes;
+
+/// <summary>Levels played through in the real driving scene, the buttons pressed as a player presses them.</summary>
+[Collection("World")]
+public sealed class LevelJourneyTests
+{
+    private const float Frame = 1f / 30f;
+
+    private static (HeadlessWorld Hw, game Ctl, Autopilot Pilot) Play(int mode, int level)
+    {
+        GameStatics.ResetAll();
+        var hw = new HeadlessWorld(Frame);
+        var ctl = GameLauncher.Play(hw.World, mode, level, 1, true)!;
+        var pilot = ctl.GetComponent<Autopilot>()!;
+        pilot.PressStopButtons = false;
+        hw.Frame();
+        return (hw, ctl, pilot);
+    }
+
+    private static LevelGuide Guide(HeadlessWorld hw) => hw.World.FindFirst<LevelGuide>()!;
+
+    [Fact]
+    public void Short_level_1_from_the_start_through_its_stop_to_the_finish_pays_and_opens_level_2()
+    {
+        var (hw, ctl, _) = Play(1, 1);
+        var w = hw.World;
+        hw.Frames(2);
+        Assert.Equal(LevelGuide.GuideStep.DriveToStop, LevelGuide.Decide(ctl, ctl.slevel_1).Step);
+        Assert.Equal("Drive to the bus stop", Guide(hw).Objective);
+        Assert.Equal("Stop 1", Guide(hw).Target?.Name);
+        Assert.True(w.Find("Guide/TargetMarker")!.ActiveSelf);
+
+        // The autopilot drives to the stop, which holds the bus and offers the door.
+        Assert.True(hw.RunUntil(() => ctl.door_num == 1, 120), "the bus never reached the stop");
+        Assert.True(ctl.GetComponent<Rigidbody>()!.IsKinematic);
+        hw.Frame();
+        Assert.Equal("Open the door for the passengers", Guide(hw).Objective);
+        UiDriver.Click(w, "HUD/door_btn", Frame);
+        Assert.Equal(1, ctl.door_count);
+        Assert.True(ctl.inpassenger!.ActiveSelf);
+        var walkers = ctl.inpassenger.GetComponentsInChildren<pessangerpath>();
+        Assert.NotEmpty(walkers);
+        hw.Run(1);
+        Assert.StartsWith("Passengers are boarding...", Guide(hw).Objective);
+
+        // Within the ten seconds every passenger has walked to the door and climbed in.
+        Assert.True(hw.RunUntil(() => walkers.All(p => !p.GameObject.ActiveSelf), 9), "a passenger did not reach the door in time");
+        Assert.True(hw.RunUntil(() => ctl.Objectoves_panel!.ActiveSelf, 10));
+        Assert.True(ctl.new_pessanger!.ActiveSelf);
+        UiDriver.Click(w, "Panels/Objectoves_panel/Card/OKDRIVEON", Frame);
+        Assert.False(ctl.Objectoves_panel!.ActiveSelf);
+        hw.Frame();
+        Assert.Equal("Drive to the finish", Guide(hw).Objective);
+
+        // On to the finish: the marker wakes on the approach, the orbit runs three seconds, the panel pays.
+        var marker = ctl.slevel_1!.Find("finishspon")!;
+        Assert.True(hw.RunUntil(() => marker.GetComponent<Animator>()!.Enabled, 200), "the bus never reached the finish approach");
+        Assert.True(marker.GetComponent<colorchange>()!.Enabled);
+        Assert.True(marker.GetComponentInChildren<rotate>()!.Enabled);
+        Assert.True(hw.RunUntil(() => ctl.Finished, 60), "the bus never reached the finish");
+        var orbit = (Camerarotation)ctl.rotatecamera!;
+        Assert.True(orbit.Enabled);
+        var camStart = orbit.Transform.Position;
+        Assert.True(hw.RunUntil(() => ctl.complete_panel!.ActiveSelf, 3.1));
+        Assert.False(orbit.Enabled);
+        Assert.True(Vector3.Distance(camStart, orbit.Transform.Position) > 5, "the finish camera did not circle");
+        Assert.False(ctl.fail_panel!.ActiveSelf);
+        Assert.Equal(400, Prefs.GetInt("coins"));
+        Assert.Equal(2, Prefs.GetInt("Slevels"));
+        hw.Frame();
+        Assert.Equal("400", ((Text)w.Find("Panels/complete_panel/Card/coinstext")!.GetComponent<Text>()!).Value);
+
+        // Next level: the loading panel, then short level 2.
+        UiDriver.Click(w, "Panels/complete_panel/Card/NEXTLEVEL", Frame);
+        Assert.True(ctl.Loading_Panel!.ActiveSelf);
+        int loads = w.SceneLoadCount;
+        Assert.True(hw.RunUntil(() => w.SceneLoadCount > loads, 5.1));
+        Assert.Equal(2, main.shortlevelno);
+        hw.Frames(2);
+        var next = w.FindFirst<game>()!;
+        Assert.NotSame(ctl, next);
+        Assert.True(next.slevel_2!.ActiveSelf);
+        Assert.False(next.slevel_1!.ActiveSelf);
+        var start = LevelCatalog.Shipped.Get(1, 2)!.Start;
+        Assert.True(Vector2.Distance(new Vector2(next.Transform.Position.X, next.Transform.Position.Z), start.Point) < 0.1f);
+        Assert.Equal(400, Prefs.GetInt("coins")); // the next level pays nothing by itself
+    }
+
+    [Fact]
+    public void Every_panel_has_a_way_on_by_mouse_and_keys()
+    {
+        var (hw, ctl, _) = Play(1, 2);
+        var w = hw.World;
+        ctl.Rateus_Panel!.SetActive(false);
+        UiDriver.PressKey(w, Key.Enter, Frame);
+        hw.Run(2);
+
+        // Esc pauses while driving and closes the pause panel again.
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.True(ctl.pause_panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.False(ctl.pause_panel.ActiveSelf);
+        UiDriver.Click(w, "HUD/PauseButton", Frame);
+        Assert.True(ctl.pause_panel.ActiveSelf);
+        UiDriver.Click(w, "Panels/pause_panel/Card/RESUME", Frame);
+        Assert.False(ctl.pause_panel.ActiveSelf);
+
+        // The fail panel: Esc does not pause under it, the skip offer comes back to it, Enter restarts.
+        ctl.fail_panel!.SetActive(true);
+        UiDriver.PressKey(w, Key.Escape, Frame); // home: there is no menu in this build, so the level stays
+        Assert.True(ctl.Loading_Panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Escape, Frame); // the loading screen takes the keys
+        Assert.False(ctl.pause_panel.ActiveSelf);
+        hw.Run(5.2);
+        Assert.False(ctl.Loading_Panel.ActiveSelf);
+        Assert.True(ctl.fail_panel.ActiveSelf);
+        Assert.True(hw.LogSink.Contains("Scene 'main' is not registered: staying in the level."));
+        UiDriver.Click(w, "Panels/fail_panel/Card/SKIPLEVEL", Frame);
+        Assert.True(ctl.adver_panel!.ActiveSelf);
+        hw.Run(4.1);
+        Assert.False(ctl.adver_panel.ActiveSelf);
+        Assert.True(ctl.fail_panel.ActiveSelf);
+        int loads = w.SceneLoadCount;
+        UiDriver.PressKey(w, Key.Enter, Frame);
+        Assert.True(hw.RunUntil(() => w.SceneLoadCount > loads, 5.1));
+        Assert.Equal(2, main.shortlevelno);
+        Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void The_objectives_card_confirms_with_Enter()
+    {
+        var (hw, ctl, _) = Play(1, 1);
+        Assert.True(hw.RunUntil(() => ctl.door_num == 1, 120));
+        UiDriver.Click(hw.World, "HUD/door_btn", Frame);
+        Assert.True(hw.RunUntil(() => ctl.Objectoves_panel!.ActiveSelf, 10.1));
+        Assert.Equal("Drive on safely to the finish.", hw.World.Find("Panels/Objectoves_panel/Card/Next")!.GetComponent<Text>()!.Value);
+        UiDriver.PressKey(hw.World, Key.Enter, Frame);
+        Assert.False(ctl.Objectoves_panel!.ActiveSelf);
+        Assert.False(ctl.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+}
