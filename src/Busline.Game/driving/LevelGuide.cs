@@ -13,7 +13,13 @@ public sealed class LevelGuide : Component
     /// <summary>Height in metres above the target's ground point at which the marker floats.</summary>
     public const float MarkerHeight = 7f;
 
-    private const float EdgeMargin = 0.06f; // of the screen, where an out-of-view marker waits
+    // Where the marker may stand, as fractions of the view (top-left origin).
+    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.27f, MaxY = 0.85f, SideY = 0.55f;
+    private const float MinimapLeft = 0.78f, MinimapBottom = 0.56f;
+
+    private static readonly Sprite DownSprite = Sprite.Icon("icon.arrow.down");
+    private static readonly Sprite LeftSprite = Sprite.Icon("icon.arrow.left");
+    private static readonly Sprite RightSprite = Sprite.Icon("icon.arrow.right");
 
     /// <summary>The level controller whose state the guide follows.</summary>
     public game? Controller;
@@ -27,6 +33,9 @@ public sealed class LevelGuide : Component
     public RectTransform? Marker;
 
     public Text? MarkerDistance;
+
+    /// <summary>The marker's pin: it points down at the target in view, or sideways towards one out of view.</summary>
+    public Image? MarkerIcon;
 
     private GuideStep shownStep = (GuideStep)(-1);
     private int shownSeconds = -1;
@@ -148,15 +157,26 @@ public sealed class LevelGuide : Component
         var v = cam!.WorldToViewportPoint(at);
         var vp = cam.Viewport;
         float x = v.X, y = v.Y;
-        if (v.Z <= 0.1f)
+        bool inView = v.Z > 0.1f && x >= 0 && x <= 1 && y >= 0 && y <= 1;
+        int side = 0;
+        if (!inView)
         {
-            // Behind the camera the projection mirrors: send the marker to the side the target lies on.
+            // Out of view the marker waits at the side the target lies on, pointing there, below the minimap and
+            // clear of the door button. Behind the camera the projection mirrors, so the side comes from the
+            // camera's own frame.
             var local = Vector3.Transform(at - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
-            x = local.X >= 0 ? 1 : 0;
-            y = 0.5f;
+            side = local.X >= 0 ? 1 : -1;
+            x = side > 0 ? MaxX : MinX;
+            y = SideY;
         }
-        x = Math.Clamp(x, EdgeMargin, 1 - EdgeMargin);
-        y = Math.Clamp(y, EdgeMargin * 2, 1 - EdgeMargin * 2);
+        x = Math.Clamp(x, MinX, MaxX);
+        y = Math.Clamp(y, MinY, MaxY); // under the timer and the objective line, above the speedometer
+        if (x > MinimapLeft && y < MinimapBottom) x = MinimapLeft; // never over the minimap in the top right
+        if (MarkerIcon != null)
+        {
+            var sprite = side > 0 ? RightSprite : side < 0 ? LeftSprite : DownSprite;
+            if (MarkerIcon.Sprite != sprite) MarkerIcon.Sprite = sprite;
+        }
         var screen = World.Input.ScreenSize;
         var pixel = new Vector2((vp.X + x * vp.Width) * screen.X, (vp.Y + y * vp.Height) * screen.Y);
         var canvas = Canvas.Of(Marker.GameObject);

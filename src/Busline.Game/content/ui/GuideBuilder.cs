@@ -27,7 +27,7 @@ public static class GuideBuilder
         var pill = UiKit.Panel(marker, "Distance", Anchor.Top, Vector2.Zero, new Vector2(84, 28), new Color(0.08f, 0.1f, 0.14f, 0.8f), 14);
         pill.RaycastTarget = false;
         guide.MarkerDistance = UiKit.Label(pill.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(80, 26), UiKit.Gold, bold: true);
-        UiKit.Icon(marker, "Pin", Sprite.Icon("icon.arrow.down"), Anchor.Bottom, Vector2.Zero, new Vector2(40, 40), UiKit.Gold);
+        guide.MarkerIcon = UiKit.Icon(marker, "Pin", Sprite.Icon("icon.arrow.down"), Anchor.Bottom, Vector2.Zero, new Vector2(40, 40), UiKit.Gold);
         guide.Marker = RectTransform.Of(marker);
         marker.SetActive(false);
         return guide;

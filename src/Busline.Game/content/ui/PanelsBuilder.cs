@@ -7,7 +7,7 @@ namespace Busline.Game.Content.Ui;
 /// Builds the level-flow panels of the driving screen on the panels canvas: pause, fail, complete (with its reward
 /// counter), the objectives card shown after boarding, the ad-announcement panel, the loading screen and the short
 /// advertisement notice of the ad placements. Their buttons are bound to the level controller's handlers; on every
-/// card Enter presses the main button and Esc the way back, and a small key cap says so.
+/// card Enter presses the main button and Esc the way back, and a key cap says so while the keyboard is in use.
 /// </summary>
 public static class PanelsBuilder
 {
@@ -21,6 +21,7 @@ public static class PanelsBuilder
         Enter,
         Esc,
         Both,
+        BothShowingEsc,
     }
 
     /// <summary>Adds the panels to <see cref="HudParts.Panels"/> and fills their fields of <paramref name="h"/>;
@@ -32,7 +33,7 @@ public static class PanelsBuilder
         bool timed = main.modno is 1 or 2;
 
         h.Pause = Card(h, ctl, "pause_panel", "PAUSED", timed ? "The clock is still running!" : levelName, UiKit.Accent,
-            ("RESUME", UiKit.Go, "icon.play", "resume", KeyRole.Both),
+            ("RESUME", UiKit.Go, "icon.play", "resume", KeyRole.BothShowingEsc),
             ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.None));
         if (timed) Subtitle(h.Pause, levelName);
@@ -111,7 +112,7 @@ public static class PanelsBuilder
     private static GameObject Card(HudParts h, game ctl, string name, string title, string text, Color accent,
         params (string Label, Color Color, string Icon, string Handler, KeyRole Key)[] buttons)
     {
-        float height = 214 + buttons.Length * 64;
+        float height = 196 + buttons.Length * 64;
         var (screen, card) = UiKit.Dialog(h.Panels, name, new Vector2(480, height));
         card.GetComponent<Image>()!.Color = CardColor;
         UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(480, 8), accent, 4);
@@ -123,9 +124,9 @@ public static class PanelsBuilder
             var b = UiKit.TextButton(card, label.Replace(" ", "").Replace(",", ""), label, color, Anchor.Bottom,
                 new Vector2(0, -26 - (buttons.Length - 1 - i) * 64), new Vector2(320, 52), icon);
             UiKit.Bind(b, ctl, handler, HudBuilder.PendingHandlers);
-            b.IsConfirmButton = key is KeyRole.Enter or KeyRole.Both;
-            b.IsBackButton = key is KeyRole.Esc or KeyRole.Both;
-            if (key != KeyRole.None) KeyCap(b.GameObject, key == KeyRole.Esc ? "Esc" : "Enter");
+            b.IsConfirmButton = key is KeyRole.Enter or KeyRole.Both or KeyRole.BothShowingEsc;
+            b.IsBackButton = key is KeyRole.Esc or KeyRole.Both or KeyRole.BothShowingEsc;
+            if (key != KeyRole.None) h.KeyCaps.Add(UiKit.KeyCap(b.GameObject, key is KeyRole.Esc or KeyRole.BothShowingEsc ? "Esc" : "Enter"));
             h.Buttons[name + "/" + label] = b;
         }
         screen.SetActive(false);
@@ -138,19 +139,15 @@ public static class PanelsBuilder
         UiKit.Label(card, "Level", text, 17, Anchor.Top, new Vector2(0, 116), new Vector2(440, 26), Muted);
     }
 
-    // A small line under a button, saying what it costs the player.
+    // A small second line on a button, under its label, saying what it costs the player.
     private static void Caption(GameObject card, string button, string text)
     {
         var b = card.Find(button);
-        if (b == null) return;
-        UiKit.Label(b, "Note", text, 13, Anchor.Right, new Vector2(-16, 0), new Vector2(90, 20), new Color(0.1f, 0.08f, 0.02f, 0.85f), TextAnchor.MiddleRight);
-    }
-
-    private static void KeyCap(GameObject button, string key)
-    {
-        var cap = UiKit.Panel(button, "KeyCap", Anchor.Right, new Vector2(-12, 0), new Vector2(key.Length * 9 + 16, 26), new Color(0, 0, 0, 0.28f), 6);
-        cap.RaycastTarget = false;
-        UiKit.Label(cap.GameObject, "Key", key, 14, Anchor.Center, Vector2.Zero, new Vector2(key.Length * 9 + 16, 24), new Color(1, 1, 1, 0.9f), bold: true);
+        var label = b?.Find("Label");
+        if (b == null || label == null) return;
+        RectTransform.Of(label).AnchoredPosition += new Vector2(0, -7);
+        var size = RectTransform.Of(b).SizeDelta;
+        UiKit.Label(b, "Note", text, 13, Anchor.Center, new Vector2(size.Y * 0.3f, 14), new Vector2(size.X - size.Y, 16), new Color(0.12f, 0.09f, 0.02f, 0.9f));
     }
 
     // While a screen without buttons covers the game, Esc and Enter must not reach the panels or the pause button

@@ -18,6 +18,9 @@ public sealed class LevelJourneyTests
         var pilot = ctl.GetComponent<Autopilot>()!;
         pilot.PressStopButtons = false;
         hw.Frame();
+        // A new player's first level opens with the controls card; the player reads it and dismisses it.
+        if (hw.World.Find("ControlsCard/controls_card") is { ActiveSelf: true })
+            UiDriver.Click(hw.World, "ControlsCard/controls_card/Card/GotIt", Frame);
         return (hw, ctl, pilot);
     }
 
@@ -109,16 +112,8 @@ public sealed class LevelJourneyTests
         UiDriver.Click(w, "Panels/pause_panel/Card/RESUME", Frame);
         Assert.False(ctl.pause_panel.ActiveSelf);
 
-        // The fail panel: Esc does not pause under it, the skip offer comes back to it, Enter restarts.
+        // The fail panel: the skip offer comes back to it when no video plays, and Enter restarts.
         ctl.fail_panel!.SetActive(true);
-        UiDriver.PressKey(w, Key.Escape, Frame); // home: there is no menu in this build, so the level stays
-        Assert.True(ctl.Loading_Panel!.ActiveSelf);
-        UiDriver.PressKey(w, Key.Escape, Frame); // the loading screen takes the keys
-        Assert.False(ctl.pause_panel.ActiveSelf);
-        hw.Run(5.2);
-        Assert.False(ctl.Loading_Panel.ActiveSelf);
-        Assert.True(ctl.fail_panel.ActiveSelf);
-        Assert.True(hw.LogSink.Contains("Scene 'main' is not registered: staying in the level."));
         UiDriver.Click(w, "Panels/fail_panel/Card/SKIPLEVEL", Frame);
         Assert.True(ctl.adver_panel!.ActiveSelf);
         hw.Run(4.1);
@@ -126,9 +121,29 @@ public sealed class LevelJourneyTests
         Assert.True(ctl.fail_panel.ActiveSelf);
         int loads = w.SceneLoadCount;
         UiDriver.PressKey(w, Key.Enter, Frame);
+        Assert.True(ctl.Loading_Panel!.ActiveSelf);
         Assert.True(hw.RunUntil(() => w.SceneLoadCount > loads, 5.1));
+        Assert.Equal("game", w.ActiveScene!.Name);
         Assert.Equal(2, main.shortlevelno);
         Assert.Equal(1f, Time.Scale);
+    }
+
+    [Fact]
+    public void Esc_on_an_end_panel_goes_home_behind_the_loading_screen_which_takes_the_keys()
+    {
+        var (hw, ctl, _) = Play(2, 1);
+        var w = hw.World;
+        ctl.Rateus_Panel!.SetActive(false);
+        ctl.complete_panel!.SetActive(true);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.True(ctl.Loading_Panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        UiDriver.PressKey(w, Key.Enter, Frame);
+        Assert.False(ctl.pause_panel!.ActiveSelf);
+        int loads = w.SceneLoadCount;
+        Assert.True(hw.RunUntil(() => w.SceneLoadCount > loads, 5.1));
+        Assert.Equal("main", w.ActiveScene!.Name);
+        Assert.Equal(loads + 1, w.SceneLoadCount);
     }
 
     [Fact]

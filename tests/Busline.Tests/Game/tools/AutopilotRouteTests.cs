@@ -32,7 +32,7 @@ public sealed class AutopilotRouteTests
             if (mode != 3) Assert.True(CityLayout.IsOnRoad(p), $"{level.Id}: the bus left the road at {p}");
             worst = MathF.Max(worst, RouteGeometry.DistanceToRoute(level.Route, p));
             return pilot.Arrived;
-        }, level.RouteLength / (level.Speed / 3.6f) * 1.6 + 30);
+        }, level.RouteLength / (level.Speed / 3.6f) * 1.6 + level.Stops.Count * 25 + 30); // each stop holds the bus for boarding
         Assert.True(arrived, $"{level.Id}: {pilot.Remaining:0} m of the route left");
         Assert.True(worst < 2.5f, $"{level.Id}: the bus strayed {worst:0.0} m from the route");
     }
