@@ -107,8 +107,10 @@ public sealed class SceneBuildTests
             panel = canvas.AddComponent<Panel>();
             pending = UiKit.IconButton(canvas, "Door", "icon.door", "Door", Anchor.TopLeft, System.Numerics.Vector2.Zero).Button;
             bound = UiKit.IconButton(canvas, "Pause", "icon.pause", "Pause", Anchor.TopRight, System.Numerics.Vector2.Zero).Button;
-            UiKit.Bind(pending, panel, "doorani", HudBuilder.PendingHandlers);
-            UiKit.Bind(bound, panel, "pausebutton", HudBuilder.PendingHandlers);
+            // The test panel lacks "doorani"; a builder declares it still to be written.
+            var declared = new HashSet<string> { "doorani", "pausebutton" };
+            UiKit.Bind(pending, panel, "doorani", declared);
+            UiKit.Bind(bound, panel, "pausebutton", declared);
         });
 
         hw.Load("panel");
