@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Diagnostics.CodeAnalysis;
 using Busline.Platform;
 
 namespace Busline.Desktop.Audio;
@@ -13,7 +13,8 @@ public sealed class AudioMixer : IDisposable
 {
     private readonly AudioDevice? device;
     private readonly MixerCore? core;
-    private readonly SoundBank? bank;
+    private SoundBank? bank;
+    private Task<SoundBank>? making;
     private readonly Dictionary<AudioSource, int> keys = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<AudioSource> live = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = new();
@@ -22,30 +23,19 @@ public sealed class AudioMixer : IDisposable
     private long lastOneShotFrame = -1;
     private int nextKey;
     private bool closed;
-    private readonly List<PosixSignalRegistration> signals = new();
 
-    /// <summary>Opens the audio device once and makes the sounds for its rate; a machine without one runs
+    /// <summary>Opens the audio device once and starts making the sounds for its rate in the background (the
+    /// game is heard from the frame they are ready, within the first second); a machine without a device runs
     /// silent.</summary>
     public AudioMixer()
     {
         device = AudioDevice.Open();
         if (device == null) return;
-        try
-        {
-            bank = new SoundBank(device.SampleRate);
-            core = new MixerCore(device.SampleRate);
-            device.Play(core);
-            // Ended by a signal, the process fades out before it goes rather than stopping on a click.
-            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-                signals.Add(PosixSignalRegistration.Create(signal, _ => FadeOut()));
-            Log.Info($"Sound: {device.SampleRate} Hz");
-        }
-        catch (Exception e)
-        {
-            Log.Exception("Sounds could not be prepared; the game runs without sound", e);
-            bank = null;
-            core = null;
-        }
+        core = new MixerCore(device.SampleRate);
+        device.Play(core);
+        int rate = device.SampleRate;
+        making = Task.Run(() => new SoundBank(rate));
+        Log.Info($"Sound: {rate} Hz");
     }
 
     // Headless: the same bridge feeding a mixer that a test renders.
@@ -62,7 +52,7 @@ public sealed class AudioMixer : IDisposable
     /// fades the whole game out (the window is minimised) while every sound keeps its time.</summary>
     public void Update(World world, bool silenced = false)
     {
-        if (core == null || bank == null || closed) return;
+        if (core == null || closed || !BankReady()) return;
         if (AudioDevice.TakeFailure() is { } why) Log.Error($"The sound stopped on an error: {why}");
         var registry = world.GetOrAddSystem<AudioRegistry>();
         bool paused = registry.Paused;
@@ -98,9 +88,19 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Fades the sound out, then closes the device.</summary>
     public void Dispose()
     {
-        foreach (var r in signals) r.Dispose();
         FadeOut();
         device?.Dispose();
+    }
+
+    [MemberNotNullWhen(true, nameof(bank))]
+    private bool BankReady()
+    {
+        if (bank != null) return true;
+        if (making == null || !making.IsCompleted) return false;
+        if (making.IsCompletedSuccessfully) bank = making.Result;
+        else Log.Exception("Sounds could not be prepared; the game runs without sound", making.Exception!.GetBaseException());
+        making = null;
+        return bank != null;
     }
 
     // Long enough for the mixer's fade to be rendered and for what the device holds to play out.

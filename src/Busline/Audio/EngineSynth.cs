@@ -20,8 +20,8 @@ internal static class EngineSynth
     {
         var s = new float[n];
         float limit = LoopLimit(sr);
-        Orders(s, sr, rng, limit, h => 1f / MathF.Pow(h, 0.85f) * (1f + 1.2f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 420, 260)), 0.22f, 0.07f);
-        AddKnock(s, sr, rng, limit, 1500, 0.22f, 0.0035f);
+        Orders(s, sr, rng, limit, h => 1f / MathF.Pow(h, 1.0f) * (1f + 1.2f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 420, 260)), 0.22f, 0.07f);
+        AddKnock(s, sr, rng, limit, 1500, 0.17f, 0.0035f);
         AddRumble(s, sr, rng, 0.18f);
         Normalise(s, 0.9f);
         return s;
@@ -32,20 +32,20 @@ internal static class EngineSynth
     {
         var s = new float[n];
         float limit = LoopLimit(sr);
-        Orders(s, sr, rng, limit, h => 0.8f / MathF.Pow(h, 0.7f) * (1f + 1.6f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 950, 500)), 0.3f, 0.1f);
+        Orders(s, sr, rng, limit, h => 0.8f / MathF.Pow(h, 0.8f) * (1f + 1.2f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 750, 450)), 0.3f, 0.1f);
         // Intake and exhaust roar, breathing with the firings.
         float firing = Firing(SoundClips.EngineReferenceRpm);
         var roar = LoopNoise(n, sr, rng, r =>
         {
-            BandPass(r, sr, 700, 0.6f);
-            LowPass(r, sr, limit * 0.85f, 3);
+            BandPass(r, sr, 650, 0.6f);
+            LowPass(r, sr, limit * 0.6f, 3);
         });
         for (int i = 0; i < n; i++)
         {
             float phase = (float)i / sr * firing;
-            s[i] += 0.9f * roar[i] * (0.45f + 0.55f * Pulse(phase - MathF.Floor(phase), firing, 0.002f, 0.006f));
+            s[i] += 0.9f * roar[i] * (0.45f + 0.55f * Pulse(phase - MathF.Floor(phase), firing, 0.003f, 0.006f));
         }
-        AddKnock(s, sr, rng, limit, 1200, 0.35f, 0.005f);
+        AddKnock(s, sr, rng, limit, 1200, 0.28f, 0.005f);
         Normalise(s, 0.9f);
         return s;
     }
@@ -186,7 +186,7 @@ internal static class EngineSynth
         for (int i = 0; i < n; i++)
         {
             float phase = (float)i / sr * firing;
-            s[i] += level * knock[i] * Pulse(phase - MathF.Floor(phase), firing, 0.0015f, decay);
+            s[i] += level * knock[i] * Pulse(phase - MathF.Floor(phase), firing, 0.002f, decay);
         }
     }
 

@@ -248,11 +248,11 @@ public static class SoundSynth
     {
         var s = new float[n];
         float limit = Limit(sr);
-        Bell(s, sr, limit, 0f, 988f, 0.09f, 0.8f);
-        Bell(s, sr, limit, 0.085f, 1319f, 0.22f, 1f);
+        Bell(s, sr, limit, 0f, 988f, 0.09f, 0.8f, bright: 0.3f);
+        Bell(s, sr, limit, 0.085f, 1319f, 0.22f, 1f, bright: 0.3f);
         float len = T(n, sr);
         for (int i = 0; i < n; i++) s[i] *= Env(T(i, sr), 0, 0.05f, len);
-        Normalise(s, 0.8f);
+        Normalise(s, 0.7f);
         return s;
     }
 
@@ -270,16 +270,16 @@ public static class SoundSynth
     }
 
     // A struck bell: a few inharmonic partials, the higher ones dying first.
-    private static void Bell(float[] s, int sr, float limit, float at, float f, float decay, float level)
+    private static void Bell(float[] s, int sr, float limit, float at, float f, float decay, float level, float bright = 1f)
     {
         int from = (int)(at * sr);
         var partial = new float[s.Length];
         foreach (var (ratio, amp) in new[] { (1f, 1f), (2f, 0.35f), (3.01f, 0.18f), (4.2f, 0.08f) })
         {
             Array.Clear(partial);
-            Sine(partial, sr, f * ratio, amp, 0, limit, from);
+            Sine(partial, sr, f * ratio, ratio == 1f ? amp : amp * bright, 0, limit, from);
             float d = decay / MathF.Pow(ratio, 0.6f);
-            for (int i = from; i < s.Length; i++) s[i] += level * partial[i] * Strike(T(i - from, sr), 0.002f, d);
+            for (int i = from; i < s.Length; i++) s[i] += level * partial[i] * Strike(T(i - from, sr), 0.004f, d);
         }
     }
 
