@@ -41,6 +41,10 @@ public static class App
     /// <summary>Raised once, by the first call of <see cref="Quit"/>.</summary>
     public static event Action? QuitRequestedEvent;
 
+    /// <summary>The user data folder of this run (set by the host at start-up), or null when nothing may be kept on
+    /// disk (tests): services that keep a record of their own (consent, caches, crash reports) put it here.</summary>
+    public static string? DataFolder { get; set; }
+
     /// <summary>When true the device counts as offline whatever its interfaces say (the --offline flag).</summary>
     public static bool ForceOffline { get; set; }
 
@@ -116,8 +120,8 @@ public static class App
     }
 
     /// <summary>
-    /// Restores every default: version, frame-rate target, URL opener, quit state and its subscribers, offline flag
-    /// and reachability override. For tests.
+    /// Restores every default: version, frame-rate target, URL opener, quit state and its subscribers, offline flag,
+    /// reachability override and data folder. For tests.
     /// </summary>
     public static void ResetForTests()
     {
@@ -128,6 +132,7 @@ public static class App
         QuitRequestedEvent = null;
         ForceOffline = false;
         ReachabilityOverride = null;
+        DataFolder = null;
         reachabilityFailureLogged = false;
     }
 

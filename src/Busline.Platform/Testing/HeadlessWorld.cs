@@ -12,6 +12,8 @@ public sealed class HeadlessWorld
         FrameLength = frameLength;
         App.ResetForTests();
         Quality.ResetForTests();
+        Online.RemoteConfigSettings.ResetForTests();
+        Online.CrashReporter.ResetForTests();
         Log.ClearSinks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);
