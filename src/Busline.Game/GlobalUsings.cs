@@ -2,8 +2,10 @@
 // calls the ad manager, the builders wire every folder's components); the namespaces follow the folders, and this
 // file opens them all to every file of the game.
 global using Busline.Platform;
+global using Busline.Platform.Ads;
 global using Busline.Game.Ads;
 global using Busline.Game.Content;
+global using Busline.Game.Content.Ads;
 global using Busline.Game.Content.Bus;
 global using Busline.Game.Content.City;
 global using Busline.Game.Content.Levels;

@@ -2,6 +2,7 @@ using Busline.Desktop.Cli;
 using Busline.Desktop.Host;
 using Busline.Game.Tools;
 using Busline.Platform;
+using Busline.Platform.Online;
 
 namespace Busline.Desktop;
 
@@ -49,6 +50,8 @@ public static class Program
         };
         using var signals = StopSignals.Install();
         App.ForceOffline = options.Offline;
+        App.DataFolder = dataDir;
+        RemoteConfigSettings.Address = RemoteConfigAddress(options.RemoteConfig);
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
         if (options.VerifyLevels)
@@ -94,6 +97,13 @@ public static class Program
         {
             Prefs.Save();
         }
+    }
+
+    // A plain path is relative to where the game was started, not to the data folder it moves into.
+    private static string? RemoteConfigAddress(string? address)
+    {
+        if (address == null || Uri.TryCreate(address, UriKind.Absolute, out _)) return address;
+        return Path.GetFullPath(address);
     }
 
     private static void ReportCrash(string dataDir, Exception ex)

@@ -1,5 +1,7 @@
 // The tests reach every folder of the game, as its scene builders do.
 global using Busline.Platform;
+global using Busline.Platform.Ads;
+global using Busline.Game.Content.Ads;
 global using Busline.Game.Ads;
 global using Busline.Game.Content;
 global using Busline.Game.Content.Bus;

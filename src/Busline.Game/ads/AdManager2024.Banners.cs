@@ -1,199 +1,180 @@
-using Busline.Platform;
-
 namespace Busline.Game.Ads;
 
 public partial class AdManager2024
 {
-    // Each of the four slots follows one pattern: a view created on the first load and kept for the run, a
-    // "showing" flag holding what the game last asked for, and a loaded flag. A view whose ad arrives while its
-    // slot is not marked showing is hidden again at once, so loading never makes a banner appear by itself.
+    // The four slots follow one pattern and differ only in unit, size and position: each is a BannerSlot behind
+    // the public operations of its name.
+    private readonly BannerSlot left, right, rect, adaptive;
+
+    /// <summary>The left banner view received an ad.</summary>
+    public bool isBannerLoadedAdmobLeft { get => left.Loaded; set => left.Loaded = value; }
+
+    /// <summary>The right banner view received an ad.</summary>
+    public bool isBannerLoadedAdmobRight { get => right.Loaded; set => right.Loaded = value; }
+
+    /// <summary>The rectangle banner view received an ad.</summary>
+    public bool isBannerLoadedAdmobRect { get => rect.Loaded; set => rect.Loaded = value; }
+
+    /// <summary>The adaptive banner view received an ad.</summary>
+    public bool isBannerAdaptiveLoadedAdmob { get => adaptive.Loaded; set => adaptive.Loaded = value; }
+
+    // The views and what the game last asked for each slot (for tests).
+    internal IBannerView? bannerViewLeft => left.View;
+    internal IBannerView? bannerViewRight => right.View;
+    internal IBannerView? bannerViewRectangle => rect.View;
+    internal IBannerView? bannerAdaptiveView => adaptive.View;
+    internal bool bannerViewLeftShowing => left.Showing;
+    internal bool bannerViewRightShowing => right.Showing;
+    internal bool bannerViewRectShowing => rect.Showing;
+    internal bool bannerViewAdaptiveShowing => adaptive.Showing;
 
     /// <summary>Creates the left banner view if needed and requests an ad for it.</summary>
     public void LoadBannerLeftAdmob()
     {
         if (stopShowingAllAds) return;
-        LoadBannerAddLeft();
+        left.Load();
     }
 
     /// <summary>Creates the right banner view if needed and requests an ad for it.</summary>
     public void LoadBannerRightAdmob()
     {
         if (stopShowingAllAds) return;
-        LoadBannerAddRight();
+        right.Load();
     }
 
     /// <summary>Creates the rectangle banner view if needed and requests an ad for it.</summary>
     public void LoadBannerRectAdmob()
     {
         if (stopShowingAllAds) return;
-        LoadBannerAddRect();
+        rect.Load();
     }
 
     /// <summary>Creates the adaptive banner view if needed and requests an ad for it.</summary>
     public void LoadAdaptiveBannerAdmob()
     {
         if (stopShowingAllAds) return;
-        LoadAdaptiveBannerAdd();
-    }
-
-    private void LoadBannerAddLeft()
-    {
-        if (stopShowingAllAds) return;
-        if (bannerViewLeft == null) CreateBannerViewLeft();
-        RequestBannerAd(bannerViewLeft);
-    }
-
-    private void LoadBannerAddRight()
-    {
-        if (stopShowingAllAds) return;
-        if (bannerViewRight == null) CreateBannerViewRight();
-        RequestBannerAd(bannerViewRight);
-    }
-
-    private void LoadBannerAddRect()
-    {
-        if (stopShowingAllAds) return;
-        if (bannerViewRectangle == null) CreateBannerViewRect();
-        RequestBannerAd(bannerViewRectangle);
-    }
-
-    private void LoadAdaptiveBannerAdd()
-    {
-        if (stopShowingAllAds) return;
-        if (bannerAdaptiveView == null) CreateBannerAdaptiveView();
-        RequestBannerAd(bannerAdaptiveView);
-    }
-
-    private static void RequestBannerAd(IBannerView? view)
-    {
-        // No view means no SDK to make one: nothing to ask.
-        if (view == null) return;
-        Log.Info("Loading banner ad.");
-        view.LoadAd();
-    }
-
-    private void CreateBannerViewLeft()
-    {
-        if (stopShowingAllAds || Sdk == null) return;
-        bannerViewLeft = Sdk.CreateBannerView(UnitId(AdFormat.Banner, AdmobBannerLeftID), AdSize.Banner, LeftAdmobBannerPosition);
-        ListenToAdEventsLeft();
-        Log.Info("Banner view created.");
-    }
-
-    private void CreateBannerViewRight()
-    {
-        if (stopShowingAllAds || Sdk == null) return;
-        bannerViewRight = Sdk.CreateBannerView(UnitId(AdFormat.Banner, AdmobBannerRightID), AdSize.Banner, RightAdmobBannerPosition);
-        ListenToAdEventsRight();
-        Log.Info("Banner view created.");
-    }
-
-    private void CreateBannerViewRect()
-    {
-        if (stopShowingAllAds || Sdk == null) return;
-        bannerViewRectangle = Sdk.CreateBannerView(UnitId(AdFormat.Banner, AdmobRectangleBannerID), BannerAdSizeRectangle, RectAdmobBannerPosition);
-        ListenToAdEventsRect();
-        Log.Info("Banner view created.");
-    }
-
-    private void CreateBannerAdaptiveView()
-    {
-        if (stopShowingAllAds || Sdk == null) return;
-        bannerAdaptiveView = Sdk.CreateBannerView(UnitId(AdFormat.Banner, AdmobBannerAdaptiveID), Sdk.AnchoredAdaptiveBannerSize(), AdPosition.Top);
-        ListenToAdEventsAdaptive();
-        Log.Info("Banner view created.");
+        adaptive.Load();
     }
 
     /// <summary>If the left view exists: marks the slot showing and shows it. Otherwise nothing.</summary>
-    public void ShowBannerLeftAdmob() => ShowBanner(bannerViewLeft, ref bannerViewLeftShowing);
+    public void ShowBannerLeftAdmob() => left.Show();
 
     /// <summary>If the right view exists: marks the slot showing and shows it. Otherwise nothing.</summary>
-    public void ShowBannerRightAdmob() => ShowBanner(bannerViewRight, ref bannerViewRightShowing);
+    public void ShowBannerRightAdmob() => right.Show();
 
     /// <summary>If the rectangle view exists: marks the slot showing and shows it. Otherwise nothing.</summary>
-    public void ShowBannerRectAdmob() => ShowBanner(bannerViewRectangle, ref bannerViewRectShowing);
+    public void ShowBannerRectAdmob() => rect.Show();
 
     /// <summary>If the adaptive view exists: marks the slot showing and shows it. Otherwise nothing.</summary>
-    public void ShowAdaptiveBannerAdmob() => ShowBanner(bannerAdaptiveView, ref bannerViewAdaptiveShowing);
+    public void ShowAdaptiveBannerAdmob() => adaptive.Show();
 
     /// <summary>If the left view exists: marks the slot not showing and hides it. Otherwise nothing.</summary>
-    public void HideBannerLeftAdmob() => HideBanner(bannerViewLeft, ref bannerViewLeftShowing);
+    public void HideBannerLeftAdmob() => left.Hide();
 
     /// <summary>If the right view exists: marks the slot not showing and hides it. Otherwise nothing.</summary>
-    public void HideBannerRightAdmob() => HideBanner(bannerViewRight, ref bannerViewRightShowing);
+    public void HideBannerRightAdmob() => right.Hide();
 
     /// <summary>If the rectangle view exists: marks the slot not showing and hides it. Otherwise nothing.</summary>
-    public void HideBannerRectAdmob() => HideBanner(bannerViewRectangle, ref bannerViewRectShowing);
+    public void HideBannerRectAdmob() => rect.Hide();
 
     /// <summary>If the adaptive view exists: marks the slot not showing and hides it. Otherwise nothing.</summary>
-    public void HideBannerAdaptiveAdmob() => HideBanner(bannerAdaptiveView, ref bannerViewAdaptiveShowing);
-
-    private static void ShowBanner(IBannerView? view, ref bool showing)
-    {
-        if (stopShowingAllAds || view == null) return;
-        Log.Info("Showing banner view.");
-        showing = true;
-        view.Show();
-    }
-
-    private static void HideBanner(IBannerView? view, ref bool showing)
-    {
-        if (stopShowingAllAds || view == null) return;
-        Log.Info("Hiding banner view.");
-        showing = false;
-        view.Hide();
-    }
-
-    private void ListenToAdEventsLeft() =>
-        ListenToAdEvents(bannerViewLeft!, () => bannerViewLeftShowing, v => isBannerLoadedAdmobLeft = v, HideBannerLeftAdmob);
-
-    private void ListenToAdEventsRight() =>
-        ListenToAdEvents(bannerViewRight!, () => bannerViewRightShowing, v => isBannerLoadedAdmobRight = v, HideBannerRightAdmob);
-
-    private void ListenToAdEventsRect() =>
-        ListenToAdEvents(bannerViewRectangle!, () => bannerViewRectShowing, v => isBannerLoadedAdmobRect = v, HideBannerRectAdmob);
-
-    private void ListenToAdEventsAdaptive() =>
-        ListenToAdEvents(bannerAdaptiveView!, () => bannerViewAdaptiveShowing, v => isBannerAdaptiveLoadedAdmob = v, HideBannerAdaptiveAdmob);
-
-    private static void ListenToAdEvents(IBannerView view, Func<bool> showing, Action<bool> setLoaded, Action hide)
-    {
-        view.AdLoaded += () =>
-        {
-            Log.Info("Banner view loaded an ad with response : " + view.ResponseInfo);
-            setLoaded(true);
-            if (!showing()) hide();
-        };
-        view.AdLoadFailed += error =>
-        {
-            Log.Error("Banner view failed to load an ad with error : " + error);
-            setLoaded(false);
-        };
-        view.Paid += (value, currency) => Log.Info($"Banner view paid {value} {currency}.");
-        view.ImpressionRecorded += () => Log.Info("Banner view recorded an impression.");
-        view.Clicked += () => Log.Info("Banner view was clicked.");
-        view.FullScreenContentOpened += () => Log.Info("Banner view full screen content opened.");
-        view.FullScreenContentClosed += () => Log.Info("Banner view full screen content closed.");
-    }
+    public void HideBannerAdaptiveAdmob() => adaptive.Hide();
 
     // Around the app-open ad the views are hidden and restored without touching the showing flags, so a banner
-    // the game asked for comes back afterwards.
+    // the game asked for comes back afterwards; the order is left, adaptive, right, rectangle.
 
     private void HideBannersForAppOpenAd()
     {
         if (stopShowingAllAds) return;
-        if (bannerViewLeft != null && bannerViewLeftShowing) bannerViewLeft.Hide();
-        if (bannerAdaptiveView != null && bannerViewAdaptiveShowing) bannerAdaptiveView.Hide();
-        if (bannerViewRight != null && bannerViewRightShowing) bannerViewRight.Hide();
-        if (bannerViewRectangle != null && bannerViewRectShowing) bannerViewRectangle.Hide();
+        left.HideForAppOpen();
+        adaptive.HideForAppOpen();
+        right.HideForAppOpen();
+        rect.HideForAppOpen();
     }
 
     private void ShowBannersForAppOpenAd()
     {
         if (stopShowingAllAds) return;
-        if (bannerViewLeft != null && bannerViewLeftShowing) bannerViewLeft.Show();
-        if (bannerAdaptiveView != null && bannerViewAdaptiveShowing) bannerAdaptiveView.Show();
-        if (bannerViewRight != null && bannerViewRightShowing) bannerViewRight.Show();
-        if (bannerViewRectangle != null && bannerViewRectShowing) bannerViewRectangle.Show();
+        left.RestoreAfterAppOpen();
+        adaptive.RestoreAfterAppOpen();
+        right.RestoreAfterAppOpen();
+        rect.RestoreAfterAppOpen();
+    }
+
+    /// <summary>
+    /// One banner slot: a view created on the first load and kept for the run, a "showing" flag holding what the
+    /// game last asked for, and a loaded flag. A view whose ad arrives while its slot is not marked showing is
+    /// hidden again at once, so loading never makes a banner appear by itself. The unit, size and position are
+    /// read from the manager's settings when the view is created.
+    /// </summary>
+    private sealed class BannerSlot(AdManager2024 owner, Func<string> unitId, Func<AdSize> size, Func<AdPosition> position)
+    {
+        public IBannerView? View { get; private set; }
+        public bool Showing { get; private set; }
+        public bool Loaded { get; set; }
+
+        public void Load()
+        {
+            if (stopShowingAllAds) return;
+            if (View == null) CreateView();
+            // No view means no SDK to make one: nothing to ask.
+            if (View == null) return;
+            Log.Info("Loading banner ad.");
+            View.LoadAd(AdRequest.Plain);
+        }
+
+        private void CreateView()
+        {
+            if (stopShowingAllAds || owner.Sdk == null) return;
+            View = owner.Sdk.CreateBannerView(owner.UnitId(AdFormat.Banner, unitId()), size(), position());
+            ListenToAdEvents(View);
+            Log.Info("Banner view created.");
+        }
+
+        public void Show()
+        {
+            if (stopShowingAllAds || View == null) return;
+            Log.Info("Showing banner view.");
+            Showing = true;
+            View.Show();
+        }
+
+        public void Hide()
+        {
+            if (stopShowingAllAds || View == null) return;
+            Log.Info("Hiding banner view.");
+            Showing = false;
+            View.Hide();
+        }
+
+        public void HideForAppOpen()
+        {
+            if (View != null && Showing) View.Hide();
+        }
+
+        public void RestoreAfterAppOpen()
+        {
+            if (View != null && Showing) View.Show();
+        }
+
+        private void ListenToAdEvents(IBannerView view)
+        {
+            view.AdLoaded += () =>
+            {
+                Log.Info("Banner view loaded an ad with response : " + view.ResponseInfo);
+                Loaded = true;
+                if (!Showing) Hide();
+            };
+            view.AdLoadFailed += error =>
+            {
+                Log.Error("Banner view failed to load an ad with error : " + error.Message);
+                Loaded = false;
+            };
+            view.Paid += value => Log.Info($"Banner view paid {value.Value} {value.CurrencyCode}.");
+            view.ImpressionRecorded += () => Log.Info("Banner view recorded an impression.");
+            view.Clicked += () => Log.Info("Banner view was clicked.");
+            view.FullScreenContentOpened += () => Log.Info("Banner view full screen content opened.");
+            view.FullScreenContentClosed += () => Log.Info("Banner view full screen content closed.");
+        }
     }
 }

@@ -1,5 +1,3 @@
-using Busline.Platform;
-
 namespace Busline.Game.Ads;
 
 public partial class AdManager2024
@@ -16,14 +14,14 @@ public partial class AdManager2024
         if (stopShowingAllAds) return;
         var unit = UnitId(AdFormat.Interstitial, AdmobInterstitalID);
         if (interstitialAd != null) DestroyAdInterstitial();
-        Sdk?.LoadInterstitial(unit, OnInterstitialLoaded);
+        Sdk?.LoadInterstitial(unit, AdRequest.Plain, OnInterstitialLoaded);
     }
 
-    private void OnInterstitialLoaded(IInterstitialAd? ad, string? error)
+    private void OnInterstitialLoaded(IInterstitialAd? ad, AdError? error)
     {
         if (error != null)
         {
-            Log.Error("Interstitial ad failed to load an ad with error : " + error);
+            Log.Error("Interstitial ad failed to load an ad with error : " + error.Message);
             isInterstitialLoadedAdmob = false;
             return;
         }
@@ -78,7 +76,7 @@ public partial class AdManager2024
 
     private void RegisterEventHandlers(IInterstitialAd ad)
     {
-        ad.Paid += (value, currency) => Log.Info($"Interstitial ad paid {value} {currency}.");
+        ad.Paid += value => Log.Info($"Interstitial ad paid {value.Value} {value.CurrencyCode}.");
         ad.ImpressionRecorded += () => Log.Info("Interstitial ad recorded an impression.");
         ad.Clicked += () => Log.Info("Interstitial ad was clicked.");
         ad.FullScreenContentOpened += () => Log.Info("Interstitial ad full screen content opened.");
@@ -89,7 +87,7 @@ public partial class AdManager2024
         };
         ad.FullScreenContentFailed += error =>
         {
-            Log.Error("Interstitial ad failed to open full screen content with error : " + error);
+            Log.Error("Interstitial ad failed to open full screen content with error : " + error.Message);
             RequestInterstitial();
         };
     }
@@ -117,7 +115,7 @@ public partial class AdManager2024
         insideRewardedLoad = true;
         try
         {
-            Sdk.LoadRewarded(unit, OnRewardedLoaded);
+            Sdk.LoadRewarded(unit, AdRequest.Plain, OnRewardedLoaded);
         }
         finally
         {
@@ -125,7 +123,7 @@ public partial class AdManager2024
         }
     }
 
-    private void OnRewardedLoaded(IRewardedAd? ad, string? error)
+    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error)
     {
         if (ad != null && error == null)
         {
@@ -137,7 +135,7 @@ public partial class AdManager2024
             return;
         }
         Log.Error(error != null
-            ? "Rewarded ad failed to load an ad with error : " + error
+            ? "Rewarded ad failed to load an ad with error : " + error.Message
             : "Unexpected error: Rewarded load event fired with null ad and null error.");
         isRewardedLoadedAdmob = false;
         if (stopShowingAllAds) return;
@@ -168,13 +166,13 @@ public partial class AdManager2024
 
     private void RegisterEventHandlersRewarded(IRewardedAd ad)
     {
-        ad.Paid += (value, currency) => Log.Info($"Rewarded ad paid {value} {currency}.");
+        ad.Paid += value => Log.Info($"Rewarded ad paid {value.Value} {value.CurrencyCode}.");
         ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
         ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
         ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
         ad.FullScreenContentClosed += () => Log.Info("Rewarded ad full screen content closed.");
         ad.FullScreenContentFailed += error =>
-            Log.Error("Rewarded ad failed to open full screen content with error : " + error);
+            Log.Error("Rewarded ad failed to open full screen content with error : " + error.Message);
     }
 
     // ---- app-open ----
@@ -186,14 +184,14 @@ public partial class AdManager2024
         if (appOpenAd != null) DestroyAdAppOpen();
         Log.Info("Loading app open ad.");
         var unit = UnitId(AdFormat.AppOpen, AdmobAppOpenID);
-        Sdk?.LoadAppOpen(unit, OnAppOpenLoaded);
+        Sdk?.LoadAppOpen(unit, AdRequest.Plain, OnAppOpenLoaded);
     }
 
-    private void OnAppOpenLoaded(IAppOpenAd? ad, string? error)
+    private void OnAppOpenLoaded(IAppOpenAd? ad, AdError? error)
     {
         if (error != null)
         {
-            Log.Error("App open ad failed to load an ad with error : " + error);
+            Log.Error("App open ad failed to load an ad with error : " + error.Message);
             isAppOpenLoaded = false;
             return;
         }

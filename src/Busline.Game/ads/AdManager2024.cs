@@ -1,4 +1,4 @@
-using Busline.Platform;
+using System.Globalization;
 
 namespace Busline.Game.Ads;
 
@@ -82,43 +82,31 @@ public partial class AdManager2024 : Component
     /// <summary>An interstitial is loaded.</summary>
     public bool isInterstitialLoadedAdmob;
 
-    /// <summary>The left banner view received an ad.</summary>
-    public bool isBannerLoadedAdmobLeft;
-
-    /// <summary>The right banner view received an ad.</summary>
-    public bool isBannerLoadedAdmobRight;
-
-    /// <summary>The rectangle banner view received an ad.</summary>
-    public bool isBannerLoadedAdmobRect;
-
-    /// <summary>The adaptive banner view received an ad.</summary>
-    public bool isBannerAdaptiveLoadedAdmob;
-
     /// <summary>An app-open ad is loaded.</summary>
     public bool isAppOpenLoaded;
 
     /// <summary>A rewarded video is loaded.</summary>
     public bool isRewardedLoadedAdmob;
 
-    /// <summary>The ads SDK the manager drives; null while the game runs without one, in which case the manager
-    /// never holds an ad.</summary>
+    /// <summary>The ads SDK the manager drives (the scene wires the engine's ad network); null while the game
+    /// runs without one, in which case the manager never holds an ad.</summary>
     public IAdsSdk? Sdk { get; set; }
 
-    // ---- held SDK objects and what the game last asked for (internal for tests) ----
+    // ---- held SDK objects (internal for tests) ----
 
     private IInterstitialAd? interstitialAd;
     private IRewardedAd? rewardedAd;
     private IAppOpenAd? appOpenAd;
-    internal IBannerView? bannerViewLeft;
-    internal IBannerView? bannerViewRight;
-    internal IBannerView? bannerAdaptiveView;
-    internal IBannerView? bannerViewRectangle;
-    internal bool bannerViewLeftShowing;
-    internal bool bannerViewRightShowing;
-    internal bool bannerViewAdaptiveShowing;
-    internal bool bannerViewRectShowing;
     internal bool isShowingAppOpenAd;
     internal DateTime _expireTime;
+
+    public AdManager2024()
+    {
+        left = new BannerSlot(this, () => AdmobBannerLeftID, () => AdSize.Banner, () => LeftAdmobBannerPosition);
+        right = new BannerSlot(this, () => AdmobBannerRightID, () => AdSize.Banner, () => RightAdmobBannerPosition);
+        rect = new BannerSlot(this, () => AdmobRectangleBannerID, () => BannerAdSizeRectangle, () => RectAdmobBannerPosition);
+        adaptive = new BannerSlot(this, () => AdmobBannerAdaptiveID, () => Sdk!.AnchoredAdaptiveBannerSize(), () => AdPosition.Top);
+    }
 
     /// <summary>Single-instance rule: the first manager of the run stays; later copies destroy themselves.</summary>
     protected override void Awake()
@@ -149,23 +137,41 @@ public partial class AdManager2024 : Component
 
     // ---- initialisation ----
 
-    /// <summary>Starts ads once per run: returns at once when already initialised or stopped; otherwise starts
-    /// the SDK, and on its completion requests the interstitial, the implemented banner slots and the app-open
-    /// ad.</summary>
+    /// <summary>Starts ads once per run: returns at once when already initialised. When remote data was fetched the
+    /// remote switches are applied first, for the one application version they name; unless that stops the
+    /// manager, the SDK is started, and on its completion the interstitial, the implemented banner slots and the
+    /// app-open ad are requested.</summary>
     public void AdmobInitialization()
     {
         if (isAdmobInitialized) return;
+        if (remoteConfig.dataFetched)
+        {
+            double v = ApplicationVersion();
+            double u = remoteConfig.updateVersion;
+            if (u == v && remoteConfig.stopShowingAllAds) stopShowingAllAds = true;
+            stopShowingExtraAds = remoteConfig.stopShowingExtraAds;
+            if (u == v && remoteConfig.stopShowingExtraAds) stopExtra = true;
+        }
         if (stopShowingAllAds) return;
-        Sdk?.Initialize(HandleInitCompleteAction);
+        if (Sdk == null) return;
+        Sdk.SetiOSAppPauseOnBackground(true);
+        Sdk.Initialize(HandleInitCompleteAction);
     }
 
-    private void HandleInitCompleteAction()
+    /// <summary>The application's version read as a plain decimal number ("1.2" is 1.2), or NaN when it is not one,
+    /// so that no remote value can match it.</summary>
+    public static double ApplicationVersion() =>
+        double.TryParse(App.Version, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
+
+    // Called on the SDK's own thread: only the log line is written here, the rest waits for the main thread.
+    private void HandleInitCompleteAction(InitializationStatus status)
     {
         Log.Info("Initialization complete.");
-        // The SDK may report from its own thread; everything after this runs on the next frame.
-        World.MainThread.Post(() =>
+        var sdk = Sdk;
+        if (sdk == null) return;
+        sdk.RunOnMainThread(() =>
         {
-            // Two starts before the SDK answered (remote values and the connectivity watch both start ads) must
+            // Two starts before the SDK answered (remote values and the consent starter both start ads) must
             // not request every ad twice.
             if (isAdmobInitialized) return;
             isAdmobInitialized = true;

@@ -3,8 +3,9 @@ namespace Busline.Game.State;
 /// <summary>Puts every class-wide field of the game back to its start-of-run value (0, false, null).</summary>
 public static class GameStatics
 {
-    /// <summary>Zeroes the statics of <see cref="main"/>, <see cref="game"/>, <see cref="Timer"/>,
-    /// <see cref="AdManager2024"/> and <see cref="callAds"/>. Tests call it before each run of a world.</summary>
+    /// <summary>Zeroes the statics of <see cref="main"/>, <see cref="game"/>, <see cref="Timer"/>, the ad manager,
+    /// <see cref="callAds"/>, the remote switches and the consent components (the test devices back to their
+    /// list). Tests call it before each run of a world.</summary>
     public static void ResetAll()
     {
         main.shortlevelno = 0;
@@ -28,5 +29,18 @@ public static class GameStatics
         AdManager2024.stopExtra = false;
         AdManager2024.isAdmobInitialized = false;
         callAds.instance = null;
+
+        remoteConfig.instance = null;
+        remoteConfig.isRemoteConfig = false;
+        remoteConfig.dataFetched = false;
+        remoteConfig.updateVersion = 0;
+        remoteConfig.stopShowingAllAds = false;
+        remoteConfig.stopShowingExtraAds = false;
+
+        AdsController.instance = null;
+        AdsController.isConsentGathere = false;
+        AdsController.TestDeviceIds = [RequestConfiguration.SimulatorId, AdsController.TeamTestDevice];
+        AdsConsentController.privacybuttonOn = false;
+        ConsentStarter.Instance = null;
     }
 }

@@ -65,12 +65,7 @@ public static class GameLauncher
         return completed == LevelCatalog.Shipped.All.Count ? 0 : 1;
     }
 
-    /// <summary>Creates the ad manager that survives scene loads, once, as the start-up scene does.</summary>
-    public static void EnsureServices(World w)
-    {
-        if (AdManager2024.instance != null && !AdManager2024.instance.GameObject.IsDestroyed) return;
-        var go = new GameObject(w, "AdManager2024");
-        go.AddComponent<AdManager2024>();
-        go.DontDestroyOnLoad();
-    }
+    /// <summary>Creates the services that survive scene loads, once, as the start-up scene does: the ad manager on
+    /// the engine's ad network, the connectivity watch, the consent gate and the remote switches.</summary>
+    public static void EnsureServices(World w) => AdServices.Ensure(w);
 }

@@ -271,6 +271,16 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
         }
     }
 
+    // The SDK's own debug gesture on test devices: Ctrl+Shift+I opens the inspector once the SDK is initialised.
+    private void WatchInspectorGesture()
+    {
+        var input = World.Input;
+        if (!IsInitialized || Overlay.InspectorOpen || !input.GetKeyDown(Key.I)) return;
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (ctrl && shift) Overlay.ShowInspector(static () => { });
+    }
+
     /// <summary>Answers the requests whose time has come, in the order they were made, then moves the ads on
     /// screen on: counts, videos, banner impressions and refreshes.</summary>
     public void BeforeUpdate()
@@ -285,6 +295,7 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
                 foreach (var p in due) Guard("An ad network step", p.Action);
             }
         }
+        if (Settings.InspectorGesture || IsTestDevice) WatchInspectorGesture();
         // Backwards: a view may be destroyed by its own tick (an inspector preview that ran out).
         for (int i = banners.Count - 1; i >= 0; i--)
             if (i < banners.Count) banners[i].Tick(World.UnscaledDeltaTime);

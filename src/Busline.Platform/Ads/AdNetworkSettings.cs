@@ -68,6 +68,10 @@ public sealed class AdNetworkSettings
     /// <summary>The page a click on an ad opens (http or https).</summary>
     public string ClickThroughUrl { get; set; } = "https://play.google.com/store/apps/details?id=" + App.Identifier;
 
+    /// <summary>The SDK's debug gesture (Ctrl+Shift+I) opens the ad inspector on this device even when it is not a
+    /// listed test device.</summary>
+    public bool InspectorGesture { get; set; }
+
     /// <summary>Seed of the fill draws; null draws differently every run.</summary>
     public int? Seed { get; set; }
 

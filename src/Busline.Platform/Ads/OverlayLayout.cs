@@ -32,7 +32,7 @@ public static class OverlayLayout
     public static Rect Card(Rect screen) => Centred(screen, 860, 500, 60, 130, 0.04f);
 
     /// <summary>A consent dialog.</summary>
-    public static Rect ConsentDialog(Rect screen) => Centred(screen, 760, 500, 40, 40, 0);
+    public static Rect ConsentDialog(Rect screen) => Centred(screen, 760, 450, 40, 40, 0);
 
     /// <summary>The ad inspector.</summary>
     public static Rect Inspector(Rect screen) => Centred(screen, 940, 600, 30, 30, 0);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Busline.Desktop.Ads;
 using Busline.Desktop.Audio;
 using Busline.Desktop.Cli;
 using Busline.Desktop.Gallery;
@@ -43,12 +44,13 @@ public sealed class GameHost
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
         DisplayLoss.Install();
+        var ads = new AdOverlayRenderer(ui.Fonts);
         int exit = 0;
         try
         {
             StartContent(world);
             signals?.LoopStarted();
-            exit = Loop(window, world, input, audio, scene, ui);
+            exit = Loop(window, world, input, audio, scene, ui, ads);
         }
         finally
         {
@@ -82,7 +84,7 @@ public sealed class GameHost
         GameLauncher.OpenMenu(world);
     }
 
-    private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui)
+    private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui, AdOverlayRenderer ads)
     {
         var clock = Stopwatch.StartNew();
         bool bench = options.BenchFile != null;
@@ -108,6 +110,7 @@ public sealed class GameHost
             scene.Draw(world, w, h, QualityProfile.For(Quality.Level));
             double t2 = clock.Elapsed.TotalSeconds;
             ui.Draw(world, w, h);
+            ads.Draw(world, w, h);
             double now = clock.Elapsed.TotalSeconds;
             if (bench && t0 > BenchWarmupSeconds)
             {

@@ -4,14 +4,17 @@ using Busline.Platform.Testing;
 namespace Busline.Tests.Game.Fixtures;
 
 /// <summary>A headless world for game tests: every class-wide field of the game zeroed first, in-memory
-/// preferences, the log captured.</summary>
+/// preferences, the log captured, the device online.</summary>
 internal static class GameTestWorld
 {
     /// <summary>Resets the game's statics, then makes a fresh world with a 1/60 s frame.</summary>
     public static HeadlessWorld Create()
     {
         GameStatics.ResetAll();
-        return new HeadlessWorld(1f / 60f);
+        var w = new HeadlessWorld(1f / 60f);
+        // The game's services watch the network: a test never depends on the machine's interfaces.
+        App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        return w;
     }
 
     /// <summary>Runs frames until game time reaches <paramref name="gameSeconds"/> (with a small tolerance for

@@ -9,20 +9,34 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
 {
     public int InitializeCalls;
     public Action? PendingInitComplete;
+    public bool PauseOnBackground;
+    public RequestConfiguration? Configuration;
     public readonly List<(AdFormat Format, string Unit)> Requests = new();
     public readonly List<FakeBanner> Banners = new();
-    public Action<IInterstitialAd?, string?>? PendingInterstitial;
-    public Action<IRewardedAd?, string?>? PendingRewarded;
-    public Action<IAppOpenAd?, string?>? PendingAppOpen;
+    public Action<IInterstitialAd?, AdError?>? PendingInterstitial;
+    public Action<IRewardedAd?, AdError?>? PendingRewarded;
+    public Action<IAppOpenAd?, AdError?>? PendingAppOpen;
 
     /// <summary>When set, a rewarded load fails with this error before the load call returns (a misbehaving SDK).</summary>
     public string? AnswerRewardedInsideTheCall;
 
-    public void Initialize(Action onComplete)
+    public void Initialize(Action<InitializationStatus> onComplete)
     {
         InitializeCalls++;
-        PendingInitComplete = onComplete;
+        PendingInitComplete = () => onComplete(new InitializationStatus(new Dictionary<string, string>()));
     }
+
+    public void RunOnMainThread(Action action) => World.Current.MainThread.Post(action);
+
+    public bool RaiseAdEventsOnMainThread { get; set; }
+
+    public void SetiOSAppPauseOnBackground(bool pause) => PauseOnBackground = pause;
+
+    public void SetRequestConfiguration(RequestConfiguration configuration) => Configuration = configuration;
+
+    public void OpenAdInspector(Action<AdError?> onClosed) => onClosed(null);
+
+    public IConsentModule Consent => throw new NotSupportedException("the scripted SDK has no consent module");
 
     public string TestUnitId(AdFormat format) => "test-" + format;
 
@@ -35,20 +49,20 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
         return b;
     }
 
-    public void LoadInterstitial(string unitId, Action<IInterstitialAd?, string?> onLoaded)
+    public void LoadInterstitial(string unitId, AdRequest request, Action<IInterstitialAd?, AdError?> onLoaded)
     {
         Requests.Add((AdFormat.Interstitial, unitId));
         PendingInterstitial = onLoaded;
     }
 
-    public void LoadRewarded(string unitId, Action<IRewardedAd?, string?> onLoaded)
+    public void LoadRewarded(string unitId, AdRequest request, Action<IRewardedAd?, AdError?> onLoaded)
     {
         Requests.Add((AdFormat.Rewarded, unitId));
         PendingRewarded = onLoaded;
-        if (AnswerRewardedInsideTheCall != null) onLoaded(null, AnswerRewardedInsideTheCall);
+        if (AnswerRewardedInsideTheCall != null) onLoaded(null, new AdError(AdError.NoFill, AnswerRewardedInsideTheCall));
     }
 
-    public void LoadAppOpen(string unitId, Action<IAppOpenAd?, string?> onLoaded)
+    public void LoadAppOpen(string unitId, AdRequest request, Action<IAppOpenAd?, AdError?> onLoaded)
     {
         Requests.Add((AdFormat.AppOpen, unitId));
         PendingAppOpen = onLoaded;
@@ -64,14 +78,15 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
         public int Loads;
         public bool Visible;
         public string? ResponseInfo => "banner-response";
-        public void LoadAd() => Loads++;
+        public void LoadAd(AdRequest request) => Loads++;
         public void Show() => Visible = true;
         public void Hide() => Visible = false;
+        public void Destroy() => Visible = false;
         public void ArriveAd() => AdLoaded?.Invoke();
-        public void Fail(string error) => AdLoadFailed?.Invoke(error);
+        public void Fail(string error) => AdLoadFailed?.Invoke(new AdError(AdError.NoFill, error));
         public event Action? AdLoaded;
-        public event Action<string>? AdLoadFailed;
-        public event Action<long, string>? Paid { add { } remove { } }
+        public event Action<AdError>? AdLoadFailed;
+        public event Action<AdValue>? Paid { add { } remove { } }
         public event Action? ImpressionRecorded { add { } remove { } }
         public event Action? Clicked { add { } remove { } }
         public event Action? FullScreenContentOpened { add { } remove { } }
@@ -95,11 +110,13 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
         }
         public void Close() => FullScreenContentClosed?.Invoke();
         public void Impression() => ImpressionRecorded?.Invoke();
-        public event Action<long, string>? Paid { add { } remove { } }
+        public AdReward Reward => new(1, "coins");
+        public void Fail(string error) => FullScreenContentFailed?.Invoke(new AdError(AdError.NotReady, error));
+        public event Action<AdValue>? Paid { add { } remove { } }
         public event Action? ImpressionRecorded;
         public event Action? Clicked { add { } remove { } }
         public event Action? FullScreenContentOpened { add { } remove { } }
         public event Action? FullScreenContentClosed;
-        public event Action<string>? FullScreenContentFailed { add { } remove { } }
+        public event Action<AdError>? FullScreenContentFailed;
     }
 }

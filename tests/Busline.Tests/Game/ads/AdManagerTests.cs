@@ -278,7 +278,7 @@ public class AdManagerTests
         Assert.True(w.Logged("Destroying interstitial ad."));
         Assert.Equal(2, sdk.Count(AdFormat.Interstitial));
 
-        sdk.PendingInterstitial!(null, "network");
+        sdk.PendingInterstitial!(null, new AdError(AdError.NetworkError, "network"));
         Assert.False(m.isInterstitialLoadedAdmob);
         Assert.True(w.LogSink.Contains(LogLevel.Error, "Interstitial ad failed to load an ad with error : network"));
         m.ShowInstersialAdmob();
@@ -290,7 +290,7 @@ public class AdManagerTests
     {
         var (w, m, sdk) = Initialised();
         m.LoadRewardedAddAdmob();
-        for (int i = 0; i < 3; i++) sdk.PendingRewarded!(null, "no fill");
+        for (int i = 0; i < 3; i++) sdk.PendingRewarded!(null, new AdError(AdError.NoFill, "no fill"));
         Assert.Equal(4, sdk.Count(AdFormat.Rewarded));
         Assert.False(m.isRewardedLoadedAdmob);
 

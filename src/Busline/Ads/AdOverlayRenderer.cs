@@ -1,0 +1,69 @@
+using Busline.Desktop.Ui;
+using Busline.Platform;
+using Busline.Platform.Ads;
+using Raylib_cs;
+
+namespace Busline.Desktop.Ads;
+
+/// <summary>
+/// Draws what the world's ad network has on screen, over everything else: the banners at their places and sizes,
+/// then the full-screen ad, the consent dialog and the ad inspector. It draws where the network's overlay takes
+/// the pointer, so every button drawn is the one pressed. A world without an ad network draws nothing.
+/// </summary>
+public sealed class AdOverlayRenderer
+{
+    private readonly AdPen pen;
+    private readonly BannerPainter banners;
+    private readonly FullScreenPainter fullScreen;
+    private readonly ConsentPainter consent;
+    private readonly InspectorPainter inspector;
+
+    public AdOverlayRenderer(FontBank fonts)
+    {
+        pen = new AdPen(fonts);
+        var art = new HouseArt(pen);
+        banners = new BannerPainter(pen, art);
+        fullScreen = new FullScreenPainter(pen, art);
+        consent = new ConsentPainter(pen, art);
+        inspector = new InspectorPainter(pen);
+    }
+
+    public void Draw(World world, int screenW, int screenH)
+    {
+        var network = world.GetSystem<AdNetwork>();
+        var overlay = network?.Overlay;
+        var canvas = overlay?.Canvas;
+        if (network == null || overlay == null || canvas == null) return;
+        if (overlay.Banners.Count == 0 && !overlay.TakesInput) return;
+        pen.S = canvas.Scale;
+        var screen = new Rectangle(0, 0, screenW, screenH);
+        Rectangle ToScreen(Rect r)
+        {
+            var p = canvas.CanvasToScreen(r);
+            return new Rectangle(p.X, p.Y, p.Width, p.Height);
+        }
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            float time = (float)world.RealTime;
+            foreach (var b in overlay.Banners)
+                if (b.View.Creative != null) banners.Paint(ToScreen(b.Rect), b.View.Creative, b.View.IsTest, b.State, time);
+            if (overlay.FullScreen is { } p) fullScreen.Paint(overlay, p, ToScreen, screen);
+            if (overlay.Form is { } form) consent.Paint(overlay, form, ToScreen, screen);
+            if (overlay.InspectorOpen) inspector.Paint(network, ToScreen, screen);
+        }
+        catch (Exception e)
+        {
+            // A drawing fault must not take the frame down; say it once a second at most.
+            if (Raylib.GetTime() - lastError > 1)
+            {
+                lastError = Raylib.GetTime();
+                Log.Exception("Drawing the ad overlay", e);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private double lastError = -10;
+}
