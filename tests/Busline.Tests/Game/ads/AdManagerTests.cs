@@ -193,18 +193,77 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void Test_mode_uses_the_sdk_test_units_and_app_open_can_be_disabled()
+    public void Test_mode_uses_the_sdk_test_units_one_banner_unit_for_all_slots_and_app_open_can_be_disabled()
     {
         var (_, _, sdk) = Initialised(m =>
         {
             m.TestMode = true;
             m.DisableAppOpenAddNow = true;
-            m.isRightBannerImplement = m.isAdaptiveBannerImplement = true;
-            m.AdmobBannerRightID = "real";
+            m.isLeftBannerImplement = m.isRightBannerImplement = m.isRectBannerImplement = m.isAdaptiveBannerImplement = true;
+            m.AdmobBannerLeftID = "left";
+            m.AdmobBannerRightID = "right";
+            m.AdmobRectangleBannerID = "rect";
+            m.AdmobBannerAdaptiveID = "adaptive";
         });
         Assert.Equal([(AdFormat.Interstitial, "test-Interstitial")], sdk.Requests);
+        Assert.Equal(4, sdk.Banners.Count);
         Assert.All(sdk.Banners, b => Assert.Equal("test-Banner", b.Unit));
-        Assert.Equal((new AdSize(1280, 90), AdPosition.Top), (sdk.Banners[1].Size, sdk.Banners[1].Position));
+        // Loaded in the order left, right, rectangle, adaptive; the adaptive one at full width along the top.
+        Assert.Equal([AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.Top], sdk.Banners.Select(b => b.Position));
+        Assert.Equal(new AdSize(1280, 90), sdk.Banners[3].Size);
+    }
+
+    [Theory]
+    // application version, remote updateVersion, remote stopShowingAllAds, remote stopShowingExtraAds
+    //   -> manager stopped, stopExtra, SDK started
+    [InlineData("1.2", 1.2, true, false, true, false, false)]
+    [InlineData("1.2", 1.2, false, true, false, true, true)]
+    [InlineData("1.2", 1.2, true, true, true, true, false)]
+    [InlineData("1.3", 1.2, true, true, false, false, true)]
+    [InlineData("1.2-beta", 1.2, true, true, false, false, true)]
+    public void Remote_switches_act_only_on_the_version_they_name(string appVersion, double updateVersion, bool stopAll, bool stopExtraAds,
+        bool stopped, bool stopExtra, bool started)
+    {
+        var w = GameTestWorld.Create();
+        App.Version = appVersion;
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        w.Frame();
+        remoteConfig.dataFetched = true;
+        remoteConfig.updateVersion = updateVersion;
+        remoteConfig.stopShowingAllAds = stopAll;
+        remoteConfig.stopShowingExtraAds = stopExtraAds;
+
+        m.AdmobInitialization();
+
+        Assert.Equal(stopped, AdManager2024.stopShowingAllAds);
+        Assert.Equal(stopExtra, AdManager2024.stopExtra);
+        // The copy is taken whatever the version.
+        Assert.Equal(stopExtraAds, AdManager2024.stopShowingExtraAds);
+        Assert.Equal(started ? 1 : 0, sdk.InitializeCalls);
+        Assert.Equal(started, sdk.PauseOnBackground);
+        if (!stopped) return;
+        // A stopped run stays silent: no later start, no "not ready" lines.
+        w.LogSink.Clear();
+        m.AdmobInitialization();
+        m.ShowInstersialAdmob();
+        m.ShowRewardedAdAdmob();
+        Assert.Equal(0, sdk.InitializeCalls);
+        Assert.Empty(w.LogSink.Entries);
+    }
+
+    [Fact]
+    public void Without_fetched_remote_data_the_switches_are_not_consulted()
+    {
+        var w = GameTestWorld.Create();
+        var sdk = new ScriptedAdsSdk();
+        var m = NewManager(sdk: sdk);
+        w.Frame();
+        remoteConfig.updateVersion = AdManager2024.ApplicationVersion();
+        remoteConfig.stopShowingAllAds = remoteConfig.stopShowingExtraAds = true;
+        m.AdmobInitialization();
+        Assert.False(AdManager2024.stopShowingAllAds || AdManager2024.stopExtra || AdManager2024.stopShowingExtraAds);
+        Assert.Equal(1, sdk.InitializeCalls);
     }
 
     [Fact]
@@ -325,19 +384,21 @@ public class AdManagerTests
         Assert.Equal(500, Prefs.GetInt("coins"));
     }
 
-    [Fact]
-    public void App_open_ad_expires_four_hours_after_loading()
+    [Theory]
+    [InlineData(239, true)]
+    [InlineData(241, false)]
+    public void App_open_ad_expires_four_hours_after_loading(int minutesLater, bool shown)
     {
         var (w, m, sdk) = Initialised();
         var ad = new ScriptedAdsSdk.FakeAd();
         sdk.PendingAppOpen!(ad, null);
         Assert.True(m.isAppOpenLoaded);
 
-        w.World.StartLocalTime += TimeSpan.FromHours(4) + TimeSpan.FromMinutes(1);
+        w.World.StartLocalTime += TimeSpan.FromMinutes(minutesLater);
         m.ShowAppOpenAd();
-        Assert.Equal(0, ad.Shows);
-        Assert.False(m.isAppOpenLoaded);
-        Assert.True(w.LogSink.Contains(LogLevel.Error, "App open ad is not ready yet."));
+        Assert.Equal(shown ? 1 : 0, ad.Shows);
+        Assert.Equal(shown, m.isAppOpenLoaded);
+        Assert.Equal(!shown, w.LogSink.Contains(LogLevel.Error, "App open ad is not ready yet."));
     }
 
     [Fact]
