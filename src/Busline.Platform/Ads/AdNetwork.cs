@@ -31,7 +31,7 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
         World = world;
         Settings = settings;
         random = settings.Seed is { } seed ? new Random(seed) : new Random();
-        Consent = new HouseConsent(this, App.DataFolder == null ? null : Path.Combine(App.DataFolder, ConsentStore.FileName));
+        Consent = new HouseConsent(this);
         Overlay = new AdOverlay(this);
     }
 

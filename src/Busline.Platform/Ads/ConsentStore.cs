@@ -78,7 +78,7 @@ public sealed class ConsentStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(node.ToJsonString()), path + ".tmp-" + Guid.NewGuid().ToString("N"));
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(node.ToJsonString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

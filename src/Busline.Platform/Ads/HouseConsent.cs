@@ -10,13 +10,12 @@ namespace Busline.Platform.Ads;
 public sealed class HouseConsent : IConsentModule
 {
     private readonly AdNetwork network;
-    private readonly ConsentStore store;
+    private ConsentStore? record;
 
-    internal HouseConsent(AdNetwork network, string? recordPath)
-    {
-        this.network = network;
-        store = new ConsentStore(recordPath);
-    }
+    internal HouseConsent(AdNetwork network) => this.network = network;
+
+    // Read on first use, from the data folder the run has by then.
+    private ConsentStore store => record ??= new ConsentStore(App.DataFolder == null ? null : Path.Combine(App.DataFolder, ConsentStore.FileName));
 
     /// <inheritdoc/>
     public ConsentStatus ConsentStatus => store.Status;

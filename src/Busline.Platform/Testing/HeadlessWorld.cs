@@ -2,12 +2,15 @@ namespace Busline.Platform.Testing;
 
 /// <summary>
 /// A world for tests and benchmarks: no window, a fixed frame length, an in-memory preference store (or one in a
-/// given file) and a log that keeps every line in a list.
+/// given file) and a log that keeps every line in a list. The device counts as online whatever the machine's
+/// network, and since nobody watches, the built-in ad network answers every request with no fill unless the world
+/// is made to serve ads.
 /// </summary>
 public sealed class HeadlessWorld
 {
-    /// <summary>Creates a fresh world, resets the engine's process-wide facts and captures the log.</summary>
-    public HeadlessWorld(float frameLength = 1f / 60f, string? prefsFile = null)
+    /// <summary>Creates a fresh world, resets the engine's process-wide facts and captures the log; with
+    /// <paramref name="serveAds"/> its ad network fills requests as a player's would.</summary>
+    public HeadlessWorld(float frameLength = 1f / 60f, string? prefsFile = null, bool serveAds = false)
     {
         FrameLength = frameLength;
         App.ResetForTests();
@@ -19,7 +22,14 @@ public sealed class HeadlessWorld
         Log.AddSink(LogSink);
         Store = new PreferenceStore(prefsFile);
         Prefs.Store = Store;
+        App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         World = new World();
+        if (!serveAds)
+        {
+            var ads = Ads.AdNetwork.Of(World).Settings;
+            ads.Default = ads.Default with { FillRate = 0 };
+            ads.TestUnits = ads.TestUnits with { FillRate = 0 };
+        }
     }
 
     /// <summary>The world under test (also the current world).</summary>

@@ -4,17 +4,15 @@ using Busline.Platform.Testing;
 namespace Busline.Tests.Game.Fixtures;
 
 /// <summary>A headless world for game tests: every class-wide field of the game zeroed first, in-memory
-/// preferences, the log captured, the device online.</summary>
+/// preferences, the log captured, the device online, ads served only when asked.</summary>
 internal static class GameTestWorld
 {
-    /// <summary>Resets the game's statics, then makes a fresh world with a 1/60 s frame.</summary>
-    public static HeadlessWorld Create()
+    /// <summary>Resets the game's statics, then makes a fresh world with a 1/60 s frame (whose ad network fills
+    /// requests with <paramref name="serveAds"/>).</summary>
+    public static HeadlessWorld Create(bool serveAds = false)
     {
         GameStatics.ResetAll();
-        var w = new HeadlessWorld(1f / 60f);
-        // The game's services watch the network: a test never depends on the machine's interfaces.
-        App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
-        return w;
+        return new HeadlessWorld(1f / 60f, serveAds: serveAds);
     }
 
     /// <summary>Runs frames until game time reaches <paramref name="gameSeconds"/> (with a small tolerance for

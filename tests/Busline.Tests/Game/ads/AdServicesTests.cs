@@ -33,7 +33,7 @@ public class AdServicesTests
     [Fact]
     public void A_plain_start_fetches_the_shipped_switches_starts_ads_and_the_next_level_shows_its_banner_bottom_right()
     {
-        var w = GameTestWorld.Create();
+        var w = GameTestWorld.Create(serveAds: true);
         var ctl = GameLauncher.Play(w.World, 1, 1, 1, false)!;
         var network = (AdNetwork)AdManager2024.instance!.Sdk!;
         Assert.True(w.Until(() => AdManager2024.instance!.isBannerLoadedAdmobRight));
@@ -53,7 +53,7 @@ public class AdServicesTests
     [Fact]
     public void The_app_open_ad_covers_the_game_and_gives_it_back_when_the_player_continues()
     {
-        var w = GameTestWorld.Create();
+        var w = GameTestWorld.Create(serveAds: true);
         GameLauncher.Play(w.World, 1, 1, 1, false);
         var m = AdManager2024.instance!;
         Assert.True(w.Until(() => m.isAppOpenLoaded));

@@ -71,7 +71,7 @@ public class ConnectivityTests
     [Fact]
     public void A_focus_gain_online_asks_again_for_the_interstitial_and_the_implemented_banners_that_did_not_load()
     {
-        var w = GameTestWorld.Create();
+        var w = GameTestWorld.Create(serveAds: true);
         var failing = new AdUnitBehaviour { Error = "Server busy." };
         var s = new Services(w, n =>
         {

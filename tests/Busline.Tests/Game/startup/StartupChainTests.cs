@@ -29,11 +29,11 @@ public class StartupChainTests
 
         w.RunToGameTime(6.9);
         Assert.Equal(-1, App.TargetFrameRate);
-        Assert.False(w.Logged("Showing app open ad.") || w.Logged("App open ad is not ready yet."));
+        Assert.False(w.Logged("App open ad is not ready yet."));
         w.RunToGameTime(7.05);
         Assert.NotEqual(-1, App.TargetFrameRate);
-        // The services made in the splash have loaded the app-open ad by now; the chain goes on regardless.
-        Assert.True(w.Logged("Showing app open ad."));
+        // No app-open ad has loaded, so asking for it is the logged no-op, and the chain goes on regardless.
+        Assert.True(w.Logged("App open ad is not ready yet."));
         w.RunToGameTime(9.2);
 
         Assert.Equal(["Splash", "Start", "main"], loads.Select(l => l.Scene));

@@ -8,8 +8,7 @@ public class AdNetworkTests
 {
     private static (HeadlessWorld W, AdNetwork N) Fresh(Action<AdNetworkSettings>? settings = null)
     {
-        var w = new HeadlessWorld();
-        App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var w = new HeadlessWorld(serveAds: true);
         var n = AdNetwork.Of(w.World);
         n.RaiseAdEventsOnMainThread = true;
         n.Settings.Seed = 7;

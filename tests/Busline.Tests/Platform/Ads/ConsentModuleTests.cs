@@ -9,7 +9,6 @@ public class ConsentModuleTests
     private static (HeadlessWorld W, AdNetwork N) Fresh(string? dataFolder, bool eea)
     {
         var w = new HeadlessWorld();
-        App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         App.DataFolder = dataFolder;
         var n = AdNetwork.Of(w.World);
         n.RaiseAdEventsOnMainThread = true;
