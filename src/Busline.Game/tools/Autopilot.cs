@@ -183,12 +183,21 @@ public sealed class Autopilot : Component
         return limit;
     }
 
+    // As a player would: a moment to see the door button, and to read the objectives card, before pressing.
     private void PressButtonsAtStops()
     {
-        if (ctl!.door_num == 1 && ctl.door_btn != null && ctl.door_btn.Interactable) ctl.door_btn.Click();
+        bool doorOffered = ctl!.door_num == 1 && ctl.door_btn != null && ctl.door_btn.Interactable;
+        doorSeen = doorOffered ? doorSeen + World.DeltaTime : 0;
+        if (doorOffered && doorSeen >= ReactionTime) ctl.door_btn!.Click();
         var ok = ctl.Objectoves_panel?.GetComponentInChildren<Button>();
-        if (ok != null && ok.IsActiveAndEnabled) ok.Click();
+        bool cardUp = ok != null && ok.IsActiveAndEnabled;
+        cardSeen = cardUp ? cardSeen + World.DeltaTime : 0;
+        if (cardUp && cardSeen >= ReadingTime) ok!.Click();
     }
+
+    private const float ReactionTime = 1f;
+    private const float ReadingTime = 2f;
+    private float doorSeen, cardSeen;
 
     private void Drive(VehicleController vehicle, IReadOnlyList<Vector2> route)
     {
