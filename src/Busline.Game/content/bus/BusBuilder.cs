@@ -24,6 +24,17 @@ public static class BusBuilder
     /// <summary>Local position of the door leaf when open (slid out and back along the body).</summary>
     public static readonly Vector3 DoorOpen = new(1.42f, 1.75f, 3.55f);
 
+    /// <summary>Where the stop camera may stand and what it aims at, in the bus's frame, in order of preference.</summary>
+    public static readonly (Vector3 Eye, Vector3 Aim)[] PassengerPlaces =
+    {
+        (new Vector3(3.4f, 1.9f, 11.2f), new Vector3(1.5f, 1.2f, 3.4f)),
+        (new Vector3(3.4f, 1.9f, -5.2f), new Vector3(1.6f, 1.2f, 4.2f)),
+        (new Vector3(2.4f, 2.1f, 13.5f), new Vector3(1.6f, 1.1f, 3.2f)),
+        (new Vector3(3.3f, 5.2f, 12.0f), new Vector3(1.7f, 0.8f, 3.0f)),
+    };
+
+    private static readonly Lazy<Vector2[]> StreetLampPosts = new(() => CityGeometry.LampPlaces().Select(l => l.At).ToArray());
+
     /// <summary>What the number plates read.</summary>
     public const string PlateText = "BL 245";
 
@@ -296,10 +307,14 @@ public static class BusBuilder
         parts.EndParticles.SetActive(false);
 
         // The camera that watches the door at a stop.
-        // At eye height on the pavement ahead of the door, under the shelter's roof line, looking back along the
-        // queue to the door.
-        parts.PassengerCamera = Scenery.Empty(bus, "passengercamera", new Vector3(4.3f, 1.9f, 11.2f));
-        parts.PassengerCamera.Transform.LookAt(bus.Transform.TransformPoint(new Vector3(1.5f, 1.2f, 3.4f)));
+        // At eye height on the pavement, ahead of the door looking back along the queue, or behind it looking on;
+        // each stop takes the first place with a clear view.
+        parts.PassengerCamera = Scenery.Empty(bus, "passengercamera", PassengerPlaces[0].Eye);
+        parts.PassengerCamera.Transform.LookAt(bus.Transform.TransformPoint(PassengerPlaces[0].Aim));
+        var view = parts.PassengerCamera.AddComponent<PassengerView>();
+        view.Places.AddRange(PassengerPlaces);
+        view.Solids = CityGeometry.CameraSolids;
+        view.Posts = StreetLampPosts.Value;
         var pcam = parts.PassengerCamera.AddComponent<Camera>();
         pcam.FieldOfView = 55;
         pcam.Depth = 1;

@@ -56,8 +56,8 @@ public static class PanelsBuilder
         int earned = Coinsplus.RewardOf(main.modno)?.Coins ?? 0;
         UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-70, 80), new Vector2(40, 40), UiKit.Gold);
         UiKit.Label(card, "Earned", "+" + earned, 34, Anchor.Top, new Vector2(20, 78), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleLeft, true);
-        UiKit.Label(card, "BalanceTitle", "Balance", 18, Anchor.Top, new Vector2(-40, 124), new Vector2(100, 24), Muted, TextAnchor.MiddleRight);
-        h.CoinsText = UiKit.Label(card, "coinstext", "0", 20, Anchor.Top, new Vector2(40, 124), new Vector2(120, 24), Color.White, TextAnchor.MiddleLeft, true);
+        UiKit.Label(card, "BalanceTitle", "Balance", 18, Anchor.Top, new Vector2(-56, 124), new Vector2(100, 24), Muted, TextAnchor.MiddleRight);
+        h.CoinsText = UiKit.Label(card, "coinstext", "0", 20, Anchor.Top, new Vector2(60, 124), new Vector2(120, 24), Color.White, TextAnchor.MiddleLeft, true);
         h.Complete.AddComponent<Coinsplus>().coinstext = h.CoinsText;
         Caption(card, "DOUBLECOINS", "watch a video");
 

@@ -42,6 +42,10 @@ public sealed class LevelJourneyTests
         Assert.True(ctl.GetComponent<Rigidbody>()!.IsKinematic);
         hw.Frame();
         Assert.Equal("Open the door for the passengers", Guide(hw).Objective);
+        // The stop camera found a place with nothing between it and the door.
+        var view = ctl.passengercamera!.GetComponent<PassengerView>()!;
+        var aim = ctl.Transform.TransformPoint(BusBuilder.PassengerPlaces[view.Chosen].Aim);
+        Assert.False(CityGeometry.CameraSolids.Cast(aim, view.Transform.Position, 0.2f, out _), "the stop camera looks through scenery");
         UiDriver.Click(w, "HUD/door_btn", Frame);
         Assert.Equal(1, ctl.door_count);
         Assert.True(ctl.inpassenger!.ActiveSelf);
