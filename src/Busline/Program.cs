@@ -52,6 +52,7 @@ public static class Program
         App.ForceOffline = options.Offline;
         App.DataFolder = dataDir;
         RemoteConfigSettings.Address = RemoteConfigAddress(options.RemoteConfig);
+        QualityChoice.Apply(options.Quality);
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
         if (options.VerifyLevels)

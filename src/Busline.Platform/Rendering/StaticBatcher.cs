@@ -7,13 +7,21 @@ namespace Busline.Platform;
 /// <see cref="GameObject.IsStatic"/>, they are active and enabled, and they have a mesh. Qualifying renderers are
 /// grouped by the material they draw with (by reference), their object's layer and their shadow flag; each group
 /// becomes meshes in world space of at most <see cref="MaxVerticesPerBatch"/> vertices (16-bit indices on the
-/// host), and each merged renderer is marked <see cref="MeshRenderer.IsBatched"/>. A batch is a snapshot: moving,
-/// hiding or recolouring per renderer after the build does not show in it.
+/// host), and each merged renderer is marked <see cref="MeshRenderer.IsBatched"/>. Given a cell size, each group
+/// is further split into square cells on the ground plane, triangle by triangle, so a host can cull what lies out
+/// of view or beyond its draw distance cell by cell: one batch across a whole city is always in view somewhere
+/// and is never culled. A sparse group (a few signs across the city) takes cells of twice, four or eight times the
+/// size, whichever first holds <see cref="MinVerticesPerCell"/> vertices a cell on average, so it does not turn
+/// into a crowd of tiny draws; one sparser still stays whole. A batch is a snapshot: moving, hiding or recolouring per renderer after the build does not
+/// show in it.
 /// </summary>
 public static class StaticBatcher
 {
     /// <summary>Upper bound of vertices in one merged mesh, so its indices fit 16 bits.</summary>
     public const int MaxVerticesPerBatch = 65535;
+
+    /// <summary>The average vertices a cell of a group should hold before cells are not made larger.</summary>
+    public const int MinVerticesPerCell = 256;
 
     private static readonly Dictionary<string, (long Signature, IReadOnlyList<StaticBatch> Batches)> Cache = new(StringComparer.Ordinal);
     private static readonly object CacheLock = new();
@@ -75,8 +83,9 @@ public static class StaticBatcher
     }
 
     /// <summary>Merges the qualifying renderers (see the class summary) and returns the batches, in the order
-    /// their groups were first met.</summary>
-    public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers)
+    /// their groups were first met. With <paramref name="cellSize"/> above 0 (metres) each group is split into
+    /// cells of that size.</summary>
+    public static IReadOnlyList<StaticBatch> Build(IEnumerable<MeshRenderer> renderers, float cellSize = 0)
     {
         var groups = new Dictionary<(Material, int, bool), List<(Mesh, Matrix4x4)>>();
         var order = new List<(Material, int, bool)>();
@@ -101,6 +110,14 @@ public static class StaticBatcher
         foreach (var key in order)
         {
             var (material, layer, shadows) = key;
+            float size = cellSize > 0 && float.IsFinite(cellSize) ? CellSizeFor(groups[key], cellSize) : 0;
+            if (size > 0)
+            {
+                var cells = new CellMerger($"Static {material.Name} L{layer}", size);
+                foreach (var (mesh, matrix) in groups[key]) cells.Add(mesh, matrix);
+                foreach (var (mesh, _) in cells.Build()) batches.Add(new StaticBatch(material, layer, mesh, shadows));
+                continue;
+            }
             var chunk = new List<(Mesh, Matrix4x4)>();
             int vertices = 0;
             foreach (var part in groups[key])
@@ -118,6 +135,35 @@ public static class StaticBatcher
         }
         foreach (var r in merged) r.IsBatched = true;
         return batches;
+    }
+
+    /// <summary>The smallest of the cell size and its doubles up to eight times that gives cells of the group
+    /// <see cref="MinVerticesPerCell"/> vertices on average; 0 (no cells) when none does.</summary>
+    private static float CellSizeFor(List<(Mesh Mesh, Matrix4x4 Matrix)> parts, float cellSize)
+    {
+        long vertices = 0;
+        var occupied = new HashSet<(int X, int Z)>();
+        foreach (var (mesh, matrix) in parts)
+        {
+            vertices += mesh.Vertices.Length;
+            foreach (var v in mesh.Vertices)
+            {
+                var w = Vector3.Transform(v, matrix);
+                occupied.Add(((int)MathF.Floor(w.X / cellSize), (int)MathF.Floor(w.Z / cellSize)));
+            }
+        }
+        for (int shift = 0; shift <= 3; shift++)
+        {
+            if (shift > 0)
+            {
+                // Cells of twice the size: halve the coordinates (the shift floors negative ones too).
+                var coarser = new HashSet<(int X, int Z)>();
+                foreach (var (x, z) in occupied) coarser.Add((x >> 1, z >> 1));
+                occupied = coarser;
+            }
+            if (vertices >= (long)occupied.Count * MinVerticesPerCell) return cellSize * (1 << shift);
+        }
+        return 0;
     }
 
     private static StaticBatch Make(Material material, int layer, bool shadows, List<(Mesh, Matrix4x4)> parts, int n) =>

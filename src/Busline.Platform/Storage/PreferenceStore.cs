@@ -30,6 +30,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly object gate = new();
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Values set for this run only (a command-line flag): read before the stored ones, never written to the file.
+    private readonly Dictionary<string, int> runInts = new(StringComparer.Ordinal);
     private readonly Func<DateTime> utcNow;
     private readonly DataFolderLock? ownLock;
     private readonly DataFolderLock? folderLock;
@@ -108,7 +110,18 @@ public sealed class PreferenceStore : IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return ints.TryGetValue(key, out var value) ? value : defaultValue;
+        lock (gate) return runInts.TryGetValue(key, out var value) || ints.TryGetValue(key, out value) ? value : defaultValue;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="key"/> read as the int <paramref name="value"/> for this run only: the file keeps what
+    /// it held. A later write of the key, of either kind (a choice made in the game), replaces the run's value and
+    /// is saved as usual.
+    /// </summary>
+    public void SetIntForRun(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) runInts[key] = value;
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of either kind. Refused (logged,
@@ -118,6 +131,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            runInts.Remove(key);
             if (ints.TryGetValue(key, out var old) && old == value) return;
             if (!Fits(key, PreferenceFile.EntryCost(key, null, value))) return;
             ints[key] = value;
@@ -130,7 +144,7 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate) return strings.TryGetValue(key, out var value) ? value : defaultValue;
+        lock (gate) return !runInts.ContainsKey(key) && strings.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
     /// <summary>Stores a string under <paramref name="key"/>, replacing any value of either kind. Refused
@@ -141,6 +155,7 @@ public sealed class PreferenceStore : IDisposable
         ArgumentNullException.ThrowIfNull(value);
         lock (gate)
         {
+            runInts.Remove(key);
             if (strings.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal)) return;
             if (!Fits(key, PreferenceFile.EntryCost(key, value))) return;
             strings[key] = value;

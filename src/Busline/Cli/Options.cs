@@ -47,6 +47,9 @@ public sealed record Options
     /// <summary>Where the remote values come from.</summary>
     public string? RemoteConfig { get; init; }
 
+    /// <summary>The engine quality level for this run (0 low, 1 medium, 2 high), or null for the saved choice.</summary>
+    public int? Quality { get; init; }
+
     /// <summary>Drive every level without a window and report.</summary>
     public bool VerifyLevels { get; init; }
 
@@ -64,6 +67,7 @@ public sealed record Options
         "  --screenshot FILE              save the window as FILE (PNG) and quit",
         "  --at SECONDS                   with --screenshot: when to take it (default 3)",
         "  --bench FILE                   write frame-time figures of the running scene to FILE and quit",
+        "  --quality low|medium|high      graphics quality for this run only (the saved choice is kept)",
         "  --gallery                      show every primitive, material, sky, widget and icon",
         "  --remote-config URL            where the remote values come from (http, https or file)",
         "  --verify-levels                no window: drive every level with the autopilot and report",

@@ -15,6 +15,9 @@ public static class OptionsParser
 
     private const int MaxSide = 16384;
 
+    /// <summary>The --quality values, by engine quality level.</summary>
+    public static readonly string[] QualityNames = ["low", "medium", "high"];
+
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
     {
         "--fullscreen", "--offline", "--gallery", "--help", "--version", "--autopilot", "--verify-levels",
@@ -22,7 +25,7 @@ public static class OptionsParser
 
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--play", "--remote-config",
+        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--play", "--remote-config", "--quality",
     };
 
     /// <summary>Parses the arguments (without the program name).</summary>
@@ -93,6 +96,11 @@ public static class OptionsParser
                     var play = PlayRequest.Parse(value, out var playError);
                     if (play == null) return Fail($"--play '{Printable(value)}': {playError}");
                     o = o with { Play = play };
+                    break;
+                case "--quality":
+                    int level = Array.IndexOf(QualityNames, value.ToLowerInvariant());
+                    if (level < 0) return Fail($"--quality '{Printable(value)}' is not low, medium or high");
+                    o = o with { Quality = level };
                     break;
                 case "--remote-config":
                     if (!IsConfigAddress(value)) return Fail($"--remote-config '{Printable(value)}' is not an http, https or file address");

@@ -3,11 +3,22 @@ using System.Globalization;
 namespace Busline.Desktop.Host;
 
 /// <summary>Figures of a frame-time benchmark: median and 99th percentile of the scene's frames, the median of
-/// empty clear-and-present frames from the same run, and the ratio between the two medians.</summary>
+/// empty clear-and-present frames in the game's own window and in a plain window without multisampling (both from
+/// the same run), the ratios of the scene's median to each, and what the frames cost besides time.</summary>
 public sealed record BenchStats(string Scene, int Frames, double MedianMs, double P99Ms, int EmptyFrames, double EmptyMedianMs)
 {
     /// <summary>Scene median over empty-frame median (0 when the empty frames took no measurable time).</summary>
     public double Ratio => EmptyMedianMs > 0 ? MedianMs / EmptyMedianMs : 0;
+
+    /// <summary>Median of clear-and-present frames in a window of the same size without multisampling (0 when not
+    /// measured).</summary>
+    public double PlainEmptyMedianMs { get; init; }
+
+    /// <summary>Scene median over the plain empty frame's median (0 when that was not measured).</summary>
+    public double PlainRatio => PlainEmptyMedianMs > 0 ? MedianMs / PlainEmptyMedianMs : 0;
+
+    /// <summary>Further "key: value" lines, written after the frame figures in the order given.</summary>
+    public IReadOnlyList<(string Key, string Value)> Extra { get; init; } = [];
 
     /// <summary>The value at a percentile (0..100) of the samples, nearest-rank; 0 for no samples.</summary>
     public static double Percentile(IReadOnlyList<double> samples, double percentile)
@@ -37,13 +48,19 @@ public sealed record BenchStats(string Scene, int Frames, double MedianMs, doubl
     public string Format()
     {
         var c = CultureInfo.InvariantCulture;
-        return string.Join('\n',
+        var lines = new List<string>
+        {
             $"scene: {Scene}",
             $"frames: {Frames.ToString(c)}",
             $"median_ms: {MedianMs.ToString("0.000", c)}",
             $"p99_ms: {P99Ms.ToString("0.000", c)}",
             $"empty_frames: {EmptyFrames.ToString(c)}",
             $"empty_median_ms: {EmptyMedianMs.ToString("0.000", c)}",
-            $"ratio: {Ratio.ToString("0.00", c)}") + "\n";
+            $"ratio: {Ratio.ToString("0.00", c)}",
+            $"plain_empty_median_ms: {PlainEmptyMedianMs.ToString("0.000", c)}",
+            $"plain_ratio: {PlainRatio.ToString("0.00", c)}",
+        };
+        foreach (var (key, value) in Extra) lines.Add($"{key}: {value}");
+        return string.Join('\n', lines) + "\n";
     }
 }

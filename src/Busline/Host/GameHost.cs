@@ -20,11 +20,12 @@ namespace Busline.Desktop.Host;
 public sealed class GameHost
 {
     private const double BenchWarmupSeconds = 1.0;
-    private const double BenchSceneSeconds = 4.0;
     private const double BenchEmptySeconds = 1.5;
 
     private readonly Options options;
     private readonly StopSignals? signals;
+    private BenchStats? benchStats;
+    private bool qualityNoteLogged;
 
     public GameHost(Options options, StopSignals? signals = null)
     {
@@ -35,30 +36,46 @@ public sealed class GameHost
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
-        using var window = new Window();
-        if (!window.Open(options)) return 1;
-        var world = new World();
-        world.Input.ScreenSize = new System.Numerics.Vector2(window.Width, window.Height);
-        var input = new InputMapper();
-        using var audio = new AudioMixer();
-        using var scene = new SceneRenderer();
-        using var ui = new UiRenderer();
-        DisplayLoss.Install();
-        var ads = new AdOverlayRenderer(ui.Fonts);
         int exit = 0;
-        try
+        int width, height;
+        using (var window = new Window())
         {
-            StartContent(world);
-            signals?.LoopStarted();
-            exit = Loop(window, world, input, audio, scene, ui, ads);
-        }
-        finally
-        {
-            Prefs.Save();
-            signals?.LoopEnded();
+            if (!window.Open(options, QualityProfile.For(Quality.Level).Antialiased)) return 1;
+            Quality.Changed += level => NoteQualityChange(window, level);
+            width = window.Width;
+            height = window.Height;
+            var world = new World();
+            world.Input.ScreenSize = new System.Numerics.Vector2(window.Width, window.Height);
+            var input = new InputMapper();
+            using var audio = new AudioMixer();
+            using var scene = new SceneRenderer();
+            using var ui = new UiRenderer();
+            DisplayLoss.Install();
+            var ads = new AdOverlayRenderer(ui.Fonts);
+            try
+            {
+                StartContent(world);
+                signals?.LoopStarted();
+                exit = Loop(window, world, input, audio, scene, ui, ads);
+            }
+            finally
+            {
+                Prefs.Save();
+                signals?.LoopEnded();
+            }
         }
         if (signals?.Received is { } signal) Log.Info($"Run ended by {signal}; preferences saved");
+        // The plain frame needs a window of its own without multisampling; the game's is closed by now.
+        if (benchStats != null)
+            exit = WriteBench(benchStats with { PlainEmptyMedianMs = PlainWindow.MeasureEmptyFrames(width, height, BenchEmptySeconds) });
         return exit;
+    }
+
+    private void NoteQualityChange(Window window, int level)
+    {
+        if (QualityProfile.For(level).Antialiased == window.Multisampled || qualityNoteLogged) return;
+        qualityNoteLogged = true;
+        Log.Info("Antialiasing follows the quality level from the next start: the window's multisampling is set when it opens");
     }
 
     private void StartContent(World world)
@@ -87,17 +104,14 @@ public sealed class GameHost
     private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui, AdOverlayRenderer ads)
     {
         var clock = Stopwatch.StartNew();
-        bool bench = options.BenchFile != null;
-        var sceneFrames = new List<double>();
-        var stepMs = new List<double>();
-        var drawMs = new List<double>();
-        var uiMs = new List<double>();
+        var bench = options.BenchFile != null ? new BenchRecorder() : null;
         double lastFrameEnd = 0;
-        bool screenshotTaken = false, screenshotOk = true;
+        bool screenshotTaken = false, screenshotOk = true, firstFrameDrawn = false;
+        double firstFrameMs = 0;
         while (!window.CloseRequested && !App.QuitRequested && signals?.StopRequested != true)
         {
             double t0 = clock.Elapsed.TotalSeconds;
-            window.Update(world, bench);
+            window.Update(world, bench != null);
             input.Poll(world.Input);
             // A dragged or minimised window can report one very long frame; the world clamps too.
             world.Step(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
@@ -112,12 +126,6 @@ public sealed class GameHost
             ui.Draw(world, w, h);
             ads.Draw(world, w, h);
             double now = clock.Elapsed.TotalSeconds;
-            if (bench && t0 > BenchWarmupSeconds)
-            {
-                stepMs.Add((t1 - t0) * 1000);
-                drawMs.Add((t2 - t1) * 1000);
-                uiMs.Add((now - t2) * 1000);
-            }
             if (options.ScreenshotFile != null && !screenshotTaken && now >= options.ScreenshotAt)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -127,17 +135,52 @@ public sealed class GameHost
             Raylib.EndDrawing();
 
             double end = clock.Elapsed.TotalSeconds;
-            if (bench && end > BenchWarmupSeconds) sceneFrames.Add((end - lastFrameEnd) * 1000.0);
-            lastFrameEnd = end;
-            if (screenshotTaken && !bench) return screenshotOk ? 0 : 1;
-            if (bench && end > BenchWarmupSeconds + BenchSceneSeconds)
+            if (!firstFrameDrawn)
             {
+                firstFrameDrawn = true;
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Log.Info($"First frame drawn {firstFrameMs:0} ms after the process started");
+            }
+            if (bench != null && t0 > BenchWarmupSeconds)
+                bench.Add(end, (end - lastFrameEnd) * 1000.0, (t1 - t0) * 1000, (t2 - t1) * 1000, (now - t2) * 1000, scene.Triangles, scene.DrawCalls);
+            lastFrameEnd = end;
+            if (screenshotTaken && bench == null) return screenshotOk ? 0 : 1;
+            if (bench != null && bench.Done(end))
+            {
+                bench.Finish();
                 var empty = MeasureEmptyFrames(clock);
-                var stats = BenchStats.From(world.ActiveScene?.Name ?? "(none)", sceneFrames, empty);
-                return WriteBench(stats, scene, BenchStats.Median(stepMs), BenchStats.Median(drawMs), BenchStats.Median(uiMs));
+                benchStats = BenchStats.From(world.ActiveScene?.Name ?? "(none)", bench.Frames, empty) with
+                {
+                    Extra = Figures(bench, scene, window, firstFrameMs),
+                };
+                return 0;
             }
         }
         return 0;
+    }
+
+    private static List<(string, string)> Figures(BenchRecorder bench, SceneRenderer scene, Window window, double firstFrameMs)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        // Where a frame's time goes on the main thread (the rasteriser's share shows up in the present).
+        return
+        [
+            ("step_median_ms", bench.StepMedian.ToString("0.000", c)),
+            ("scene_submit_median_ms", bench.SceneMedian.ToString("0.000", c)),
+            ("ui_submit_median_ms", bench.UiMedian.ToString("0.000", c)),
+            ("cpu_ms_per_frame", bench.CpuMsPerFrame.ToString("0.000", c)),
+            ("triangles", bench.TrianglesPerFrame.ToString(c)),
+            ("draw_calls", bench.DrawCallsPerFrame.ToString(c)),
+            ("static_batches", scene.StaticBatchCount.ToString(c)),
+            ("bytes_per_frame", bench.BytesPerFrame.ToString("0.0", c)),
+            ("gc_count", bench.GcCount.ToString(c)),
+            ("peak_rss_mb", (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", c)),
+            ("first_frame_ms", firstFrameMs.ToString("0", c)),
+            ("quality", Quality.Level.ToString(c)),
+            ("multisampled", window.Multisampled ? "1" : "0"),
+        ];
     }
 
     private static List<double> MeasureEmptyFrames(Stopwatch clock)
@@ -157,19 +200,15 @@ public sealed class GameHost
         return empty;
     }
 
-    private int WriteBench(BenchStats stats, SceneRenderer scene, double step, double draw3d, double drawUi)
+    private int WriteBench(BenchStats stats)
     {
-        var c = System.Globalization.CultureInfo.InvariantCulture;
-        // Where a frame's time goes on the main thread (the GPU's share shows up in the present).
-        var text = stats.Format()
-                   + $"step_median_ms: {step.ToString("0.000", c)}\nscene_submit_median_ms: {draw3d.ToString("0.000", c)}\nui_submit_median_ms: {drawUi.ToString("0.000", c)}\n"
-                   + $"draw_calls: {scene.DrawCalls}\nstatic_batches: {scene.StaticBatchCount}\nquality: {Quality.Level}\n";
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(options.BenchFile!));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(options.BenchFile!, text);
-            Log.Info($"Bench figures written to {options.BenchFile}: median {stats.MedianMs:0.00} ms, p99 {stats.P99Ms:0.00} ms, empty {stats.EmptyMedianMs:0.00} ms");
+            File.WriteAllText(options.BenchFile!, stats.Format());
+            Log.Info($"Bench figures written to {options.BenchFile}: median {stats.MedianMs:0.00} ms, p99 {stats.P99Ms:0.00} ms, " +
+                     $"empty {stats.EmptyMedianMs:0.00} ms, plain empty {stats.PlainEmptyMedianMs:0.00} ms");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Busline.Desktop.Host;
 
 /// <summary>
-/// The game window: opened resizable with a minimum size, titled "Busline", multisampled for the top quality
-/// level; F11 and Alt+Enter toggle borderless fullscreen; Esc belongs to the game. Follows the application's
-/// frame-rate target and reports focus changes.
+/// The game window: opened resizable with a minimum size, titled "Busline", multisampled only when the quality
+/// level at start asks for antialiasing (a window's multisampling is fixed when it opens: a later change of level
+/// takes effect at the next start); F11 and Alt+Enter toggle borderless fullscreen; Esc belongs to the game.
+/// Follows the application's frame-rate target and reports focus changes.
 /// </summary>
 public sealed class Window : IDisposable
 {
@@ -15,11 +16,19 @@ public sealed class Window : IDisposable
     private bool focused = true;
     private bool open;
 
-    /// <summary>Opens the window; false (logged) when the system cannot give one with OpenGL 3.3.</summary>
-    public bool Open(Options options)
+    /// <summary>Whether the window was opened multisampled.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>Opens the window, multisampled when <paramref name="antialiased"/>; false (logged) when the system
+    /// cannot give one with OpenGL 3.3.</summary>
+    public bool Open(Options options, bool antialiased)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Under a software rasteriser every sample is shaded: four of them cost nearly four times the fill.
+        if (antialiased) flags |= ConfigFlags.Msaa4xHint;
+        Multisampled = antialiased;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Busline");
         open = Raylib.IsWindowReady();
         if (!open)
@@ -36,7 +45,7 @@ public sealed class Window : IDisposable
         var name = Rlgl.GetVersion().ToString();
         var digits = new string(name.Where(char.IsDigit).ToArray());
         var gl = (name.Contains("Es") ? "OpenGL ES " : "OpenGL ") + (digits.Length == 2 ? $"{digits[0]}.{digits[1]}" : digits);
-        Log.Info($"Window {Width}x{Height}, {gl}");
+        Log.Info($"Window {Width}x{Height}, {gl}{(antialiased ? ", 4x multisampled" : "")}");
         return true;
     }
 

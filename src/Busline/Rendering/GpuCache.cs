@@ -16,7 +16,9 @@ public sealed class GpuCache : IDisposable
     private readonly Dictionary<PMesh, GpuMesh?> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, (Texture2D Tex, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<PMesh> failed = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<PTexture, StrongBox<(int Version, bool Cutout)>> cutouts = new();
     private long frame;
+    private TextureFilter smoothFilter = TextureFilter.Trilinear;
 
     /// <summary>raylib's 1x1 white texture, used for untextured materials.</summary>
     public Texture2D White { get; } = new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -70,7 +72,7 @@ public sealed class GpuCache : IDisposable
         if (texture.Smooth)
         {
             Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, smoothFilter);
         }
         else
         {
@@ -79,6 +81,35 @@ public sealed class GpuCache : IDisposable
         Raylib.SetTextureWrap(tex, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[texture] = (tex, texture.Version, frame);
         return tex;
+    }
+
+    /// <summary>
+    /// How smooth textures are filtered: trilinear (blending two mipmap levels) or bilinear from the nearest level,
+    /// which a software rasteriser samples for about half the cost. Textures already uploaded change at once.
+    /// </summary>
+    public void SetSmoothFilter(bool trilinear)
+    {
+        var wanted = trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear;
+        if (wanted == smoothFilter) return;
+        smoothFilter = wanted;
+        foreach (var (texture, entry) in textures)
+            if (texture.Smooth) Raylib.SetTextureFilter(entry.Tex, wanted);
+    }
+
+    /// <summary>True when the texture has pixels clear enough to be cut out (alpha below the cut-out threshold);
+    /// false for none. Remembered per texture and version.</summary>
+    public bool HasCutout(PTexture? texture)
+    {
+        if (texture == null) return false;
+        if (cutouts.TryGetValue(texture, out var box) && box.Value.Version == texture.Version) return box.Value.Cutout;
+        bool cut = false;
+        var px = texture.Pixels;
+        // RGBA bytes: the lit shader discards below alpha 0.02 (5 of 255).
+        for (int i = 3; i < px.Length; i += 4)
+            if (px[i] < 6) { cut = true; break; }
+        if (box == null) cutouts.Add(texture, new StrongBox<(int, bool)>((texture.Version, cut)));
+        else box.Value = (texture.Version, cut);
+        return cut;
     }
 
     /// <summary>Advances the frame counter and frees entries nobody drew for a while.</summary>

@@ -11,16 +11,24 @@ public sealed unsafe class GpuMesh : IDisposable
     private Mesh mesh;
     private bool disposed;
 
-    private GpuMesh(Mesh mesh, Vector3 center, float radius, int version)
+    private GpuMesh(Mesh mesh, Vector3 min, Vector3 max, int version)
     {
         this.mesh = mesh;
-        Center = center;
-        Radius = radius;
+        Min = min;
+        Max = max;
+        Center = (min + max) * 0.5f;
+        Radius = (max - min).Length() * 0.5f;
         Version = version;
     }
 
     /// <summary>The raylib mesh (GPU buffers and the index copy; the other CPU copies are freed after upload).</summary>
     public Mesh Mesh => mesh;
+
+    /// <summary>Smallest corner of the bounding box in mesh space.</summary>
+    public Vector3 Min { get; }
+
+    /// <summary>Largest corner of the bounding box in mesh space.</summary>
+    public Vector3 Max { get; }
 
     /// <summary>Centre of the bounding sphere in mesh space.</summary>
     public Vector3 Center { get; }
@@ -66,7 +74,7 @@ public sealed unsafe class GpuMesh : IDisposable
         NativeMemory.Free(m.Colors); m.Colors = null;
         // The index pointer stays: raylib draws indexed only while it is set (it is freed on dispose).
         var (min, max) = source.Bounds;
-        return new GpuMesh(m, (min + max) * 0.5f, (max - min).Length() * 0.5f, source.Version);
+        return new GpuMesh(m, min, max, source.Version);
     }
 
     /// <summary>Frees the GPU buffers.</summary>

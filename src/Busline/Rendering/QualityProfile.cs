@@ -1,20 +1,20 @@
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// What one quality level costs: the fraction of the window's resolution the 3D view is drawn at, whether it is
-/// drawn straight into the multisampled window (antialiased), how far moving objects and small scenery are drawn
-/// (fractions of the camera's far clip), and the share of particles drawn.
+/// What one quality level costs: the fraction of the window's resolution the 3D view is drawn at, whether the
+/// window is multisampled (antialiased), how far the view reaches (a fraction of the camera's far clip; the fog
+/// ends there, so nothing pops), the on-screen size in pixels below which a moving or unmerged object is skipped,
+/// the share of particles drawn, and whether textures blend two mipmap levels (trilinear) or take the nearest.
 /// </summary>
-public sealed record QualityProfile(int Level, float RenderScale, bool Antialiased, float DetailDistance, float SmallObjectDistance, float ParticleShare)
+public sealed record QualityProfile(int Level, float RenderScale, bool Antialiased, float DetailDistance, float SmallObjectPixels, float ParticleShare, bool Trilinear)
 {
-    /// <summary>Objects whose bounding radius is below this many metres count as small scenery.</summary>
-    public const float SmallRadius = 1.5f;
+    private static readonly QualityProfile[] Levels =
+    [
+        new(0, 0.55f, false, 0.5f, 2f, 0.35f, false),
+        new(1, 0.8f, false, 0.75f, 1.5f, 0.65f, false),
+        new(2, 1f, true, 1f, 0.75f, 1f, true),
+    ];
 
-    /// <summary>The profile of a quality level (clamped to 0..2).</summary>
-    public static QualityProfile For(int level) => Math.Clamp(level, 0, 2) switch
-    {
-        0 => new QualityProfile(0, 0.55f, false, 0.5f, 0.25f, 0.35f),
-        1 => new QualityProfile(1, 0.8f, false, 0.75f, 0.5f, 0.65f),
-        _ => new QualityProfile(2, 1f, true, 1f, 1f, 1f),
-    };
+    /// <summary>The profile of a quality level (clamped to 0..2); the same object every time.</summary>
+    public static QualityProfile For(int level) => Levels[Math.Clamp(level, 0, 2)];
 }

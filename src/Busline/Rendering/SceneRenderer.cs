@@ -9,10 +9,14 @@ using RMaterial = Raylib_cs.Material;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene graph of a world: every active camera in depth order into its viewport, each clearing with its
-/// colour or the sky, then the merged static scenery, the other mesh renderers (opaque first, then transparent
-/// back to front), line ribbons and particles, all through the one lit shader. At quality levels below the top
-/// the 3D view is drawn into a smaller offscreen picture and stretched to the window.
+/// Draws the scene graph of a world: every active camera in depth order into its viewport. Per camera: the moving
+/// and unmerged opaque renderers (copies of one mesh instanced), then the merged static scenery cell by cell,
+/// nearest first, each cell culled against the view, the far clip and the quality's detail distance, then the
+/// sky behind everything (only where nothing was drawn), then see-through surfaces back to front, line ribbons and
+/// particles, all through the one lit shader. Under a software rasteriser every shaded pixel counts: drawing near
+/// things first lets the depth test skip what they hide, and opaque surfaces use a shader variant without the
+/// alpha cut-out, which would defeat that early test. At quality levels below the top the 3D view is drawn into a
+/// smaller offscreen picture and stretched to the window. Drawing a frame allocates no managed memory.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -30,6 +34,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
     private readonly Stack<List<Matrix4x4>> spareLists = new();
     private readonly Vector4[] planes = new Vector4[6];
+    private float[] staticDistances = new float[256];
+    private int[] staticOrder = new int[256];
+    private readonly ShaderLib.Locations[] litVariants;
+
+    // The sky quad's depth in normalised device coordinates: just short of the far plane, so it passes the depth
+    // test only where nothing was drawn (within the last metre before the far clip geometry is fogged out anyway).
+    private const float SkyDepth = 0.999999f;
     private int preparedLoadCount = -1;
     private long loadSeenFrame = -1;
     private int loadSeen = -1;
@@ -43,6 +54,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!shaders.SkyOk) Log.Error("The sky shader did not compile; skies are drawn as their horizon colour");
         material = Raylib.LoadMaterialDefault();
         if (shaders.LitOk) material.Shader = shaders.Lit;
+        litVariants = shaders.InstancedOk
+            ? [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs, shaders.InstancedLocs]
+            : [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs];
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PCamera, PMaterial> SkyOverrides = new();
@@ -56,6 +70,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame (meshes, batches, sky, ribbons and particle groups).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    private void Count(int triangles)
+    {
+        DrawCalls++;
+        Triangles += triangles;
+    }
 
     /// <summary>Merged static meshes of the current scene.</summary>
     public int StaticBatchCount => statics.Current.Count;
@@ -87,6 +110,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(World world, int screenW, int screenH, QualityProfile quality)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        cache.SetSmoothFilter(quality.Trilinear);
         var registry = world.GetOrAddSystem<RenderRegistry>();
         var cameras = registry.Cameras;
         bool offscreen = quality.RenderScale < 0.999f;
@@ -98,7 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(target);
         }
         Raylib.ClearBackground(new RColor(12, 14, 20, 255));
-        foreach (var cam in cameras) DrawCamera(world, registry, cam, rw, rh, quality);
+        for (int i = 0; i < cameras.Count; i++) DrawCamera(registry, cameras[i], rw, rh, quality);
         Rlgl.Viewport(0, 0, rw, rh);
         if (offscreen)
         {
@@ -118,7 +143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         hasTarget = true;
     }
 
-    private void DrawCamera(World world, RenderRegistry registry, PCamera cam, int rw, int rh, QualityProfile quality)
+    private void DrawCamera(RenderRegistry registry, PCamera cam, int rw, int rh, QualityProfile quality)
     {
         var vp = cam.Viewport;
         int x = (int)MathF.Round(vp.X * rw), y = (int)MathF.Round(vp.Y * rh);
@@ -135,7 +160,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         ViewMath.Planes(viewProj, planes);
 
-        // Clear only this camera's rectangle.
+        // Clear only this camera's rectangle, with the sky's horizon colour: what the fog fades into.
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode(x, y, w, h);
         var sky = !cam.ClearWithSky ? null : SkyOverrides.TryGetValue(cam, out var own) ? own : env.Skybox;
@@ -144,7 +169,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.ClearScreenBuffers();
         int glY = rh - (y + h);
         Rlgl.Viewport(x, glY, w, h);
-        if (sky is SkyMaterial skyMat && shaders.SkyOk) DrawSky(skyMat, viewProj, camPos, x, glY, w, h);
 
         // 3D pass with our own matrices.
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -159,10 +183,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors the world (see ViewMath): front faces come out clockwise, so cull the others.
         Rlgl.SetCullFace(0);
 
-        SetFrameUniforms(registry, env, cam, camPos, sky, clear, viewProj);
+        // The quality's detail distance is where the view ends: the fog is thick by then, so nothing pops.
+        float reach = cam.Orthographic ? cam.FarClip : cam.FarClip * Math.Clamp(quality.DetailDistance, 0.05f, 1f);
+        var forward = camTransform.Forward;
+        SetFrameUniforms(registry, env, cam, camPos, forward, clear, viewProj, reach);
         lastMaterial = null;
-        DrawStatics(cam);
-        DrawRenderers(registry, cam, camPos, quality);
+        // On-screen pixels per metre at unit depth, for skipping what would come out smaller than a pixel or two.
+        float focal = cam.Orthographic ? h / (2 * MathF.Max(cam.OrthographicSize, 1e-3f))
+            : h / (2 * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f));
+        // Opaque surfaces replace what is behind them: blending would read every pixel back for nothing.
+        Rlgl.DisableColorBlend();
+        DrawRenderers(registry, cam, camPos, forward, quality, reach, focal);
+        DrawStatics(cam, camPos, forward, reach);
+        if (sky is SkyMaterial skyMat && shaders.SkyOk) DrawSky(skyMat, viewProj, camPos, x, glY, w, h);
+        Rlgl.EnableColorBlend();
+        DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         DrawLines(registry, cam);
         DrawParticles(registry, cam, quality);
@@ -200,15 +235,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
+        // Drawn last among the opaque surfaces, with the depth test on: only the pixels nothing covers are shaded.
+        Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, 0.999f);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, 0.999f);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, 0.999f);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, 0.999f);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(-1, -1, SkyDepth);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(1, -1, SkyDepth);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(1, 1, SkyDepth);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(-1, 1, SkyDepth);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
@@ -216,43 +252,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Count(2);
+        // The batch just drawn went through the sky shader; the next material must be set again.
+        lastMaterial = null;
     }
 
-    private void SetFrameUniforms(RenderRegistry registry, RenderEnvironment env, PCamera cam, Vector3 camPos, PMaterial? sky, Platform.Color clear, Matrix4x4 viewProj)
+    private void SetFrameUniforms(RenderRegistry registry, RenderEnvironment env, PCamera cam, Vector3 camPos, Vector3 forward, Platform.Color clear, Matrix4x4 viewProj, float reach)
     {
         if (!shaders.LitOk) return;
         var light = registry.MainLight;
         var dir = light != null ? light.Direction : new Vector3(0, -1, 0);
         var lightColor = light != null ? light.Color.Rgb() * light.Intensity : Vector3.Zero;
-        float far = cam.FarClip;
         Vector4 fog;
         Vector2 range;
         if (cam.Orthographic)
         {
             fog = Vector4.Zero;
-            range = new Vector2(far, far + 1);
+            range = new Vector2(reach, reach + 1);
         }
         else if (env.FogEnabled)
         {
+            // The fog keeps its shape when the quality draws less far: both ends come in with the view's end.
+            float k = cam.FarClip > 0 ? reach / cam.FarClip : 1;
             fog = new Vector4(env.FogColor.Rgb(), 1);
-            float end = env.FogEnd > 0 ? Math.Min(env.FogEnd, far) : far;
-            float start = env.FogStart > 0 ? Math.Min(env.FogStart, end * 0.99f) : end * 0.35f;
+            float end = env.FogEnd > 0 ? Math.Min(env.FogEnd * k, reach) : reach;
+            float start = env.FogStart > 0 ? Math.Min(env.FogStart * k, end * 0.99f) : end * 0.35f;
             range = new Vector2(start, end);
         }
         else
         {
             // No fog asked for: still fade the last stretch into the sky so the far clip is not a hard edge.
             fog = new Vector4(clear.Rgb(), 1);
-            range = new Vector2(far * 0.8f, far);
+            range = new Vector2(reach * 0.8f, reach);
         }
-        foreach (var l in shaders.InstancedOk ? [shaders.LitLocs, shaders.InstancedLocs] : new[] { shaders.LitLocs })
+        var ambient = env.AmbientColor.Rgb() * env.AmbientIntensity;
+        foreach (var l in litVariants)
         {
             var s = l.Shader;
             shaders.Set(s, l.LightDir, dir);
             shaders.Set(s, l.LightColor, lightColor);
-            shaders.Set(s, l.Ambient, env.AmbientColor.Rgb() * env.AmbientIntensity);
+            shaders.Set(s, l.Ambient, ambient);
             shaders.Set(s, l.ViewPos, camPos);
+            shaders.Set(s, l.ViewForward, forward);
             shaders.Set(s, l.FogColor, fog);
             shaders.Set(s, l.FogRange, range);
         }
@@ -267,31 +309,69 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Get(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRay();
         if (!shaders.LitOk) return;
-        var s = shaders.Lit;
-        shaders.Set(s, shaders.LitLocs.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-        shaders.Set(s, shaders.LitLocs.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
-        shaders.Set(s, shaders.LitLocs.Unlit, m.Unlit ? 1 : 0);
+        // Only surfaces that can have holes pay for the cut-out test, and only textured ones for the lookup.
+        var l = m.Transparent || m.Color.A < 0.05f || cache.HasCutout(m.MainTexture) || !shaders.OpaqueOk ? shaders.LitLocs
+            : m.MainTexture == null ? shaders.PlainLocs : shaders.OpaqueLocs;
+        material.Shader = l.Shader;
+        var s = l.Shader;
+        shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
+        shaders.Set(s, l.Unlit, m.Unlit ? 1 : 0);
     }
 
-    private void DrawStatics(PCamera cam)
+    private void DrawStatics(PCamera cam, Vector3 camPos, Vector3 forward, float reach)
     {
-        foreach (var e in statics.Current)
+        var list = statics.Current;
+        if (staticOrder.Length < list.Count)
         {
+            staticOrder = new int[list.Count * 2];
+            staticDistances = new float[list.Count * 2];
+        }
+        float far = cam.FarClip;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
             if (!cam.DrawsLayer(e.Layer)) continue;
-            if (!ViewMath.SphereVisible(planes, e.Mesh.Center, e.Mesh.Radius)) continue;
-            var m = e.Material;
-            UseMaterial(m);
+            var gpu = e.Mesh;
+            if (!ViewMath.BoxVisible(planes, gpu.Min, gpu.Max)) continue;
+            float d = DistanceToBox(camPos, gpu.Min, gpu.Max);
+            // The view ends at a depth, as the fog does: a cell wholly deeper is not drawn.
+            if (!cam.Orthographic && NearestDepth(camPos, forward, gpu.Min, gpu.Max) > (e.Flat ? far : reach)) continue;
+            // Ground after everything standing on it, and the higher of two ground layers (a road on the grass,
+            // a path in a park) first, so a lower layer is rejected by the depth test instead of shaded twice.
+            staticDistances[n] = e.Flat ? GroundKey - gpu.Max.Y * 100000f + d * 0.1f : d;
+            staticOrder[n] = i;
+            n++;
+        }
+        // Nearest first: what is drawn later behind it fails the depth test before it is shaded.
+        Array.Sort(staticDistances, staticOrder, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var e = list[staticOrder[k]];
+            UseMaterial(e.Material);
             Raylib.DrawMesh(e.Mesh.Mesh, material, Matrix4x4.Identity);
-            DrawCalls++;
+            Count(e.Mesh.Mesh.TriangleCount);
         }
     }
 
-    private void DrawRenderers(RenderRegistry registry, PCamera cam, Vector3 camPos, QualityProfile quality)
+    private const float GroundKey = 1e7f;
+
+    private static float NearestDepth(Vector3 camPos, Vector3 forward, Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        return Vector3.Dot(centre - camPos, forward) - Vector3.Dot(half, Vector3.Abs(forward));
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) =>
+        Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    private void DrawRenderers(RenderRegistry registry, PCamera cam, Vector3 camPos, Vector3 forward, QualityProfile quality, float reach, float focal)
     {
         transparent.Clear();
         var list = registry.Renderers;
-        float detail = cam.FarClip * quality.DetailDistance;
-        float small = cam.FarClip * quality.SmallObjectDistance;
+        float minPixels = quality.SmallObjectPixels;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -307,7 +387,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = gpu.Radius * scale;
             if (!ViewMath.SphereVisible(planes, center, radius)) continue;
             float dist = Vector3.Distance(center, camPos) - radius;
-            if (!cam.Orthographic && (dist > detail || (radius < QualityProfile.SmallRadius && dist > small))) continue;
+            if (!cam.Orthographic)
+            {
+                float depth = Vector3.Dot(center - camPos, forward);
+                // Beyond the view's end (the fog is thick by then), or a speck smaller than the quality draws.
+                if (depth - radius > reach || (depth > radius && 2 * radius * focal < minPixels * depth)) continue;
+            }
             var m = r.DrawMaterial;
             if (m.Transparent)
             {
@@ -331,26 +416,33 @@ public sealed unsafe class SceneRenderer : IDisposable
                 foreach (var model in models)
                 {
                     Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
-                    DrawCalls++;
+                    Count(gpu.Mesh.TriangleCount);
                 }
             }
             models.Clear();
             spareLists.Push(models);
         }
         groups.Clear();
+    }
+
+    private void DrawTransparent()
+    {
         if (transparent.Count == 0) return;
-        transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        transparent.Sort(FarthestFirst);
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent)
+        for (int i = 0; i < transparent.Count; i++)
         {
+            var r = transparent[i].R;
             var gpu = cache.Get(r.DrawMesh!);
             if (gpu == null) continue;
             UseMaterial(r.DrawMaterial);
             Raylib.DrawMesh(gpu.Mesh, material, r.Transform.LocalToWorld.ToRay());
-            DrawCalls++;
+            Count(gpu.Mesh.TriangleCount);
         }
         Rlgl.EnableDepthMask();
     }
+
+    private static readonly Comparison<(MeshRenderer R, float Distance)> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private unsafe void DrawInstanced(GpuMesh gpu, PMaterial m, List<Matrix4x4> models)
     {
@@ -393,7 +485,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        DrawCalls++;
+        Count(gpu.Mesh.TriangleCount * span.Length);
     }
 
     private void DrawLines(RenderRegistry registry, PCamera cam)
@@ -401,8 +493,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lines = registry.Lines;
         if (lines.Count == 0) return;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        foreach (var line in lines)
+        for (int li = 0; li < lines.Count; li++)
         {
+            var line = lines[li];
             if (!cam.DrawsLayer(line.GameObject.Layer)) continue;
             int n = line.PositionCount;
             if (n < 2) continue;
@@ -436,7 +529,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 V(a - sa - ext); V(a + sa - ext); V(b + sb + ext); V(b - sb + ext);
             }
             Rlgl.End();
-            DrawCalls++;
+            Count(segments * 2);
         }
         Rlgl.DrawRenderBatchActive();
     }
@@ -451,8 +544,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         int stride = quality.ParticleShare >= 0.99f ? 1 : Math.Max(1, (int)MathF.Round(1f / quality.ParticleShare));
         Rlgl.DisableDepthMask();
         Rlgl.SetTexture(particleTexture.Get().Id);
-        foreach (var ps in systems)
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             if (!cam.DrawsLayer(ps.GameObject.Layer)) continue;
             var parts = ps.Particles;
             if (parts.Length == 0) continue;
@@ -496,7 +590,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.TexCoord2f(1, 0); V(p.Position + ax + ay);
             }
             Rlgl.End();
-            DrawCalls++;
+            Count((parts.Length + stride - 1) / stride * 2);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

@@ -4,12 +4,47 @@ using Raylib_cs;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// The two shaders of the 3D pass, written for GLSL 330: the lit surface shader every mesh is drawn with
-/// (directional light, ambient, emission, texture tiling and scrolling, distance fog) and the sky shader that
+/// The shaders of the 3D pass, written for GLSL 330: the lit surface shader every mesh is drawn with, in variants
+/// (directional light and ambient per vertex, emission, texture tiling and scrolling, fog with the view depth) and
+/// the sky shader that
 /// paints the gradient, the sun or moon and the stars behind a camera's view.
 /// </summary>
 public sealed class ShaderLib : IDisposable
 {
+    // Lighting is worked out per vertex: the light is directional and has no highlight, so on the flat faces this
+    // scenery is made of it is the same as per pixel, and a software rasteriser shades several times as many pixels
+    // as it transforms vertices. The fog runs with the view depth (not the distance), which interpolates exactly
+    // across the largest ground triangle; the renderer cuts the view off at that depth too.
+    private const string LitCommon = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
+        uniform vec2 fogRange;
+        uniform vec4 colDiffuse;
+        uniform int unlit;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out float fragFog;
+        void shade(vec3 world, vec3 normal, vec4 colour)
+        {
+            vec4 base = colour * colDiffuse;
+            if (unlit == 1)
+            {
+                fragColor = base;
+                fragFog = 0.0;
+                return;
+            }
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // A little more light from the sky than from the ground keeps shaded sides readable.
+            float hemi = 0.8 + 0.2 * n.y;
+            fragColor = vec4(base.rgb * (ambient * hemi + lightColor * diffuse), base.a);
+            fragFog = (dot(world - viewPos, viewForward) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+        """;
+
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,16 +55,11 @@ public sealed class ShaderLib : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
+        COMMON
         void main()
         {
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            shade((matModel * vec4(vertexPosition, 1.0)).xyz, (matNormal * vec4(vertexNormal, 0.0)).xyz, vertexColor);
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,51 +74,48 @@ public sealed class ShaderLib : IDisposable
         in mat4 instanceTransform;
         uniform mat4 viewProj;
         uniform vec4 uvTransform;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
-        out vec4 fragColor;
+        COMMON
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            shade(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal, vertexColor);
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragColor = vertexColor;
             gl_Position = viewProj * world;
         }
         """;
 
+    // The surface shader. ALPHA_CUT marks the variant for surfaces that can have holes: without the cut-out the
+    // rasteriser may test depth before shading, which skips hidden pixels altogether. TEXTURED 0 is the variant
+    // for untextured surfaces, which saves the texture lookup, the dearest step of a software rasteriser.
     private const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
+        #ifndef ALPHA_CUT
+        #define ALPHA_CUT 1
+        #endif
+        #ifndef TEXTURED
+        #define TEXTURED 1
+        #endif
         in vec2 fragUv;
         in vec4 fragColor;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
         uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #if TEXTURED
+            vec4 base = texture(texture0, fragUv) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+        #if ALPHA_CUT
             if (base.a < 0.02) discard;
+        #endif
             if (unlit == 1) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // A little more light from the sky than from the ground keeps shaded sides readable.
-            float hemi = 0.8 + 0.2 * n.y;
-            vec3 colour = base.rgb * (ambient * hemi + lightColor * diffuse) + emission;
-            float d = length(fragWorld - viewPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogColor.a;
-            finalColor = vec4(mix(colour, fogColor.rgb, f), base.a);
+            vec3 colour = base.rgb + emission;
+            finalColor = vec4(mix(colour, fogColor.rgb, clamp(fragFog, 0.0, 1.0) * fogColor.a), base.a);
         }
         """;
 
@@ -156,21 +183,31 @@ public sealed class ShaderLib : IDisposable
     /// <summary>Loads both shaders (needs an open window).</summary>
     public ShaderLib()
     {
-        Lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        var litVertex = LitVertex.Replace("COMMON", LitCommon, StringComparison.Ordinal);
+        Lit = Raylib.LoadShaderFromMemory(litVertex, LitFragment);
+        Opaque = Raylib.LoadShaderFromMemory(litVertex, Variant(LitFragment, "#define ALPHA_CUT 0"));
+        Plain = Raylib.LoadShaderFromMemory(litVertex, Variant(LitFragment, "#define ALPHA_CUT 0\n#define TEXTURED 0"));
         Sky = Raylib.LoadShaderFromMemory(SkyVertex, SkyFragment);
-        Instanced = Raylib.LoadShaderFromMemory(LitInstancedVertex, LitFragment);
+        Instanced = Raylib.LoadShaderFromMemory(LitInstancedVertex.Replace("COMMON", LitCommon, StringComparison.Ordinal), LitFragment);
         InstancedOk = Raylib.IsShaderValid(Instanced) && Instanced.Id != Rlgl.GetShaderIdDefault();
         InstanceAttrib = Raylib.GetShaderLocationAttrib(Instanced, "instanceTransform");
         InstancedOk &= InstanceAttrib >= 0;
         InstancedLocs = new Locations(Instanced);
         LitLocs = new Locations(Lit);
+        OpaqueLocs = new Locations(Opaque);
+        PlainLocs = new Locations(Plain);
         LitOk = Raylib.IsShaderValid(Lit) && Lit.Id != Rlgl.GetShaderIdDefault();
         SkyOk = Raylib.IsShaderValid(Sky) && Sky.Id != Rlgl.GetShaderIdDefault();
+        OpaqueOk = LitOk && Raylib.IsShaderValid(Opaque) && Opaque.Id != Rlgl.GetShaderIdDefault()
+                   && Raylib.IsShaderValid(Plain) && Plain.Id != Rlgl.GetShaderIdDefault();
         unsafe
         {
             // raylib finds "matModel" and "matNormal" itself only under its default names; make sure.
-            Lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Lit, "matModel");
-            Lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Lit, "matNormal");
+            foreach (var s in new[] { Lit, Opaque, Plain })
+            {
+                s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(s, "matModel");
+                s.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(s, "matNormal");
+            }
         }
         SkyInvViewProj = Raylib.GetShaderLocation(Sky, "invViewProj");
         SkyCamPos = Raylib.GetShaderLocation(Sky, "camPos");
@@ -196,6 +233,7 @@ public sealed class ShaderLib : IDisposable
             Ambient = Raylib.GetShaderLocation(s, "ambient");
             Emission = Raylib.GetShaderLocation(s, "emission");
             ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+            ViewForward = Raylib.GetShaderLocation(s, "viewForward");
             FogColor = Raylib.GetShaderLocation(s, "fogColor");
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
@@ -211,6 +249,7 @@ public sealed class ShaderLib : IDisposable
         public int Ambient { get; }
         public int Emission { get; }
         public int ViewPos { get; }
+        public int ViewForward { get; }
         public int FogColor { get; }
         public int FogRange { get; }
         public int Unlit { get; }
@@ -221,6 +260,17 @@ public sealed class ShaderLib : IDisposable
 
     public Shader Lit { get; }
     public Shader Sky { get; }
+
+    /// <summary>The lit shader without the alpha cut-out, for surfaces without holes.</summary>
+    public Shader Opaque { get; }
+    public Locations OpaqueLocs { get; }
+
+    /// <summary>The lit shader without the cut-out and without a texture, for plain surfaces.</summary>
+    public Shader Plain { get; }
+    public Locations PlainLocs { get; }
+
+    /// <summary>True when both variants without the cut-out compiled.</summary>
+    public bool OpaqueOk { get; }
 
     /// <summary>The lit shader for many copies of one mesh in one draw.</summary>
     public Shader Instanced { get; }
@@ -241,6 +291,9 @@ public sealed class ShaderLib : IDisposable
     public int SkySunSize { get; }
     public int SkyNight { get; }
 
+    private static string Variant(string source, string defines) =>
+        source.Replace("#version 330", "#version 330\n" + defines, StringComparison.Ordinal);
+
     public void Set(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
     public void Set(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int);
     public void Set(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
@@ -250,6 +303,8 @@ public sealed class ShaderLib : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Opaque);
+        Raylib.UnloadShader(Plain);
         Raylib.UnloadShader(Sky);
         Raylib.UnloadShader(Instanced);
     }

@@ -4,7 +4,8 @@ namespace Busline.Desktop.Rendering;
 
 /// <summary>
 /// Merged static scenery of the loaded scene, uploaded once. Static renderers are grouped as the batcher groups
-/// them (material, layer, shadow flag) and each group is fingerprinted by content: its material's look, its
+/// them (material, layer, shadow flag), each group is merged into square cells of <see cref="CellSize"/> metres so
+/// the renderer culls it cell by cell, and each group is fingerprinted by content: its material's look, its
 /// meshes and their placements. A group met again, by a reload of the same scene or a level that shares the
 /// city, takes its merged meshes from here, drawn with the new scene's material; only new groups are merged and
 /// uploaded. Groups unused for a few loads are freed.
@@ -13,10 +14,22 @@ public sealed class StaticBatchCache : IDisposable
 {
     private const int KeepLoads = 3;
 
+    /// <summary>Side of the square cells static scenery is merged into, in metres: small enough that most of a
+    /// city lies outside the view or beyond the draw distance, large enough to keep the draw calls few.</summary>
+    public const float CellSize = 64f;
+
+    // A cell no taller than this, lying no higher than GroundTop, is ground (roads, grass, markings): it is drawn
+    // out to the far clip, never cut by the quality's shorter view, so the ground never ends short of the horizon.
+    private const float FlatHeight = 0.5f;
+    private const float GroundTop = 1f;
+
     /// <summary>One merged mesh ready to draw, with the material its group draws with now.</summary>
     public sealed record Entry(GpuMesh Mesh, int Layer)
     {
         public Material Material { get; set; } = null!;
+
+        /// <summary>True for ground: a cell that is flat and lies on the ground.</summary>
+        public bool Flat { get; } = Mesh.Max.Y - Mesh.Min.Y < FlatHeight && Mesh.Max.Y < GroundTop;
     }
 
     private sealed class CachedGroup
@@ -86,7 +99,7 @@ public sealed class StaticBatchCache : IDisposable
             else
             {
                 var entries = new List<Entry>();
-                foreach (var b in StaticBatcher.Build(members))
+                foreach (var b in StaticBatcher.Build(members, CellSize))
                 {
                     var gpu = GpuMesh.Upload(b.Mesh);
                     if (gpu != null) entries.Add(new Entry(gpu, b.Layer));

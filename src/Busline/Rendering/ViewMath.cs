@@ -71,4 +71,18 @@ public static class ViewMath
         }
         return true;
     }
+
+    /// <summary>True when an axis-aligned box is at least partly inside the planes (it may report a box just
+    /// outside a frustum's corner as inside, never the other way round).</summary>
+    public static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            // The corner furthest along the plane's normal.
+            float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0) return false;
+        }
+        return true;
+    }
 }

@@ -91,6 +91,15 @@ public sealed class FontBank : IDisposable
         Raylib.DrawTextEx(Get(pixelSize, bold, italic), text, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), pixelSize, Spacing(pixelSize), colour);
     }
 
+    /// <summary>Draws code points with their top-left corner at a pixel position (nothing is allocated).</summary>
+    public unsafe void Draw(int[] codepoints, Vector2 position, float pixelSize, bool bold, bool italic, Raylib_cs.Color colour)
+    {
+        if (codepoints.Length == 0) return;
+        fixed (int* p = codepoints)
+            Raylib.DrawTextCodepoints(Get(pixelSize, bold, italic), p, codepoints.Length, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)),
+                pixelSize, Spacing(pixelSize), colour);
+    }
+
     // raylib's built-in font needs a gap between letters; TrueType advances already include one.
     private float Spacing(float size) => HasTrueType ? 0 : size / 10f;
 

@@ -12,21 +12,30 @@ namespace Busline.Desktop.Ui;
 /// Draws every active canvas of a world over the 3D view, in the UI system's drawing order, scaled from the
 /// reference size to the window by each canvas: images (solid, rounded panels with a soft shadow, icons, textures;
 /// filled horizontally, vertically or radially), texts with rich-text runs, buttons with hover and pressed looks,
-/// input fields with a focus outline and a blinking caret, and visible drag areas.
+/// input fields with a focus outline and a blinking caret, and visible drag areas. Solids, panels and icons are
+/// quads from one atlas (see <see cref="UiAtlas"/>), partly filled ones cut in texture space rather than with a
+/// scissor; texts keep their layout between frames (see <see cref="TextCache"/>). A steady frame allocates no
+/// managed memory.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
     private static readonly RColor Accent = new(64, 156, 255, 255);
+    private static readonly HashSet<string> KnownIcons = new(IconPainter.Names, StringComparer.Ordinal);
 
     private readonly FontBank fonts = new();
     private readonly IconPainter icons;
+    private readonly UiAtlas atlas;
+    private readonly TextCache texts;
     private readonly GpuCache textures = new();
     private readonly List<Graphic> order = new();
+    private bool atlasMode;
 
     public UiRenderer()
     {
         icons = new IconPainter(fonts);
         fonts.Preload();
+        atlas = new UiAtlas(icons);
+        texts = new TextCache((s, px, b, i) => fonts.Measure(s, px, b, i).X);
     }
 
     /// <summary>The fonts (the gallery and overlays use them too).</summary>
@@ -40,8 +49,9 @@ public sealed class UiRenderer : IDisposable
         ui.CollectDrawOrder(order);
         if (order.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in order)
+        for (int i = 0; i < order.Count; i++)
         {
+            var g = order[i];
             var canvas = g.Canvas;
             if (canvas == null) continue;
             try
@@ -53,9 +63,27 @@ public sealed class UiRenderer : IDisposable
                 Log.Exception($"Drawing {g.GameObject.Path}", e);
             }
         }
+        UseStraight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        texts.EndFrame();
         textures.EndFrame();
+    }
+
+    // The atlas holds premultiplied colours; texts, textures and shapes blend straight. Each switch draws what
+    // the batch holds so far.
+    private void UseAtlas()
+    {
+        if (atlasMode) return;
+        atlasMode = true;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private void UseStraight()
+    {
+        if (!atlasMode) return;
+        atlasMode = false;
+        Raylib.EndBlendMode();
     }
 
     private void DrawGraphic(Graphic g, Canvas canvas)
@@ -75,7 +103,7 @@ public sealed class UiRenderer : IDisposable
                 break;
             case DragArea area:
                 if (area.DisplayColor.A > 0.001f)
-                    Panel(rect, 14 * scale, area.DisplayColor.ToRay(), scale, false);
+                    Panel(rect, rect, 14 * scale, area.DisplayColor.ToRay(), scale, false);
                 break;
         }
     }
@@ -118,36 +146,54 @@ public sealed class UiRenderer : IDisposable
         {
             case null:
             case SpriteKind.Solid:
-                Raylib.DrawRectangleRec(drawRect, c);
+                UseAtlas();
+                var w = atlas.White;
+                Quads.Begin(atlas.Texture, 1);
+                Quads.Add(drawRect, drawRect, w.U0, w.V0, w.U1, w.V1, Premultiplied(c));
+                Quads.End();
                 break;
             case SpriteKind.Panel:
                 bool raised = button != null || drawRect.Width < canvas.Rect.Width * canvas.Scale * 0.9f;
-                if (drawRect.Width < rect.Width - 0.5f || drawRect.Height < rect.Height - 0.5f)
-                {
-                    // A partly filled panel: clip the whole rounded shape to the filled part.
-                    Scissor(drawRect, () => Panel(rect, sprite.CornerRadius * scale, c, scale, raised && !pressed));
-                }
-                else
-                {
-                    Panel(rect, sprite.CornerRadius * scale, c, scale, raised && !pressed);
-                }
+                // A partly filled panel shows the filled part of the whole rounded shape.
+                Panel(rect, drawRect, sprite.CornerRadius * scale, c, scale, raised && !pressed);
                 break;
             case SpriteKind.Icon:
-                if (drawRect.Width < rect.Width - 0.5f || drawRect.Height < rect.Height - 0.5f)
-                    Scissor(drawRect, () => icons.Draw(sprite.Name, rect, c));
-                else
-                    icons.Draw(sprite.Name, rect, c);
+                Icon(sprite.Name, rect, drawRect, c);
                 break;
             case SpriteKind.Texture:
+                UseStraight();
                 DrawTexture(sprite.Texture!, rect, drawRect, image.PreserveAspect, c);
                 break;
         }
         var field = image.GetComponent<InputField>();
         if (field != null && field.IsFocused)
         {
+            UseStraight();
             float radius = (sprite?.Kind == SpriteKind.Panel ? sprite.CornerRadius : 4) * scale;
             Raylib.DrawRectangleRoundedLinesEx(Inflate(rect, scale), Roundness(radius + scale, rect.Width, rect.Height), 12, MathF.Max(1.5f, 2.5f * scale), Accent);
         }
+    }
+
+    private void Icon(string name, Rectangle rect, Rectangle clip, RColor c)
+    {
+        float s = MathF.Min(rect.Width, rect.Height);
+        if (s < 1 || c.A == 0) return;
+        if (!KnownIcons.Contains(name))
+        {
+            // Drawn as it comes (and logged once by the painter); not worth a place in the atlas.
+            UseStraight();
+            BeginScissor(clip);
+            icons.Draw(name, rect, c);
+            EndScissor();
+            return;
+        }
+        int px = Math.Clamp((int)MathF.Round(s), 2, 256);
+        var region = atlas.Icon(name, px);
+        UseAtlas();
+        var box = new Rectangle(rect.X + (rect.Width - s) * 0.5f, rect.Y + (rect.Height - s) * 0.5f, s, s);
+        Quads.Begin(atlas.Texture, 1);
+        Quads.Add(box, clip, region.U0, region.V0, region.U1, region.V1, Premultiplied(c));
+        Quads.End();
     }
 
     private void DrawRadial(Image image, Sprite? sprite, Rectangle rect, RColor c, float scale)
@@ -158,11 +204,15 @@ public sealed class UiRenderer : IDisposable
         if (sprite?.Kind == SpriteKind.Icon)
         {
             // An icon filling radially: the icon dimmed, with the filled share as an arc around it.
-            icons.Draw(sprite.Name, rect, new RColor(c.R, c.G, c.B, (byte)(c.A * 0.35f)));
-            Scissor(rect, () => Raylib.DrawRing(centre, radius * 0.9f, radius, -90, -90 + 360 * amount, 64, c));
+            Icon(sprite.Name, rect, rect, new RColor(c.R, c.G, c.B, (byte)(c.A * 0.35f)));
+            UseStraight();
+            BeginScissor(rect);
+            Raylib.DrawRing(centre, radius * 0.9f, radius, -90, -90 + 360 * amount, 64, c);
+            EndScissor();
             return;
         }
         // Filled clockwise from the top, as a pie.
+        UseStraight();
         Raylib.DrawCircleSector(centre, radius, -90, -90 + 360 * amount, 64, c);
     }
 
@@ -186,20 +236,36 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, c);
     }
 
-    private static void Panel(Rectangle rect, float radius, RColor c, float scale, bool shadow)
+    /// <summary>A rounded panel over <paramref name="rect"/>, shown where it lies inside <paramref name="clip"/>,
+    /// with its baked shadow when <paramref name="shadow"/> (and the panel is mostly opaque).</summary>
+    private void Panel(Rectangle rect, Rectangle clip, float radius, RColor c, float scale, bool shadow)
     {
-        float roundness = Roundness(radius, rect.Width, rect.Height);
-        if (shadow && c.A > 100)
-        {
-            float off = MathF.Max(1, 3 * scale);
-            var sh = new Rectangle(rect.X, rect.Y + off, rect.Width, rect.Height);
-            Raylib.DrawRectangleRounded(sh, roundness, 12, new RColor(0, 0, 0, (int)(c.A * 0.22f)));
-            var soft = new Rectangle(rect.X - off * 0.5f, rect.Y + off * 0.5f, rect.Width + off, rect.Height + off * 1.2f);
-            Raylib.DrawRectangleRounded(soft, Roundness(radius + off, soft.Width, soft.Height), 12, new RColor(0, 0, 0, (int)(c.A * 0.08f)));
-        }
-        if (roundness <= 0) Raylib.DrawRectangleRec(rect, c);
-        else Raylib.DrawRectangleRounded(rect, roundness, 12, c);
+        int r = (int)MathF.Round(Math.Clamp(radius, 0, MathF.Min(rect.Width, rect.Height) * 0.5f));
+        int off = shadow && c.A > 100 ? (int)MathF.Round(MathF.Max(1, 3 * scale)) : 0;
+        var slice = atlas.Panel(r, off);
+        UseAtlas();
+        // The shadow reaches past the panel (and past a partly filled panel's cut only where the panel is whole).
+        float m = slice.Margin;
+        var outer = new Rectangle(rect.X - m, rect.Y - m, rect.Width + 2 * m, rect.Height + 2 * m);
+        bool whole = clip.Width >= rect.Width - 0.5f && clip.Height >= rect.Height - 0.5f;
+        var cut = whole ? outer : clip;
+        var g = slice.Region;
+        float b = slice.Border, f = b / slice.Size;
+        float du = (g.U1 - g.U0) * f, dv = (g.V1 - g.V0) * f;
+        Span<float> xs = [outer.X, outer.X + b, outer.X + outer.Width - b, outer.X + outer.Width];
+        Span<float> ys = [outer.Y, outer.Y + b, outer.Y + outer.Height - b, outer.Y + outer.Height];
+        Span<float> us = [g.U0, g.U0 + du, g.U1 - du, g.U1];
+        Span<float> vs = [g.V0, g.V0 + dv, g.V1 - dv, g.V1];
+        var pc = Premultiplied(c);
+        Quads.Begin(atlas.Texture, 9);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                Quads.Add(new Rectangle(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]), cut, us[i], vs[j], us[i + 1], vs[j + 1], pc);
+        Quads.End();
     }
+
+    private static RColor Premultiplied(RColor c) =>
+        new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
     private static float Roundness(float radius, float w, float h)
     {
@@ -209,12 +275,10 @@ public sealed class UiRenderer : IDisposable
 
     private static Rectangle Inflate(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);
 
-    private static void Scissor(Rectangle r, Action draw)
-    {
+    private static void BeginScissor(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        draw();
-        Raylib.EndScissorMode();
-    }
+
+    private static void EndScissor() => Raylib.EndScissorMode();
 
     private void DrawText(Text text, Rectangle rect, float scale)
     {
@@ -222,21 +286,23 @@ public sealed class UiRenderer : IDisposable
         if (baseColour.A <= 0.001f) return;
         var field = OwningField(text);
         bool single = field != null;
-        var runs = text.Runs;
         var area = new Rect(rect.X, rect.Y, rect.Width, rect.Height);
         float size = text.FontSize;
         // A label may not shrink below its minimum on-screen size; it grows about its own centre.
         float textScale = text.MinPixelSize > 0 ? MathF.Max(scale, text.MinPixelSize / size) : scale;
         if (textScale > scale) area = Grow(area, textScale / scale);
-        var pieces = TextLayout.Layout(runs, area, size, textScale, text.Bold, text.Alignment, !single,
-            (s, px, b, i) => fonts.Measure(s, px, b, i).X);
+        var layout = texts.Get(text, area.Width, area.Height, textScale, !single);
+        if (layout.Pieces.Length == 0 && (field == null || !field.CaretVisible)) return;
+        UseStraight();
         if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        var origin = new Vector2(area.X, area.Y);
         var outline = text.OutlineColor;
-        if (outline.A > 0.001f) DrawOutline(pieces, outline.WithAlpha(outline.A * baseColour.A));
-        foreach (var p in pieces)
+        if (outline.A > 0.001f) DrawOutline(layout, origin, outline.WithAlpha(outline.A * baseColour.A));
+        for (int i = 0; i < layout.Pieces.Length; i++)
         {
+            ref readonly var p = ref layout.Pieces[i];
             var pc = p.Color is { } own ? own with { A = own.A * baseColour.A } : baseColour;
-            fonts.Draw(p.Text, p.Position, p.Size, p.Bold, p.Italic, pc.ToRay());
+            fonts.Draw(layout.Codepoints[i], TextCache.At(p, origin), p.Size, p.Bold, p.Italic, pc.ToRay());
         }
         if (single) Raylib.EndScissorMode();
         if (field != null && field.CaretVisible) DrawCaret(text, field, area, size * scale);
@@ -245,17 +311,16 @@ public sealed class UiRenderer : IDisposable
     // The outline is the text drawn in the outline colour at the four diagonal offsets round its place, about a
     // twelfth of the letter height away (at least a pixel), under the text itself: at these sizes four copies
     // close the ring as well as eight, for half the glyphs.
-    private void DrawOutline(List<TextLayout.Piece> pieces, PColor colour)
+    private void DrawOutline(TextCache.Entry layout, Vector2 origin, PColor colour)
     {
         var c = colour.ToRay();
-        foreach (var p in pieces)
+        for (int i = 0; i < layout.Pieces.Length; i++)
         {
+            ref readonly var p = ref layout.Pieces[i];
             float d = MathF.Max(1f, MathF.Round(p.Size / 12f));
+            var at = TextCache.At(p, origin);
             for (int k = 0; k < Ring.Length; k++)
-            {
-                var offset = new Vector2(Ring[k].X * d, Ring[k].Y * d);
-                fonts.Draw(p.Text, p.Position + offset, p.Size, p.Bold, p.Italic, c);
-            }
+                fonts.Draw(layout.Codepoints[i], at + new Vector2(Ring[k].X * d, Ring[k].Y * d), p.Size, p.Bold, p.Italic, c);
         }
     }
 
@@ -294,6 +359,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        atlas.Dispose();
         textures.Dispose();
         fonts.Dispose();
     }

@@ -37,6 +37,10 @@ public sealed class OptionsParserTests
         { ["--remote-config", "file:///opt/busline/remote.json"], o => o.RemoteConfig != null },
         { ["--remote-config", "config/remote.json"], o => o.RemoteConfig == "config/remote.json" },
         { ["--verify-levels"], o => o.VerifyLevels },
+        { ["--quality", "low"], o => o.Quality == 0 },
+        { ["--quality=Medium"], o => o.Quality == 1 },
+        { ["--quality", "high"], o => o.Quality == 2 },
+        { ["--bench", "b.txt"], o => o.Quality == null },
     };
 
     [Theory]
@@ -50,6 +54,8 @@ public sealed class OptionsParserTests
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--quality", "ultra" }, "--quality")]
+    [InlineData(new[] { "--quality", "2" }, "--quality")]
     [InlineData(new[] { "stray" }, "stray")]
     [InlineData(new[] { "--window" }, "--window")]
     [InlineData(new[] { "--window", "big" }, "--window")]

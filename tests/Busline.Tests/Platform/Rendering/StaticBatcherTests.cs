@@ -109,4 +109,65 @@ public class StaticBatcherTests
         Assert.NotSame(first, changed);
         Assert.Equal(4 * 24, changed.Single().Mesh.Vertices.Length);
     }
+
+    /// <summary>A flat strip of quads from x = 0 to x = length along z = 0, two quads a metre.</summary>
+    private static Mesh Strip(int length)
+    {
+        var v = new List<Vector3>();
+        var idx = new List<int>();
+        for (int i = 0; i < length * 2; i++)
+        {
+            int b = v.Count;
+            float x = i * 0.5f;
+            v.AddRange([new(x, 0, 0), new(x, 0, 1), new(x + 0.5f, 0, 1), new(x + 0.5f, 0, 0)]);
+            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+        }
+        return new Mesh("strip", v.ToArray(), v.Select(_ => Vector3.UnitY).ToArray(), v.Select(_ => Vector2.Zero).ToArray(), idx.ToArray());
+    }
+
+    [Fact]
+    public void With_a_cell_size_every_triangle_lands_in_the_cell_of_its_centre_and_none_is_lost_or_turned()
+    {
+        var h = new HeadlessWorld();
+        var m = new Material("m");
+        // 1200 quads across ten 64 m cells: dense enough to keep the smallest cells.
+        var strip = Box(h.World, "strip", m, new Vector3(-40, 0, 0));
+        strip.Mesh = Strip(600);
+        // A mirrored copy: its triangles must still face up after merging.
+        var mirrored = Box(h.World, "mirrored", m, new Vector3(0, 0, 10));
+        mirrored.Mesh = Strip(600);
+        mirrored.Transform.LocalScale = new Vector3(-1, 1, 1);
+
+        var batches = StaticBatcher.Build(new[] { strip, mirrored }, cellSize: 64);
+
+        Assert.Equal(2 * 2400, batches.Sum(b => b.Mesh.TriangleCount));
+        Assert.Equal(19, batches.Count); // cells -10 to 8: the two strips share cell -1
+        foreach (var b in batches)
+        {
+            var mesh = b.Mesh;
+            var cells = new HashSet<int>();
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            {
+                var p0 = mesh.Vertices[mesh.Indices[t]];
+                var p1 = mesh.Vertices[mesh.Indices[t + 1]];
+                var p2 = mesh.Vertices[mesh.Indices[t + 2]];
+                cells.Add((int)MathF.Floor((p0.X + p1.X + p2.X) / 3 / 64));
+                Assert.True(Vector3.Cross(p1 - p0, p2 - p0).Y > 0, "a merged triangle faces down");
+            }
+            Assert.Single(cells);
+            // A cell's mesh reaches at most one triangle past the cell.
+            var (min, max) = mesh.Bounds;
+            Assert.True(max.X - min.X <= 64 + 2);
+        }
+    }
+
+    [Fact]
+    public void A_sparse_group_takes_larger_cells_or_stays_whole()
+    {
+        var h = new HeadlessWorld();
+        var m = new Material("m");
+        // Four boxes of 24 vertices, far apart: too few vertices for any cell size to be worth a draw each.
+        var boxes = Enumerable.Range(0, 4).Select(i => Box(h.World, "b" + i, m, new Vector3(i * 300, 0, 0))).ToList();
+        Assert.Single(StaticBatcher.Build(boxes, cellSize: 64));
+    }
 }

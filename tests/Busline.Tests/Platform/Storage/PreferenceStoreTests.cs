@@ -410,6 +410,33 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_value_set_for_the_run_is_read_but_never_saved_until_the_game_writes_the_key()
+    {
+        var store = Open();
+        store.SetInt("quality", 0);
+        store.SetInt("coins", 5);
+        store.Save();
+
+        store.SetIntForRun("quality", 2);
+        store.SetIntForRun("Name", 1);
+        Assert.Equal(2, store.GetInt("quality"));
+        Assert.Equal("", store.GetString("quality", ""));
+        store.SetInt("coins", 6);
+        store.Save();
+        var reloaded = Reread();
+        Assert.Equal(0, reloaded.GetInt("quality"));
+        Assert.Equal(6, reloaded.GetInt("coins"));
+
+        // A choice made during the run replaces the run's value and is kept, even when it equals the saved one.
+        store.SetInt("quality", 0);
+        Assert.Equal(0, store.GetInt("quality"));
+        store.SetString("Name", "Ann");
+        Assert.Equal("Ann", store.GetString("Name"));
+        store.Save();
+        Assert.Equal("Ann", Reread().GetString("Name"));
+    }
+
+    [Fact]
     public void A_file_of_a_newer_format_is_read_as_far_as_known_and_kept_aside()
     {
         const string newer = "{\"format\":2,\"ints\":{\"coins\":30,\"odd\":\"x\"},\"strings\":{\"Age\":\"9\"},\"badges\":[1,2]}";

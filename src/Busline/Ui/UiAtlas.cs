@@ -1,0 +1,145 @@
+using Busline.Platform;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Busline.Desktop.Ui;
+
+/// <summary>
+/// One texture that holds what the UI draws besides text: a white texel for solid rectangles, nine-slice panels
+/// with their shadows baked in (one per corner radius and shadow size in pixels, rasterised once), and icons
+/// painted once at twice their drawn size (drawn at half, which smooths their edges like four samples a pixel).
+/// Its colours are premultiplied by alpha, so it is drawn with premultiplied blending. Regions are packed in
+/// shelves; a full atlas is cleared and refilled as pieces are asked for again (logged).
+/// </summary>
+public sealed unsafe class UiAtlas : IDisposable
+{
+    /// <summary>Side of the atlas texture in pixels.</summary>
+    public const int Side = 2048;
+
+    private const int Gap = 2;
+
+    /// <summary>A region's texture coordinates: top-left and bottom-right corners as drawn.</summary>
+    public readonly record struct Region(float U0, float V0, float U1, float V1);
+
+    /// <summary>A nine-slice panel: its region, the border (corner) pixels and the margin its shadow takes round
+    /// the panel.</summary>
+    public readonly record struct Slice(Region Region, int Size, int Border, int Margin);
+
+    private readonly IconPainter icons;
+    private readonly Dictionary<(int Radius, int Shadow), Slice> slices = new();
+    private readonly Dictionary<(string Name, int Px), Region> iconRegions = new();
+    private RenderTexture2D target;
+    private int shelfX, shelfY, shelfHeight;
+    private Region white;
+
+    public UiAtlas(IconPainter icons)
+    {
+        this.icons = icons;
+        target = Raylib.LoadRenderTexture(Side, Side);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Clear();
+    }
+
+    /// <summary>The atlas texture.</summary>
+    public Texture2D Texture => target.Texture;
+
+    /// <summary>A region of opaque white.</summary>
+    public Region White => white;
+
+    /// <summary>The nine-slice of a panel with corners of <paramref name="radius"/> pixels and a shadow offset of
+    /// <paramref name="shadow"/> pixels (0: none).</summary>
+    public Slice Panel(int radius, int shadow)
+    {
+        if (slices.TryGetValue((radius, shadow), out var slice)) return slice;
+        int size = PanelImage.Size(radius, shadow);
+        if (!Allocate(size, size, out int x, out int y)) return Panel(radius, shadow);
+        var pixels = PanelImage.Rasterise(radius, shadow);
+        Upload(x, y, size, size, pixels);
+        slice = new Slice(RegionAt(x, y, size, size), size, PanelImage.Border(radius, shadow), PanelImage.Margin(shadow));
+        slices[(radius, shadow)] = slice;
+        return slice;
+    }
+
+    /// <summary>The region of an icon painted for a box of <paramref name="px"/> pixels, painted on first use.
+    /// Must not be called inside a scissor or texture mode.</summary>
+    public Region Icon(string name, int px)
+    {
+        if (iconRegions.TryGetValue((name, px), out var region)) return region;
+        int side = px * 2;
+        if (!Allocate(side, side, out int x, out int y)) return Icon(name, px);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(target);
+        BeginPremultipliedPainting();
+        icons.Draw(name, new Rectangle(x, y, side, side), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        region = RegionAt(x, y, side, side);
+        iconRegions[(name, px)] = region;
+        return region;
+    }
+
+    // Painting straight colours over transparent black: colour by source alpha, alpha added up, which leaves the
+    // atlas premultiplied whatever is painted over what.
+    private static void BeginPremultipliedPainting()
+    {
+        const int one = 1, srcAlpha = 0x0302, oneMinusSrcAlpha = 0x0303, add = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(srcAlpha, oneMinusSrcAlpha, one, oneMinusSrcAlpha, add, add);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void Clear()
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.EndTextureMode();
+        slices.Clear();
+        iconRegions.Clear();
+        shelfX = shelfY = shelfHeight = 0;
+        Allocate(4, 4, out int wx, out int wy);
+        var px = new byte[4 * 4 * 4];
+        Array.Fill(px, (byte)255);
+        Upload(wx, wy, 4, 4, px);
+        // The middle of the white block, so filtering never reaches its edge.
+        var r = RegionAt(wx, wy, 4, 4);
+        float du = (r.U1 - r.U0) * 0.5f, dv = (r.V1 - r.V0) * 0.5f;
+        white = new Region(r.U0 + du * 0.5f, r.V0 + dv * 0.5f, r.U1 - du * 0.5f, r.V1 - dv * 0.5f);
+    }
+
+    /// <summary>Finds room for a block; when the atlas is full it is cleared (false: ask again).</summary>
+    private bool Allocate(int w, int h, out int x, out int y)
+    {
+        if (shelfX + w + Gap > Side)
+        {
+            shelfY += shelfHeight + Gap;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (w + Gap > Side || shelfY + h + Gap > Side)
+        {
+            x = y = 0;
+            if (w + Gap > Side || h + Gap > Side) throw new ArgumentOutOfRangeException(nameof(w), "a UI piece larger than the atlas");
+            Log.Info("The UI atlas is full; it starts again with what is on screen");
+            Clear();
+            return false;
+        }
+        x = shelfX + Gap / 2;
+        y = shelfY + Gap / 2;
+        shelfX += w + Gap;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    // Blocks are placed in drawing coordinates (y down, as texture mode paints); on the GPU the texture's rows run
+    // bottom up, so a block at y covers rows Side - y - h up to Side - y.
+    private static Region RegionAt(int x, int y, int w, int h) =>
+        new((float)x / Side, (float)(Side - y) / Side, (float)(x + w) / Side, (float)(Side - y - h) / Side);
+
+    private void Upload(int x, int y, int w, int h, byte[] bottomUpRows)
+    {
+        fixed (byte* p = bottomUpRows)
+            Raylib.UpdateTextureRec(target.Texture, new Rectangle(x, Side - y - h, w, h), p);
+    }
+
+    public void Dispose() => Raylib.UnloadRenderTexture(target);
+}
