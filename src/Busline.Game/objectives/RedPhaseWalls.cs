@@ -4,7 +4,7 @@ namespace Busline.Game.Objectives;
 
 /// <summary>The red-phase walls of a world's traffic lights, so traffic can look for an active one ahead without
 /// searching the scene. Each light adds its wall when it starts; a scene load forgets them all.</summary>
-public sealed class RedPhaseWalls : IWorldSystem
+public sealed class RedPhaseWalls : IWorldService<RedPhaseWalls>
 {
     private readonly List<GameObject> walls = new();
 
@@ -12,15 +12,7 @@ public sealed class RedPhaseWalls : IWorldSystem
     {
     }
 
-    /// <summary>The walls of a world (the service is added on first use).</summary>
-    public static RedPhaseWalls Of(World world)
-    {
-        var s = world.GetSystem<RedPhaseWalls>();
-        if (s != null) return s;
-        s = new RedPhaseWalls();
-        world.AddSystem(s);
-        return s;
-    }
+    static RedPhaseWalls IWorldService<RedPhaseWalls>.Create(World world) => new();
 
     /// <summary>Every wall known, active or not.</summary>
     public IReadOnlyList<GameObject> All => walls;

@@ -103,7 +103,7 @@ public sealed class TrafficCar : Component
                 }
         }
         // A light's red-phase wall across the lane ahead holds the car until green.
-        var walls = RedPhaseWalls.Of(World).All;
+        var walls = World.GetOrAddSystem<RedPhaseWalls>().All;
         for (int i = 0; i < walls.Count; i++)
             if (walls[i].ActiveInHierarchy && Ahead(pos, dir, walls[i].Transform.Position, 0, -1.2f)) return true;
         var parent = Transform.Parent;

@@ -26,7 +26,7 @@ public sealed class Traffic_Light : Component
 
     protected override void Start()
     {
-        if (wall_red != null) RedPhaseWalls.Of(World).Add(wall_red);
+        if (wall_red != null) World.GetOrAddSystem<RedPhaseWalls>().Add(wall_red);
         Traffic();
     }
 

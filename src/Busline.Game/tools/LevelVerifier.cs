@@ -24,9 +24,10 @@ public static class LevelVerifier
         {
             foreach (var level in all)
             {
-                var (ok, seconds, why) = Drive(level);
-                if (ok) completed++;
-                output.WriteLine(ok ? $"{level.Id} completed in {seconds:0} s{ClockUsed(level, seconds)}" : $"{level.Id} not completed: {why}");
+                var run = Drive(level);
+                if (run.Completed) completed++;
+                output.WriteLine(run.Completed ? $"{level.Id} completed in {run.Seconds:0} s{ClockUsed(level, run.Seconds)}{Blemishes(run)}"
+                    : $"{level.Id} not completed: {run.Why}");
             }
         }
         finally
@@ -46,7 +47,17 @@ public static class LevelVerifier
         return $" ({seconds / (m * 60 + s) * 100:0}% of the {m}:{s:00} clock)";
     }
 
-    private static (bool Ok, double Seconds, string Why) Drive(LevelDefinition level)
+    /// <summary>How one drive of a level went: whether the complete panel came up and when, why not, how many
+    /// of its seconds the level clock still had (timed levels), how often the bus touched a parking obstacle and
+    /// how many coins traffic-rule penalties took on the way.</summary>
+    public sealed record LevelRun(LevelDefinition Level, bool Completed, double Seconds, string Why, int ClockLeft, int ParkingHits, int CoinsLost);
+
+    private static string Blemishes(LevelRun run) =>
+        (run.ParkingHits > 0 ? $", {run.ParkingHits} parking touches" : "") + (run.CoinsLost > 0 ? $", {run.CoinsLost} coins of penalties" : "");
+
+    /// <summary>Drives one level with the autopilot in a fresh world of its own, from its start point until the
+    /// complete or fail panel shows or the time allowed runs out. Uses whatever preference store is current.</summary>
+    public static LevelRun Drive(LevelDefinition level)
     {
         GameStatics.ResetAll();
         var world = new World();
@@ -57,20 +68,26 @@ public static class LevelVerifier
         }
         catch (SceneBuildException e)
         {
-            return (false, 0, e.Message);
+            return new LevelRun(level, false, 0, e.Message, 0, 0, 0);
         }
-        if (ctl == null) return (false, 0, "the scene has no level controller");
+        if (ctl == null) return new LevelRun(level, false, 0, "the scene has no level controller", 0, 0, 0);
         var pilot = ctl.GetComponent<Autopilot>();
+        var chances = ctl.parkingAttempts as parking_chance;
+        int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;
         // Time to drive the route at the cruising speed, with room for bends, traffic and ten seconds at each stop.
         double limit = level.RouteLength / (level.Speed / 3.6) * 1.6 + level.Stops.Count * 25 + 30;
+        LevelRun Result(bool complete, string why) => new(level, complete, world.GameTime, why,
+            Timer.mint * 60 + Timer.timeLeft, chances is { Enabled: true } ? 3 - chances.chance_num : 0,
+            coinsAtStart - lowest);
         while (world.GameTime < limit)
         {
             world.Step(FrameLength);
+            lowest = Math.Min(lowest, Prefs.GetInt(PrefKeys.Coins));
             bool complete = ctl.complete_panel != null && ctl.complete_panel.ActiveInHierarchy;
             bool failed = ctl.fail_panel != null && ctl.fail_panel.ActiveInHierarchy;
-            if (complete || failed) return (complete, world.GameTime, Verdict(complete, failed, pilot?.Arrived == true, pilot?.Remaining ?? 0));
+            if (complete || failed) return Result(complete, Verdict(complete, failed, pilot?.Arrived == true, pilot?.Remaining ?? 0));
         }
-        return (false, world.GameTime, pilot == null ? "no autopilot" : Verdict(false, false, pilot.Arrived, pilot.Remaining));
+        return Result(false, pilot == null ? "no autopilot" : Verdict(false, false, pilot.Arrived, pilot.Remaining));
     }
 
     /// <summary>Why a level did not complete. A level counts as failed only when it failed before the route was

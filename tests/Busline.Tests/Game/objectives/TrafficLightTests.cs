@@ -31,7 +31,7 @@ public sealed class TrafficLightTests
         Assert.Equal((false, true, false, true, false), State());
         b.W.RunToGameTime(start + 8.02);
         Assert.Equal((true, false, false, false, true), State());
-        Assert.Contains(wall, RedPhaseWalls.Of(b.World).All);
+        Assert.Contains(wall, b.World.GetOrAddSystem<RedPhaseWalls>().All);
         // Paused in the red phase: it holds.
         b.World.TimeScale = 0;
         b.W.Run(10);
