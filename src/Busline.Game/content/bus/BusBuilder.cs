@@ -27,10 +27,11 @@ public static class BusBuilder
     /// <summary>Where the stop camera may stand and what it aims at, in the bus's frame, in order of preference.</summary>
     public static readonly (Vector3 Eye, Vector3 Aim)[] PassengerPlaces =
     {
-        (new Vector3(3.4f, 1.9f, 11.2f), new Vector3(1.5f, 1.2f, 3.4f)),
-        (new Vector3(3.4f, 1.9f, -5.2f), new Vector3(1.6f, 1.2f, 4.2f)),
-        (new Vector3(2.4f, 2.1f, 13.5f), new Vector3(1.6f, 1.1f, 3.2f)),
-        (new Vector3(3.3f, 5.2f, 12.0f), new Vector3(1.7f, 0.8f, 3.0f)),
+        (new Vector3(3.4f, 1.9f, 11.2f), new Vector3(1.5f, 1.2f, 2.8f)),
+        (new Vector3(3.3f, 2.0f, 9.0f), new Vector3(1.5f, 1.2f, 2.6f)),
+        (new Vector3(2.0f, 2.2f, 14.0f), new Vector3(1.7f, 1.1f, 2.6f)),
+        (new Vector3(3.4f, 2.2f, -10.0f), new Vector3(1.7f, 1.2f, 4.4f)),
+        (new Vector3(3.3f, 5.2f, 12.0f), new Vector3(1.7f, 0.8f, 2.6f)),
     };
 
     private static readonly Lazy<Vector2[]> StreetLampPosts = new(() => CityGeometry.LampPlaces().Select(l => l.At).ToArray());

@@ -12,7 +12,7 @@ namespace Busline.Game.Content.Bus;
 public static class PassengerBuilder
 {
     /// <summary>Walking speed in metres per second.</summary>
-    public const float WalkSpeed = 1.35f;
+    public const float WalkSpeed = 1.25f;
 
     private const float Pavement = 0.15f; // kerb height
     private const float Floor = 0.95f; // the bus's floor
@@ -22,8 +22,9 @@ public static class PassengerBuilder
         new(0.8f, 0.2f, 0.2f), new(0.2f, 0.5f, 0.3f), new(0.9f, 0.7f, 0.2f), new(0.3f, 0.3f, 0.7f), new(0.55f, 0.3f, 0.6f),
     };
 
-    // Where each waiting passenger stands (bus-local x, z): by the shelter and along the kerb, nearest first.
-    private static readonly Vector2[] Waiting = { new(2.7f, 3.4f), new(3.3f, 2.4f), new(2.9f, 1.2f), new(3.6f, 0.2f), new(3.0f, -1.0f) };
+    // Where each waiting passenger stands (bus-local x, z): by the shelter and along the pavement behind it, nearest
+    // first, so they come aboard one after another over most of the ten seconds.
+    private static readonly Vector2[] Waiting = { new(2.7f, 3.4f), new(3.3f, 2.0f), new(2.9f, 0.0f), new(3.4f, -2.0f), new(3.0f, -4.2f) };
 
     /// <summary>Builds both groups under the bus (inactive) and returns them.</summary>
     public static (GameObject Waiting, GameObject Seated) Build(GameObject bus)
