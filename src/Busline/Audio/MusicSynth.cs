@@ -49,12 +49,12 @@ internal static class MusicSynth
         foreach (var (beat, length, note) in Tune) Note(s, sr, limit, beat * Beat, length * Beat, note, Whistle, 0.16f);
         var shaker = White(n, rng);
         HighPass(shaker, sr, 4000);
-        LowPass(shaker, sr, MathF.Min(9000f, limit), 1);
+        LowPass(shaker, sr, MathF.Min(7000f, limit), 2);
         for (int b = 0; b < beats; b++)
         {
             Kick(s, sr, b * Beat, b % 2 == 0 ? 0.45f : 0.2f);
             int from = (int)((b + 0.5f) * Beat * sr), len = (int)(0.12f * sr);
-            for (int k = 0; k < len; k++) s[(from + k) % n] += 0.05f * shaker[(from + k) % n] * Strike((float)k / sr, 0.004f, 0.03f);
+            for (int k = 0; k < len; k++) s[(from + k) % n] += 0.05f * shaker[(from + k) % n] * Strike((float)k / sr, 0.006f, 0.03f);
         }
         Normalise(s, 0.8f);
         return s;
@@ -92,7 +92,7 @@ internal static class MusicSynth
             float u = (float)k / sr;
             float env = timbre == Pad ? Env(u, 0.35f, 0.6f, length + tail)
                 : timbre == Whistle ? Env(u, 0.04f, 0.2f, length + tail) * (0.85f + 0.15f * MathF.Exp(-u / 0.2f))
-                : Strike(u, 0.004f, timbre == Bass ? 0.35f : 0.16f) * Env(u, 0, 0.05f, length + tail);
+                : Strike(u, 0.006f, timbre == Bass ? 0.35f : 0.16f) * Env(u, 0, 0.05f, length + tail);
             s[(from + k) % n] += level * env * tone[k];
         }
     }
