@@ -40,4 +40,11 @@ public partial class main
         AdManager2024.instance?.ShowBannerLeftAdmob();
         AdManager2024.instance?.ShowBannerRightAdmob();
     }
+
+    /// <summary>An interstitial behind the menu's ad placement: notice, the ad two seconds later, notice gone half
+    /// a second after.</summary>
+    public void Intercetiall_addd() => callAds.instance?.showIn();
+
+    /// <summary>The same for the extra interstitial, which the remote switch for extra ads suppresses.</summary>
+    public void Intercetiall_Extra() => callAds.instance?.showInsExtra();
 }

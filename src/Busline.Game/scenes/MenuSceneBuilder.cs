@@ -64,6 +64,9 @@ public static class MenuSceneBuilder
         MenuPanels.Exit(menu, ctl);
         LevelPanels.Loading(menu, ctl);
         ctl.Advertisment_panel = MenuUi.AdNotice(menu, "Advertisment_panel");
+        // The menu's own ad placement, with a notice of its own so its timing never collides with the rewarded one.
+        var placements = new GameObject(world, "callAds").AddComponent<callAds>();
+        placements.Advertisment_panel = MenuUi.AdNotice(menu, "callAds_notice");
         // The menu screen waits behind the profile screens until the profile is made.
         menu.SetActive(false);
 

@@ -173,10 +173,12 @@ internal static class MenuPanels
         var panel = MenuUi.Screen(root, "Ads_panel", new Color(0, 0, 0, 0.45f));
         ctl.Ads_panel = panel;
         UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.adstobusslection));
-        var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 250), UiKit.Gold);
+        var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 430), UiKit.Gold);
         UiKit.Label(card, "Title", "FREE COINS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(560, 46), bold: true);
         UiKit.Label(card, "Text", "Short of coins for your next bus? Watch a video.", 19, Anchor.Top, new Vector2(0, 72), new Vector2(580, 28), MenuUi.Dim);
         AdRow(card, ctl, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, nameof(main.rewrd));
+        AdRow(card, ctl, "Interstitial", "icon.play", "Support the game", "A short ad from our sponsors", "SHOW", UiKit.Accent, 218, nameof(main.Intercetiall_addd));
+        AdRow(card, ctl, "Extra", "icon.star", "Bonus ad", "One more, if you like them", "SHOW", UiKit.Neutral, 314, nameof(main.Intercetiall_Extra));
     }
 
     private static void AdRow(GameObject card, main ctl, string name, string icon, string title, string text, string action, Color color, float y, string handler)

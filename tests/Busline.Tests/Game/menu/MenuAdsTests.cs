@@ -66,4 +66,30 @@ public sealed class MenuAdsTests
         f.Menu.Show_Adaptive();
         Assert.True(f.Banner("left").Visible && f.Banner("right").Visible);
     }
+
+    [Fact]
+    public void The_interstitial_buttons_show_the_notice_ask_for_the_ad_two_seconds_later_and_the_extra_one_obeys_its_switch()
+    {
+        var f = MenuFixture.Open(adsReady: true);
+        var notice = f.Get("callAds_notice");
+        Assert.False(notice.ActiveSelf);
+        f.Click("mainmenu_panel/PlayButton");
+        f.Click("daynnight_panel/DayButton");
+        f.Click("busslection_panel/GetCoinsButton");
+        double t0 = f.World.GameTime;
+        f.Click("Ads_panel/Card/Interstitial/Button");
+        Assert.True(notice.ActiveSelf);
+        f.W.RunToGameTime(t0 + 1.95);
+        Assert.False(f.W.Logged("Interstitial ad is not ready yet."));
+        f.W.RunToGameTime(t0 + 2.05);
+        Assert.True(f.W.Logged("Interstitial ad is not ready yet.")); // nothing loaded in this run: the logged no-op
+        Assert.True(notice.ActiveSelf);
+        f.W.RunToGameTime(t0 + 2.6);
+        Assert.False(notice.ActiveSelf);
+
+        AdManager2024.stopExtra = true;
+        f.Click("Ads_panel/Card/Extra/Button");
+        f.W.Frames(5);
+        Assert.False(notice.ActiveSelf);
+    }
 }
