@@ -52,10 +52,14 @@ public static class SoundClips
     /// <summary>Rain; loop it.</summary>
     public const string Rain = "rain";
 
-    /// <summary>Warning tone.</summary>
+    /// <summary>Warning: three urgent beeps.</summary>
     public const string Warning = "warning";
 
-    /// <summary>Crash.</summary>
+    /// <summary>The last ten seconds of the clock: a beep at each second, the last three higher and longer.
+    /// Start it as the clock shows ten seconds left.</summary>
+    public const string Countdown = "countdown";
+
+    /// <summary>A collision; play it at a volume that follows the force of the impact.</summary>
     public const string Crash = "crash";
 
     /// <summary>Coin reward.</summary>
@@ -71,7 +75,7 @@ public static class SoundClips
     {
         [Engine] = 2f, [EngineLoad] = 2f, [EngineStart] = 1.9f, [EngineStop] = 1.3f, [Horn] = 0.7f, [Door] = 1.2f,
         [ReverseBeep] = 1f, [Indicator] = VehicleController.IndicatorFlashPeriod, [Airbrake] = 0.9f, [Click] = 0.08f,
-        [Rain] = 4f, [Warning] = 0.7f, [Crash] = 1.2f, [Coin] = 0.6f, [Music] = 16f, [StopChime] = 1.4f,
+        [Rain] = 4f, [Warning] = 0.7f, [Countdown] = 10f, [Crash] = 1.2f, [Coin] = 0.6f, [Music] = 16f, [StopChime] = 1.4f,
     };
 
     /// <summary>Every name the host synthesises.</summary>

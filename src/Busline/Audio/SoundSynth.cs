@@ -32,6 +32,7 @@ public static class SoundSynth
             SoundClips.Click => Click(n, sr),
             SoundClips.Rain => Rain(n, sr, rng),
             SoundClips.Warning => Warning(n, sr),
+            SoundClips.Countdown => Countdown(n, sr),
             SoundClips.Crash => Crash(n, sr, rng),
             SoundClips.Coin => Coin(n, sr),
             SoundClips.Music => MusicSynth.Loop(n, sr, rng),
@@ -209,6 +210,27 @@ public static class SoundSynth
             for (int i = from; i < Math.Min(n, from + count); i++) s[i] += tone[i] * Env(T(i - from, sr), 0.006f, 0.03f, Beep);
         }
         Normalise(s, 0.85f);
+        return s;
+    }
+
+    // Ten seconds left: a short beep on each second, the last three a fifth higher and longer, so the ear
+    // counts down with the clock.
+    private static float[] Countdown(int n, int sr)
+    {
+        var s = new float[n];
+        float limit = MathF.Min(6000f, Limit(sr));
+        int seconds = Math.Max(1, n / sr);
+        for (int k = 0; k < seconds; k++)
+        {
+            bool last = k >= seconds - 3;
+            float f = last ? 1320f : 880f, beep = last ? 0.22f : 0.09f;
+            int from = k * sr + (int)(0.002f * sr), count = (int)(beep * sr);
+            var tone = new float[n];
+            Sine(tone, sr, f, 1f, 0, limit, from, count);
+            Sine(tone, sr, 2 * f, 0.15f, 0, limit, from, count);
+            for (int i = from; i < Math.Min(n, from + count); i++) s[i] += tone[i] * Env(T(i - from, sr), 0.006f, 0.03f, beep) * (last ? 1f : 0.8f);
+        }
+        Normalise(s, 0.8f);
         return s;
     }
 

@@ -139,7 +139,7 @@ public static class HudBuilder
         // The warning that sounds when ten seconds are left.
         h.Audio1 = new GameObject(world, "audio1", timer.Transform.Parent!.GameObject);
         var warn = h.Audio1.AddComponent<AudioSource>();
-        warn.Clip = SoundClips.Named(SoundClips.Warning);
+        warn.Clip = SoundClips.Named(SoundClips.Countdown);
         warn.PlayOnAwake = true;
         h.Audio1.SetActive(false);
 
