@@ -83,8 +83,18 @@ public static class PanelsBuilder
         bg.Sprite = Sprite.Solid;
         bg.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
         UiKit.Icon(loading, "Icon", Sprite.Icon("icon.bus"), Anchor.Center, new Vector2(0, -50), new Vector2(130, 130), UiKit.Gold);
-        UiKit.Label(loading, "Text", "LOADING...", 34, Anchor.Center, new Vector2(0, 50), new Vector2(400, 50), bold: true);
-        UiKit.Label(loading, "Hint", "Drive carefully, and watch the clock.", 19, Anchor.Center, new Vector2(0, 92), new Vector2(600, 30), Muted);
+        UiKit.Label(loading, "Text", "LOADING", 34, Anchor.Center, new Vector2(0, 44), new Vector2(400, 50), bold: true);
+        // Every way out of a level (next, restart, home) loads five seconds after the panel comes up; the count
+        // runs on its own clock over the same five seconds.
+        var percent = UiKit.Label(loading, "numberText", "1%", 44, Anchor.Center, new Vector2(0, 98), new Vector2(300, 56), UiKit.Gold, bold: true);
+        var counter = loading.AddComponent<Numloadingtext>();
+        counter.numberText = percent;
+        counter.duration = 5f;
+        var hint = UiKit.Label(loading, "Hint", StartupScreens.NextTip(), 19, Anchor.Bottom, new Vector2(0, -40), new Vector2(900, 30), Muted);
+        hint.RichText = false;
+        var typing = hint.GameObject.AddComponent<Typee_Write>();
+        typing.timeBtwChars = 0.03f;
+        typing.leadingChar = "_";
         KeySink(loading);
         loading.SetActive(false);
         h.Loading = loading;
