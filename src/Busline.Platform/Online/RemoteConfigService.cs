@@ -109,8 +109,10 @@ public sealed class RemoteConfigService : IWorldSystem
         }
         catch (FetchFailedException e)
         {
-            Log.Error($"Remote values could not be fetched from {Describe(uri, address)}: {e.Message}");
-            lock (gate) info = new ConfigInfo(LastFetchStatus.Failure, DateTime.UtcNow, e.Message);
+            // One log line: a parser's message may run over several.
+            var reason = string.Join(' ', e.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Log.Error($"Remote values could not be fetched from {Describe(uri, address)}: {reason}");
+            lock (gate) info = new ConfigInfo(LastFetchStatus.Failure, DateTime.UtcNow, reason);
         }
     }
 

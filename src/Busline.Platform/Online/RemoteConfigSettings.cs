@@ -10,8 +10,9 @@ public static class RemoteConfigSettings
     /// <summary>The file shipped beside the executable.</summary>
     public const string DefaultFileName = "remote-config.json";
 
-    /// <summary>The default time-out of a whole fetch.</summary>
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>The default time-out of a whole fetch: short enough that ads started after a failed fetch still
+    /// have their app-open ad ready when the start screen asks for it, seven seconds after launch.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(4);
 
     /// <summary>The default cap on the size of the remote values.</summary>
     public const int DefaultMaxBytes = 64 * 1024;

@@ -45,8 +45,10 @@ public sealed class FullScreenPainter
         // A video plays only while it is watched; the question before leaving stops it.
         float clock = rewarded ? (float)p.Watched : (float)p.Age;
         pen.Clip(screen, () => art.Paint(c.Art, screen, clock, accent));
-        var shade = new Rectangle(screen.X, screen.Y + screen.Height * 0.5f, screen.Width, screen.Height * 0.5f);
-        pen.VGradient(shade, Rgba(0, 0, 0, 0), Rgba(6, 8, 14, 235));
+        // The texts sit on a dark band that fades up into the picture, so nothing of the art runs through them.
+        float fadeTop = screen.Y + screen.Height * 0.52f, solidTop = screen.Y + screen.Height * 0.78f;
+        pen.VGradient(new Rectangle(screen.X, fadeTop, screen.Width, solidTop - fadeTop), Rgba(6, 8, 14, 0), Rgba(6, 8, 14, 225));
+        pen.Box(new Rectangle(screen.X, solidTop, screen.Width, screen.Y + screen.Height - solidTop), Rgba(6, 8, 14, 225));
         pen.VGradient(new Rectangle(screen.X, screen.Y, screen.Width, 90 * s), Rgba(0, 0, 0, 120), Rgba(0, 0, 0, 0));
 
         // The ad's identity at the top left.

@@ -21,7 +21,7 @@ public static class AdPanels
         Heading(card, AdPanelArt.NoSignal(), "No internet connection");
         UiKit.Label(card, "Message",
             "Busline needs a connection to go on. The game is paused until you are back online: check your Wi-Fi or network cable, then try again.",
-            20, Anchor.Top, new Vector2(0, 188), new Vector2(560, 96), new Color(0.86f, 0.9f, 0.97f));
+            20, Anchor.Top, new Vector2(0, 180), new Vector2(560, 96), new Color(0.86f, 0.9f, 0.97f));
         var retry = UiKit.TextButton(card, "Retry", "TRY AGAIN", UiKit.Accent, Anchor.Bottom, new Vector2(0, -34), new Vector2(280, 62), "icon.restart");
         retry.IsConfirmButton = true;
         UiKit.Bind(retry, watch, nameof(InternetChecker.InitializeAds));

@@ -120,6 +120,7 @@ public class RemoteConfigServiceTests
         Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
         Assert.False(fetch.IsFaulted);
         var line = Assert.Single(w.LogSink.Entries, e => e.Message.StartsWith("Remote values could not be fetched from", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', line.Message);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains(cause, line.Message);
         Assert.False(Done(w, service.ActivateAsync()));
