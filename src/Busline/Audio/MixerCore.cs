@@ -3,11 +3,12 @@ namespace Busline.Desktop.Audio;
 /// <summary>
 /// Mixes every voice into the output, mono floats at <see cref="SampleRate"/>. The main thread hands over what
 /// should be heard once a frame (<see cref="Submit"/>); the audio thread pulls samples whenever the device wants
-/// them (<see cref="Render"/>), so the sound never runs dry however slow the frames are. Between two hand-overs
-/// each voice glides from the old setting to the new one over the time the last frame took, so a pitch or
-/// volume that changes every frame changes smoothly. A new play of a source fades the old sound out while the
-/// new one fades in. A silenced mixer (the window minimised) fades everything out and keeps time. Loud peaks
-/// are rounded off rather than clipped. The two threads share only the hand-over, under a short lock.
+/// them (<see cref="Render"/>), so the sound does not run dry between frames, even slow ones. Between two
+/// hand-overs each voice glides from the old setting to the new one over the time the last frame took, so a
+/// pitch or volume that changes every frame changes smoothly. A new play of a source fades the old sound out
+/// while the new one fades in. A silenced mixer (the window minimised) fades everything out and keeps time; so
+/// does one whose frames stopped coming for 0.4 s. Loud peaks are rounded off rather than clipped. The two
+/// threads share only the hand-over, under a short lock.
 /// </summary>
 internal sealed class MixerCore
 {
@@ -16,6 +17,7 @@ internal sealed class MixerCore
     private const float MasterFadeSeconds = 0.03f;
     private const float Knee = 0.75f;
     private const float MaxGlideSeconds = 0.12f;
+    private const float StalledSeconds = 0.4f;
 
     private readonly object gate = new();
     private List<VoiceRequest> pendingSources = new();
@@ -27,7 +29,7 @@ internal sealed class MixerCore
     private readonly List<Voice> voices = new();
     private readonly Stack<Voice> spare = new();
     private readonly float fadeIn, fadeOut, masterStep;
-    private readonly int maxGlide;
+    private readonly int maxGlide, stalled;
     private int mark;
     private int sinceSubmit;
     private bool silenced, paused;
@@ -41,6 +43,7 @@ internal sealed class MixerCore
         fadeOut = 1f / (FadeOutSeconds * sampleRate);
         masterStep = 1f / (MasterFadeSeconds * sampleRate);
         maxGlide = (int)(MaxGlideSeconds * sampleRate);
+        stalled = (int)(StalledSeconds * sampleRate);
     }
 
     /// <summary>Samples per second.</summary>
@@ -80,7 +83,10 @@ internal sealed class MixerCore
                 spare.Push(v);
             }
         }
-        float target = silenced ? 0f : 1f;
+        // A game that has not handed over for a while is not running: a minimised window on X11 stops the frame
+        // loop in its buffer swap, and a frozen picture should not drone on either. It fades back in with the
+        // next frame.
+        float target = silenced || sinceSubmit > stalled ? 0f : 1f;
         for (int i = 0; i < output.Length; i++)
         {
             if (master != target) master = master < target ? MathF.Min(target, master + masterStep) : MathF.Max(target, master - masterStep);

@@ -122,22 +122,27 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Slow_frames_and_a_long_hitch_do_not_starve_the_sound_and_minimising_silences_it_without_losing_time()
+    public void Slow_frames_and_a_hitch_do_not_starve_the_sound_and_a_minimised_or_stalled_game_is_silent_until_it_runs_again()
     {
         var r = new Rig();
         r.Source(1, 0.5f, 1f);
         r.Frames(10, samples: Rate / 20); // 20 frames a second
-        r.Frame(samples: Rate / 2); // one half-second frame
+        r.Frame(samples: Rate * 3 / 10); // one frame of 0.3 s
         int minimised = r.Out.Count;
         r.Silenced = true;
         r.Frames(10, samples: Rate / 20);
         r.Silenced = false;
         r.Frames(10, samples: Rate / 20);
+        int stalled = r.Out.Count;
+        r.Frame(samples: Rate * 2); // the frame loop stops for 2 s, as a minimised window's buffer swap can
+        r.Frames(10, samples: Rate / 20);
 
         // Every device period up to the minimise carries the tone; none is a gap.
         for (int at = 441 * 4; at + 441 <= minimised; at += 441) Assert.True(r.Rms(at, 441) > 0.3f, $"gap at sample {at}");
         Assert.True(r.Rms(minimised + Rate / 10, Rate / 4) < 1e-6f, "minimised should be silent");
-        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.3f, "the sound comes back");
+        Assert.True(r.Rms(stalled - Rate / 4, Rate / 4) > 0.3f, "the sound comes back");
+        Assert.True(r.Rms(stalled + Rate / 2, Rate) < 1e-6f, "a stalled game should be silent");
+        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.3f, "and comes back with its frames");
         Assert.True(r.MaxStep() <= Slope(0.5f, 1f) * 1.05f, $"largest step {r.MaxStep()}, allowed {Slope(0.5f, 1f) * 1.05f}");
     }
 }
