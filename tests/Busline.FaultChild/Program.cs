@@ -1,12 +1,18 @@
+using System.Globalization;
 using Busline.Desktop.Host;
 using Busline.Platform;
 
 namespace Busline.FaultChild;
 
 /// <summary>
-/// Modes (each opens the data folder exactly as the game does, and on refusal prints the game's one line and exits
-/// with its code):
-/// <c>writer DIR ID</c> saves "wID" = 1, 2, 3, ... as fast as it can and prints "ack N" after each save is on disk;
+/// A second process for the fault tests. Modes (each but <c>naive</c> opens the data folder exactly as the game
+/// does, and on refusal prints the game's one line and exits with its code):
+/// <c>writer DIR ID</c> saves "wID" = N+1, N+2, ... as fast as it can, N being the value saved before, printing
+/// "ready N" once the folder is open, then "begin M" before and "ack M" after each save that reached the disk;
+/// <c>naive DIR ID</c> runs the same loop with the file rewritten in place (<see cref="NaiveWriter"/>), which a kill
+/// can tear;
+/// <c>start DIR [menu]</c> starts as the game does, prints every saved value of the game's keys and "started",
+/// with "menu" runs the start-up scenes to the menu first;
 /// <c>idle DIR KEY VALUE</c> stores KEY = VALUE in memory, prints "ready" and runs a frame loop until a stop signal,
 /// then flushes the store on the way out as the game's host does.
 /// </summary>
@@ -15,6 +21,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Log.AddSink(new ConsoleLogSink());
+        if (args[0] == "naive") return NaiveWriter.Run(args[1], args[2]);
         using var session = DataFolderSession.Open(args[1], out var error, out var exitCode);
         if (session == null)
         {
@@ -24,24 +31,28 @@ public static class Program
         return args[0] switch
         {
             "writer" => Writer(session.Store, args[2]),
-            "idle" => Idle(session.Store, args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture)),
+            "start" => StartProbe.Run(session, menu: args.Length > 2 && args[2] == "menu"),
+            "idle" => Idle(session.Store, args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
             _ => 64,
         };
     }
 
+    /// <summary>The value a writer saves under "w<paramref name="id"/>" and the padding that goes with it: a
+    /// length that keeps changing, so a torn file cannot pass for a whole one.</summary>
+    internal static string Pad(int value) => new('x', value * 37 % 700);
+
     private static int Writer(PreferenceStore store, string id)
     {
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
-        for (int i = 1; ; i++)
+        var start = store.GetInt("w" + id);
+        Say($"ready {start}");
+        for (int i = start + 1; ; i++)
         {
+            Say($"begin {i}");
             store.SetInt("w" + id, i);
-            // A length that keeps changing, so a torn file cannot pass for a whole one.
-            store.SetString("pad" + id, new string('x', (i * 37) % 700));
+            store.SetString("pad" + id, Pad(i));
             store.Save();
             if (store.HasUnsavedChanges) continue;
-            Console.Out.WriteLine($"ack {i}");
-            Console.Out.Flush();
+            Say($"ack {i}");
         }
     }
 
@@ -52,8 +63,7 @@ public static class Program
         try
         {
             store.SetInt(key, value);
-            Console.Out.WriteLine("ready");
-            Console.Out.Flush();
+            Say("ready");
             while (!signals.StopRequested) Thread.Sleep(5);
         }
         finally
@@ -63,5 +73,12 @@ public static class Program
         }
         Log.Info($"Run ended by {signals.Received}; preferences saved");
         return 0;
+    }
+
+    /// <summary>One line to the harness, sent at once (the harness reads what a killed child said last).</summary>
+    internal static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
     }
 }

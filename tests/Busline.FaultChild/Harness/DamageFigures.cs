@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Busline.FaultChild.Harness;
+
+/// <summary>What the damaged-folder starts did, kind by kind.</summary>
+public sealed class DamageFigures
+{
+    private readonly List<DamageResult> results = new();
+
+    public IReadOnlyList<DamageResult> Results => results;
+
+    public TimeSpan Elapsed { get; set; }
+
+    public int Cases => results.Count;
+
+    public int Started => results.Count(r => r.Report.Started);
+
+    public int Hung => results.Count(r => r.Report.Hung);
+
+    public int Count(StartOutcome o) => results.Count(r => r.Outcome == o);
+
+    /// <summary>Cases that did not read what they should, hung, logged an exception or lost an original.</summary>
+    public IEnumerable<DamageResult> Failures => results.Where(r => !r.AsExpected || r.LostOriginal != null);
+
+    public void Add(DamageResult r) => results.Add(r);
+
+    /// <summary>A line per kind and a line of totals.</summary>
+    public IEnumerable<string> Lines()
+    {
+        foreach (var kind in results.GroupBy(r => r.Case.Kind))
+            yield return Line(kind.Key, kind.ToList());
+        yield return Line("all", results) + string.Create(CultureInfo.InvariantCulture, $" ({Elapsed.TotalSeconds:0.0} s)");
+        foreach (var f in Failures.Take(20))
+            yield return $"  FAILED {f.Case}: {f.Outcome}, read [{f.Report.Values}], expected [{f.Case.Expected}]" +
+                         (f.LostOriginal != null ? $", original {f.LostOriginal} lost" : "") +
+                         (f.Report.MenuReached == false ? ", menu not reached" : "") +
+                         (f.Report.Exceptions > 0 ? $", {f.Report.Exceptions} exceptions" : "") +
+                         (f.Report.Detail.Length > 0 ? $" ({f.Report.Detail})" : "");
+    }
+
+    private static string Line(string kind, List<DamageResult> rs)
+    {
+        int Of(StartOutcome o) => rs.Count(r => r.Outcome == o);
+        var menus = rs.Count(r => r.Report.MenuReached != null);
+        var menuText = menus > 0 ? $", {rs.Count(r => r.Report.MenuReached == true)} of {menus} on to the menu" : "";
+        return $"{kind}: {rs.Count} cases, {rs.Count(r => r.Report.Started)} started ({Of(StartOutcome.Fresh)} fresh, " +
+               $"{Of(StartOutcome.FromBackup)} from the last good copy, {Of(StartOutcome.KeptGood)} kept their good values, " +
+               $"{Of(StartOutcome.Wrong)} read wrongly){menuText}; {rs.Count(r => r.Report.Hung)} hung, " +
+               $"{rs.Count(r => !r.AsExpected)} not as expected, {rs.Count(r => r.LostOriginal != null)} originals lost";
+    }
+}

@@ -1,0 +1,178 @@
+using Busline.Platform;
+
+namespace Busline.FaultChild.Harness;
+
+/// <summary>What one start on a damaged folder did: whether it started, hung, and what it read.</summary>
+public sealed record StartReport(bool Started, bool Hung, SavedValues Values, string Detail, bool? MenuReached = null, int Exceptions = 0);
+
+/// <summary>How a start read its folder, judged against the catalog.</summary>
+public enum StartOutcome
+{
+    /// <summary>Started with nothing.</summary>
+    Fresh,
+
+    /// <summary>Started with the last good copy's values.</summary>
+    FromBackup,
+
+    /// <summary>Started with the file's sound values (all of them, or all but the bad one).</summary>
+    KeptGood,
+
+    /// <summary>Started with something other than the case expects.</summary>
+    Wrong,
+
+    /// <summary>Refused to start, or did not finish starting.</summary>
+    NotStarted,
+}
+
+/// <summary>One case's result.</summary>
+public sealed record DamageResult(DamageCase Case, StartReport Report, StartOutcome Outcome, bool AsExpected, string? LostOriginal);
+
+/// <summary>
+/// Runs each damaged folder of a catalog through a start and judges it: did the game start, with what (fresh, from
+/// the last good copy, with the file's good values), did anything hang, and is every original still in the folder
+/// byte for byte (in place or set aside).
+/// </summary>
+public static class DamagedStarts
+{
+    /// <summary>Starts the game on <paramref name="folder"/> for <paramref name="c"/>.</summary>
+    public delegate StartReport Starter(string folder, DamageCase c);
+
+    /// <summary>Runs every case in a fresh folder under <paramref name="scratch"/>, each by the starter
+    /// <paramref name="starterFor"/> picks for it.</summary>
+    public static DamageFigures Run(DamageCatalog catalog, IEnumerable<DamageCase> cases, string scratch, Func<DamageCase, Starter> starterFor)
+    {
+        var figures = new DamageFigures();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int i = 0;
+        foreach (var c in cases)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(scratch, $"case-{i++}")).FullName;
+            try
+            {
+                c.Arrange(folder);
+                var originals = Originals.Take(folder);
+                var report = starterFor(c)(folder, c);
+                var outcome = !report.Started ? StartOutcome.NotStarted
+                    : report.Values.Equals(SavedValues.None) ? StartOutcome.Fresh
+                    : report.Values.Equals(catalog.Earlier) ? StartOutcome.FromBackup
+                    : report.Values.Equals(c.Expected) ? StartOutcome.KeptGood
+                    : StartOutcome.Wrong;
+                var asExpected = report.Started && report.Values.Equals(c.Expected)
+                                 && report.MenuReached != false && report.Exceptions == 0;
+                figures.Add(new DamageResult(c, report, outcome, asExpected, originals.FirstMissing(folder)));
+            }
+            finally
+            {
+                Originals.MakeRemovable(folder);
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        figures.Elapsed = clock.Elapsed;
+        return figures;
+    }
+
+    /// <summary>A start in this process through the game's own start-up of the data folder, given
+    /// <paramref name="patience"/> to finish. It sets the process-wide store and log sinks as the game does and puts
+    /// the store back afterwards, so it must not run beside other users of them.</summary>
+    public static Starter InProcess(TimeSpan patience) => (folder, _) =>
+    {
+        var before = Prefs.Store;
+        var start = Task.Run(() =>
+        {
+            using var session = Desktop.Host.DataFolderSession.Open(folder, out var error, out var exit);
+            return session == null
+                ? new StartReport(false, false, SavedValues.None, $"exit {exit}: {error}")
+                : new StartReport(true, false, SavedValues.Of(session.Store), "");
+        });
+        try
+        {
+            return start.Wait(patience) ? start.Result : new StartReport(false, true, SavedValues.None, $"still starting after {patience.TotalSeconds} s");
+        }
+        finally
+        {
+            Prefs.Store = before;
+        }
+    };
+
+    /// <summary>A start in a process of its own (the fault child's <c>start</c> mode), as another user for the
+    /// permission cases; with <paramref name="menu"/> it goes on through the start-up scenes to the menu.</summary>
+    public static Starter Child(TimeSpan patience, bool menu) => (folder, c) =>
+    {
+        using var child = menu ? new ChildProcess(c.AsOtherUser, "start", folder, "menu") : new ChildProcess(c.AsOtherUser, "start", folder);
+        var exit = child.WaitForExit(patience);
+        if (exit == null) return new StartReport(false, true, SavedValues.None, $"still starting after {patience.TotalSeconds} s");
+        var lines = child.Lines;
+        var started = exit == 0 && lines.Contains("started");
+        var exceptions = lines.Where(l => l.StartsWith("exceptions ", StringComparison.Ordinal)).Select(l => int.Parse(l[11..])).FirstOrDefault();
+        bool? reached = menu ? lines.Any(l => l.StartsWith("menu reached", StringComparison.Ordinal)) : null;
+        return new StartReport(started, false, SavedValues.Parse(lines), started ? "" : $"exit {exit}: {child.Errors.Trim()}", reached, exceptions);
+    };
+
+    /// <summary>The save files as they were before the start, to find them again afterwards.</summary>
+    private sealed class Originals
+    {
+        private readonly List<(string Name, FileKind Kind, byte[]? Bytes, string? LinkTarget)> entries = new();
+
+        public static Originals Take(string folder)
+        {
+            var o = new Originals();
+            foreach (var path in Directory.EnumerateFileSystemEntries(folder))
+            {
+                var name = Path.GetFileName(path);
+                var link = new FileInfo(path).LinkTarget;
+                var kind = FileKinds.Of(path);
+                // The lock file and the log are the run's own to rewrite; only something else in their place must stay.
+                if (kind == FileKind.Regular && link == null && name is "busline.lock" or "busline.log") continue;
+                byte[]? bytes = null;
+                if (kind == FileKind.Regular && link == null)
+                {
+                    var mode = File.GetUnixFileMode(path);
+                    File.SetUnixFileMode(path, mode | UnixFileMode.UserRead);
+                    bytes = File.ReadAllBytes(path);
+                    File.SetUnixFileMode(path, mode);
+                }
+                o.entries.Add((name, kind, bytes, link));
+            }
+            return o;
+        }
+
+        /// <summary>The first original with no identical entry left in the folder, or null when all are there.</summary>
+        public string? FirstMissing(string folder)
+        {
+            var now = Directory.EnumerateFileSystemEntries(folder).ToArray();
+            foreach (var (name, kind, bytes, link) in entries)
+            {
+                var found = now.Any(path =>
+                {
+                    var info = new FileInfo(path);
+                    if (link != null) return info.LinkTarget == link;
+                    if (FileKinds.Of(path) != kind || info.LinkTarget != null) return false;
+                    if (bytes == null) return Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal);
+                    return SameBytes(path, bytes);
+                });
+                if (!found) return name;
+            }
+            return null;
+        }
+
+        private static bool SameBytes(string path, byte[] bytes)
+        {
+            var mode = File.GetUnixFileMode(path);
+            try
+            {
+                File.SetUnixFileMode(path, mode | UnixFileMode.UserRead);
+                return new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+            }
+            finally
+            {
+                File.SetUnixFileMode(path, mode);
+            }
+        }
+
+        /// <summary>Gives the folder back its owner's rights, so it can be deleted without root.</summary>
+        public static void MakeRemovable(string folder)
+        {
+            File.SetUnixFileMode(folder, File.GetUnixFileMode(folder) | UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using Busline.Desktop.Host;
+using Busline.Game.Scenes;
+using Busline.Game.Tools;
+using Busline.Platform;
+
+namespace Busline.FaultChild;
+
+/// <summary>The <c>start</c> mode: what a run of the game found in its data folder, and with "menu" whether the
+/// start-up scenes reach the menu on it without an exception.</summary>
+internal static class StartProbe
+{
+    private const float FrameLength = 1f / 60f;
+    private const double MenuPatienceSeconds = 60;
+
+    public static int Run(DataFolderSession session, bool menu)
+    {
+        // The values as the store read them, before any scene of this run changes one.
+        foreach (var line in SavedValues.Of(session.Store).Lines()) Program.Say(line);
+        if (menu) RunToMenu();
+        Program.Say("started");
+        return 0;
+    }
+
+    // The executable's start without its window: the splash, "Start" and the menu, in frames of fixed length.
+    private static void RunToMenu()
+    {
+        var caught = new MemoryLogSink();
+        Log.AddSink(caught);
+        var world = new World();
+        GameLauncher.RegisterScenes(world);
+        world.LoadSceneNow(SplashSceneBuilder.SceneName);
+        while (world.ActiveScene?.Name != MenuSceneBuilder.SceneName && world.GameTime < MenuPatienceSeconds)
+            world.Step(FrameLength);
+        var reached = world.ActiveScene?.Name == MenuSceneBuilder.SceneName;
+        // A second of the menu itself: its start and first updates read the saved values.
+        for (int i = 0; i < 60; i++) world.Step(FrameLength);
+        var exceptions = caught.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("Exception:", StringComparison.Ordinal));
+        Program.Say(reached
+            ? $"menu reached after {world.GameTime.ToString("0.0", CultureInfo.InvariantCulture)} s"
+            : $"menu not reached within {MenuPatienceSeconds} s");
+        Program.Say($"exceptions {exceptions}");
+        Log.RemoveSink(caught);
+    }
+}
