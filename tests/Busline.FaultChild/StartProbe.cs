@@ -13,13 +13,25 @@ internal static class StartProbe
     private const float FrameLength = 1f / 60f;
     private const double MenuPatienceSeconds = 60;
 
+    /// <summary>The key the probe saves after the start, to see that the run can save (a key the game never uses).</summary>
+    public const string ProbeKey = "fault_probe";
+
     public static int Run(DataFolderSession session, bool menu)
     {
         // The values as the store read them, before any scene of this run changes one.
         foreach (var line in SavedValues.Of(session.Store).Lines()) Program.Say(line);
         if (menu) RunToMenu();
+        Program.Say(SaveOnce(session.Store) ? "saved" : "not saved");
         Program.Say("started");
         return 0;
+    }
+
+    /// <summary>Changes the probe key and saves, as the game does on its next flush; whether it reached the disk.</summary>
+    public static bool SaveOnce(PreferenceStore store)
+    {
+        store.SetInt(ProbeKey, 1);
+        store.Save();
+        return !store.HasUnsavedChanges;
     }
 
     // The executable's start without its window: the splash, "Start" and the menu, in frames of fixed length.

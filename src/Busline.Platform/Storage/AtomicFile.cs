@@ -90,7 +90,9 @@ internal static class AtomicFile
         {
             try
             {
-                File.Move(path, target, overwrite: false);
+                // File.Move refuses a folder; a rename of anything else (a pipe, a device, a link) moves the entry itself.
+                if (FileKinds.Of(path) == FileKind.Directory) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 DirectorySync.Sync(Path.GetDirectoryName(path) ?? ".");
                 failure = null;
                 return target;

@@ -29,16 +29,17 @@ public sealed class DataFolderLock : IDisposable
     public bool IsHeld => stream != null;
 
     /// <summary>
-    /// Holds <paramref name="folder"/> (which must exist) for this run. Throws <see cref="DataFolderInUseException"/>
-    /// when another run (or another holder in this process) has it, and <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> when the lock file cannot be created there.
+    /// Holds <paramref name="folder"/> (which must exist) for this run. Something other than a regular file under
+    /// the lock file's name (a folder, a named pipe) is set aside under a "damaged" name first and logged. Throws
+    /// <see cref="DataFolderInUseException"/> when another run (or another holder in this process) has it, and
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file cannot be created
+    /// there.
     /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         var full = Path.GetFullPath(folder);
         var path = Path.Combine(full, FileName);
-        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory)
-            throw new IOException($"{path} is {FileKinds.Describe(path)}");
+        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory) SetAsideForeign(path);
         FileStream file;
         try
         {
@@ -59,6 +60,22 @@ public sealed class DataFolderLock : IDisposable
             // The process id is only a note for a reader; the hold is what matters.
         }
         return new DataFolderLock(full, file);
+    }
+
+    // A run only ever makes a regular file here, and a folder or a pipe can hold no run's claim: it is moved aside
+    // (never deleted, it may be someone's) so that the hold can be taken.
+    private static void SetAsideForeign(string path)
+    {
+        var what = FileKinds.Describe(path);
+        var aside = AtomicFile.SetAside(path, "damaged", DateTime.UtcNow, out var failure);
+        if (aside != null)
+        {
+            Log.Error($"Lock file {path} was {what}; set aside as {aside}");
+            return;
+        }
+        // Another run starting at the same moment may have moved it first.
+        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory)
+            throw new IOException($"{path} is {what} and could not be moved aside: {failure}");
     }
 
     /// <summary>Whether an open failed because another handle holds the file without sharing.</summary>

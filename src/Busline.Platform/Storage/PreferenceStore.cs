@@ -10,14 +10,15 @@ namespace Busline.Platform;
 /// own, created new beside the file, forced to disk and renamed over the old one, and the folder is synced: a
 /// crash leaves the old or the new file, never a torn one. Temporary files that no live writer holds are
 /// leftovers of a dead run and are removed on opening. Before replacing the file the previous good content is
-/// kept as "&lt;file&gt;.bak".
+/// kept as "&lt;file&gt;.bak". A store for a folder the run cannot write (<see cref="OpenReadOnly"/>) reads as
+/// below but writes, moves and removes nothing.
 /// </para>
 /// <para>
 /// Reading keeps what is sound. A key with a bad value is dropped and logged with its reason, the others are
 /// kept, and the original file is kept byte for byte as "&lt;file&gt;.damaged-&lt;UTC yyyyMMdd-HHmmss&gt;[-n]"
 /// ("edited-..." when nothing was dropped but the file is not in the form this build writes, "newer-..." for a
 /// file of a newer format); the repaired file is written at once. A file that cannot be read at all (not JSON,
-/// too large, or not a regular file, such as a named pipe, which is never opened) is moved aside under a
+/// too large, without one sound value, or not a regular file, such as a named pipe, which is never opened) is moved aside under a
 /// "damaged" name, logged, and the store starts from the last good copy, else empty. A missing file starts fresh
 /// even when its last good copy exists (the player deleted it to start over); the copy is left in place. No
 /// set-aside file is ever overwritten. Saving and loading share one size limit: a value that would make the file
@@ -49,6 +50,7 @@ public sealed class PreferenceStore : IDisposable
     // Set when a file that must be kept could be neither moved nor copied aside: writing would destroy it.
     private bool mainBlocked;
     private bool backupBlocked;
+    private bool readOnlyReported;
 
     /// <summary>
     /// Opens the store backed by <paramref name="filePath"/>: holds its folder (created when missing) and reads
@@ -69,11 +71,17 @@ public sealed class PreferenceStore : IDisposable
     {
     }
 
-    internal PreferenceStore(string? filePath, Func<DateTime> utcNow, DataFolderLock? heldFolder = null)
+    internal PreferenceStore(string? filePath, Func<DateTime> utcNow, DataFolderLock? heldFolder = null, bool readOnly = false)
     {
         this.utcNow = utcNow;
         if (filePath == null) return;
         FilePath = Path.GetFullPath(filePath);
+        if (readOnly)
+        {
+            IsReadOnly = true;
+            LoadReadOnly();
+            return;
+        }
         var folder = Path.GetDirectoryName(FilePath)!;
         if (heldFolder != null)
         {
@@ -88,6 +96,18 @@ public sealed class PreferenceStore : IDisposable
         }
         Load();
     }
+
+    /// <summary>
+    /// Opens the store backed by <paramref name="filePath"/> in a folder this run cannot write (a read-only data
+    /// folder): reads the file, or its last good copy when the file cannot be read, and changes nothing on disk.
+    /// Nothing is set aside, repaired or removed, and <see cref="Save"/> writes nothing (logged once). No hold is
+    /// taken: a run that cannot write cannot save over another.
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string filePath) =>
+        new(filePath ?? throw new ArgumentNullException(nameof(filePath)), static () => DateTime.UtcNow, readOnly: true);
+
+    /// <summary>True for a store opened with <see cref="OpenReadOnly"/>: values change in memory only.</summary>
+    public bool IsReadOnly { get; }
 
     /// <summary>The full path of the backing file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -172,7 +192,12 @@ public sealed class PreferenceStore : IDisposable
     {
         lock (gate)
         {
-            if (FilePath == null || disposed || !dirty || mainBlocked) return;
+            if (IsReadOnly && dirty && !readOnlyReported)
+            {
+                readOnlyReported = true;
+                Log.Error($"Preferences not saved to {FilePath}: its folder cannot be written, so this run's changes stay in memory");
+            }
+            if (FilePath == null || IsReadOnly || disposed || !dirty || mainBlocked) return;
             var bytes = PreferenceFile.Serialize(ints, strings);
             if (bytes.Length > PreferenceFile.MaxBytes)
             {
@@ -244,6 +269,16 @@ public sealed class PreferenceStore : IDisposable
         // real file is still whole.
         foreach (var leftover in AtomicFile.RemoveStaleTemps(folder, Path.GetFileName(FilePath!)))
             Log.Info($"Removed leftover temporary file {leftover}");
+        // A folder or a pipe where the last good copy goes would be replaced by the next save, or refuse every one.
+        if (FileKinds.Of(BackupPath) is FileKind.Directory or FileKind.Other)
+        {
+            var what = FileKinds.Describe(BackupPath);
+            var moved = AtomicFile.SetAside(BackupPath, "damaged", utcNow(), out var why);
+            backupBlocked = moved == null;
+            Log.Error(moved != null
+                ? $"Last good copy {BackupPath} is {what}; set aside as {moved}"
+                : $"Last good copy {BackupPath} is {what} and could not be set aside ({why}); no copy is kept this session");
+        }
 
         var main = Read(FilePath!, out var contents, out var bytes, out var problem);
         if (main == ReadResult.Good)
@@ -299,6 +334,33 @@ public sealed class PreferenceStore : IDisposable
         SaveRepairs();
     }
 
+    // As Load, with every write left out: what can be read is read, the rest stays as it is for a run that can
+    // write to deal with.
+    private void LoadReadOnly()
+    {
+        var main = Read(FilePath!, out var contents, out _, out var problem);
+        if (main == ReadResult.Good)
+        {
+            Apply(contents!);
+            LogDropped(FilePath!, contents!);
+            return;
+        }
+        if (main == ReadResult.Missing) return;
+        Log.Error($"Preference file {FilePath} could not be read ({problem}); it is left as it is, since its folder cannot be written");
+        switch (Read(BackupPath, out contents, out _, out problem))
+        {
+            case ReadResult.Good:
+                Apply(contents!);
+                LogDropped(BackupPath, contents!);
+                Log.Info($"Preferences read from the last good copy {BackupPath}");
+                return;
+            case ReadResult.Damaged:
+                Log.Error($"Last good copy {BackupPath} could not be read ({problem})");
+                break;
+        }
+        Log.Info("Preferences start fresh");
+    }
+
     // A file read in part: every dropped key is logged, the original is kept as it was, and the file is written
     // again in full from what was kept.
     private void Repair(PreferenceFile.Contents contents, byte[] bytes)
@@ -313,11 +375,11 @@ public sealed class PreferenceStore : IDisposable
 
     private static void LogDropped(string path, PreferenceFile.Contents contents)
     {
-        foreach (var d in contents.Dropped)
-            Log.Error(d.Key.Length == 0
-                ? $"Preference file {path}: section \"{d.Section}\" left out: {d.Reason}"
-                : $"Preference file {path}: \"{d.Key}\" in \"{d.Section}\" left out: {d.Reason}");
+        foreach (var d in contents.Dropped) Log.Error($"Preference file {path}: {Describe(d)} left out: {d.Reason}");
     }
+
+    private static string Describe(PreferenceFile.DroppedKey d) =>
+        d.Key.Length == 0 ? $"section \"{d.Section}\"" : $"\"{d.Key}\" in \"{d.Section}\"";
 
     private static string NewerNote(int format) =>
         $"it has format {format}, newer than this build's {PreferenceFile.KnownFormat}; its known values were read";
@@ -388,6 +450,16 @@ public sealed class PreferenceStore : IDisposable
                 file.ReadExactly(bytes);
             }
             contents = PreferenceFile.Parse(bytes);
+            if (contents.Ints.Count == 0 && contents.Strings.Count == 0 && contents.Dropped.Count > 0)
+            {
+                // Nothing of it is usable, so it is no better than a file that does not parse: the last good copy
+                // is worth more than an empty start.
+                var first = contents.Dropped[0];
+                var more = contents.Dropped.Count > 1 ? $", and {contents.Dropped.Count - 1} more" : "";
+                problem = $"none of its values could be read: {Describe(first)}: {first.Reason}{more}";
+                contents = null;
+                return ReadResult.Damaged;
+            }
             return ReadResult.Good;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)

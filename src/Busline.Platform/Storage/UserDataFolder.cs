@@ -34,6 +34,26 @@ public static class UserDataFolder
         }
     }
 
+    /// <summary>
+    /// Whether this run can create files in <paramref name="folder"/>, found by creating one (a hidden, uniquely
+    /// named file, removed on closing). False for a read-only folder, a read-only file system or a full disk.
+    /// </summary>
+    public static bool CanCreateFiles(string folder)
+    {
+        var probe = Path.Combine(folder, $".busline-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     internal static string Locate(string? overrideDir, Func<string, string?> env, HostOs os, string? home)
     {
         if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);

@@ -5,7 +5,9 @@ namespace Busline.Desktop.Host;
 
 /// <summary>
 /// The run's data folder: found (or named by --data-dir), created, held against a second copy of the game for the
-/// whole run, with the log file and the preference store in it. Disposing it saves the store and lets the folder go.
+/// whole run, with the log file and the preference store in it. A folder this run can read but not write (read-only)
+/// is not held: the game starts with what is saved there and saves nothing, and says so in the log. Disposing it
+/// saves the store and lets the folder go.
 /// </summary>
 public sealed class DataFolderSession : IDisposable
 {
@@ -15,7 +17,7 @@ public sealed class DataFolderSession : IDisposable
     /// <summary>The exit code when the default folder cannot be used (a bad --data-dir is a usage error).</summary>
     public const int UnusableExitCode = 1;
 
-    private DataFolderSession(string folder, DataFolderLock hold, RotatingFileLogSink logFile, PreferenceStore store)
+    private DataFolderSession(string folder, DataFolderLock? hold, RotatingFileLogSink logFile, PreferenceStore store)
     {
         Folder = folder;
         Hold = hold;
@@ -26,8 +28,11 @@ public sealed class DataFolderSession : IDisposable
     /// <summary>The full path of the folder.</summary>
     public string Folder { get; }
 
-    /// <summary>The hold on the folder.</summary>
-    public DataFolderLock Hold { get; }
+    /// <summary>The hold on the folder; null when the folder cannot be written, and nothing is saved.</summary>
+    public DataFolderLock? Hold { get; }
+
+    /// <summary>True when the folder cannot be written: the store reads it and saves nothing.</summary>
+    public bool ReadOnly => Hold == null;
 
     /// <summary>The log file sink, registered with the log.</summary>
     public RotatingFileLogSink LogFile { get; }
@@ -36,10 +41,11 @@ public sealed class DataFolderSession : IDisposable
     public PreferenceStore Store { get; }
 
     /// <summary>
-    /// Finds, creates and holds the folder, opens the log file and the preference store. Null with a one-line
-    /// <paramref name="error"/> and the <paramref name="exitCode"/> to end with when the folder is a file, cannot be
-    /// created or written (exit 2 for a folder named by --data-dir, 1 for the default one) or another copy of the
-    /// game holds it (exit 3).
+    /// Finds, creates and holds the folder, opens the log file and the preference store (read-only when no file
+    /// can be created in the folder). Null with a one-line <paramref name="error"/> and the
+    /// <paramref name="exitCode"/> to end with when the folder is a file, cannot be created, cannot be held though
+    /// files can be created in it (exit 2 for a folder named by --data-dir, 1 for the default one) or another copy
+    /// of the game holds it (exit 3).
     /// </summary>
     public static DataFolderSession? Open(string? dataDirFlag, out string? error, out int exitCode)
     {
@@ -57,7 +63,8 @@ public sealed class DataFolderSession : IDisposable
             exitCode = unusableExit;
             return null;
         }
-        DataFolderLock hold;
+        DataFolderLock? hold = null;
+        string? readOnlyReason = null;
         try
         {
             hold = DataFolderLock.Acquire(folder);
@@ -70,13 +77,26 @@ public sealed class DataFolderSession : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            error = Unusable(folder, $"it cannot be written: {ex.Message}");
-            exitCode = unusableExit;
-            return null;
+            // A folder that cannot be written can still be played from; anything else stops the start.
+            if (UserDataFolder.CanCreateFiles(folder))
+            {
+                error = Unusable(folder, $"it cannot be written: {ex.Message}");
+                exitCode = unusableExit;
+                return null;
+            }
+            readOnlyReason = ex.Message;
         }
         var logFile = new RotatingFileLogSink(Path.Combine(folder, "busline.log"));
         Log.AddSink(logFile);
-        var store = new PreferenceStore(Path.Combine(folder, "prefs.json"), hold);
+        var prefsPath = Path.Combine(folder, "prefs.json");
+        PreferenceStore store;
+        if (hold != null) store = new PreferenceStore(prefsPath, hold);
+        else
+        {
+            Log.Error($"The data folder {folder} cannot be written ({readOnlyReason}): the game starts with what is " +
+                      "saved there, and nothing this run changes will be saved");
+            store = PreferenceStore.OpenReadOnly(prefsPath);
+        }
         Prefs.Store = store;
         return new DataFolderSession(folder, hold, logFile, store);
     }
@@ -88,6 +108,6 @@ public sealed class DataFolderSession : IDisposable
         Store.Dispose();
         Log.RemoveSink(LogFile);
         LogFile.Dispose();
-        Hold.Dispose();
+        Hold?.Dispose();
     }
 }

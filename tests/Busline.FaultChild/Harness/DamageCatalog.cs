@@ -210,7 +210,7 @@ public sealed class DamageCatalog
                 foreach (var f in Directory.EnumerateFiles(folder)) File.SetUnixFileMode(f, readOnlyFile);
                 File.SetUnixFileMode(file, fileMode);
                 File.SetUnixFileMode(folder, folderMode);
-            }, expected, AsOtherUser: true);
+            }, expected, AsOtherUser: true, ReadOnly: folderMode == readOnlyFolder);
 
         void Nothing(string folder) { }
         void LockFile(string folder) => File.WriteAllText(Path.Combine(folder, "busline.lock"), "4242\n");

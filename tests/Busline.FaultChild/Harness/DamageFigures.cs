@@ -31,11 +31,22 @@ public sealed class DamageFigures
             yield return Line(kind.Key, kind.ToList());
         yield return Line("all", results) + string.Create(CultureInfo.InvariantCulture, $" ({Elapsed.TotalSeconds:0.0} s)");
         foreach (var f in Failures.Take(20))
-            yield return $"  FAILED {f.Case}: {f.Outcome}, read [{f.Report.Values}], expected [{f.Case.Expected}]" +
+            yield return $"  FAILED {f.Case}: {f.Outcome}" + Difference(f.Report.Values, f.Case.Expected) +
+                         (f.Report.Started && f.Report.Saved == f.Case.ReadOnly ? (f.Case.ReadOnly ? ", saved though read-only" : ", could not save") : "") +
                          (f.LostOriginal != null ? $", original {f.LostOriginal} lost" : "") +
                          (f.Report.MenuReached == false ? ", menu not reached" : "") +
                          (f.Report.Exceptions > 0 ? $", {f.Report.Exceptions} exceptions" : "") +
                          (f.Report.Detail.Length > 0 ? $" ({f.Report.Detail})" : "");
+    }
+
+    // The keys read otherwise than expected, with both values.
+    private static string Difference(SavedValues read, SavedValues expected)
+    {
+        string Show(SavedValues v, string key) => v.Values.TryGetValue(key, out var x) ? x.ToString()! : "nothing";
+        var keys = read.Values.Keys.Union(expected.Values.Keys)
+            .Where(k => !Equals(read.Values.GetValueOrDefault(k), expected.Values.GetValueOrDefault(k))).ToList();
+        return keys.Count == 0 ? "" : ", " + string.Join(", ", keys.Take(4).Select(k => $"{k} read {Show(read, k)}, expected {Show(expected, k)}"))
+                                      + (keys.Count > 4 ? $" and {keys.Count - 4} more keys" : "");
     }
 
     private static string Line(string kind, List<DamageResult> rs)

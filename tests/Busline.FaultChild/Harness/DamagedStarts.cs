@@ -3,7 +3,7 @@ using Busline.Platform;
 namespace Busline.FaultChild.Harness;
 
 /// <summary>What one start on a damaged folder did: whether it started, hung, and what it read.</summary>
-public sealed record StartReport(bool Started, bool Hung, SavedValues Values, string Detail, bool? MenuReached = null, int Exceptions = 0);
+public sealed record StartReport(bool Started, bool Hung, SavedValues Values, string Detail, bool Saved = false, bool? MenuReached = null, int Exceptions = 0);
 
 /// <summary>How a start read its folder, judged against the catalog.</summary>
 public enum StartOutcome
@@ -57,7 +57,11 @@ public static class DamagedStarts
                     : report.Values.Equals(catalog.Earlier) ? StartOutcome.FromBackup
                     : report.Values.Equals(c.Expected) ? StartOutcome.KeptGood
                     : StartOutcome.Wrong;
-                var asExpected = report.Started && report.Values.Equals(c.Expected)
+                // A run that can write saves again at once, and the file it leaves reads whole; one that cannot
+                // leaves the folder as it was.
+                var probe = SavedFile.Look(Path.Combine(folder, DamageCatalog.FileName)).Value(StartProbe.ProbeKey) == 1;
+                var savedAsExpected = c.ReadOnly ? !report.Saved && !probe : report.Saved && probe;
+                var asExpected = report.Started && report.Values.Equals(c.Expected) && savedAsExpected
                                  && report.MenuReached != false && report.Exceptions == 0;
                 figures.Add(new DamageResult(c, report, outcome, asExpected, originals.FirstMissing(folder)));
             }
@@ -80,9 +84,9 @@ public static class DamagedStarts
         var start = Task.Run(() =>
         {
             using var session = Desktop.Host.DataFolderSession.Open(folder, out var error, out var exit);
-            return session == null
-                ? new StartReport(false, false, SavedValues.None, $"exit {exit}: {error}")
-                : new StartReport(true, false, SavedValues.Of(session.Store), "");
+            if (session == null) return new StartReport(false, false, SavedValues.None, $"exit {exit}: {error}");
+            var values = SavedValues.Of(session.Store);
+            return new StartReport(true, false, values, "", StartProbe.SaveOnce(session.Store));
         });
         try
         {
@@ -105,10 +109,12 @@ public static class DamagedStarts
         var started = exit == 0 && lines.Contains("started");
         var exceptions = lines.Where(l => l.StartsWith("exceptions ", StringComparison.Ordinal)).Select(l => int.Parse(l[11..])).FirstOrDefault();
         bool? reached = menu ? lines.Any(l => l.StartsWith("menu reached", StringComparison.Ordinal)) : null;
-        return new StartReport(started, false, SavedValues.Parse(lines), started ? "" : $"exit {exit}: {child.Errors.Trim()}", reached, exceptions);
+        return new StartReport(started, false, SavedValues.Parse(lines), started ? "" : $"exit {exit}: {child.Errors.Trim()}",
+            lines.Contains("saved"), reached, exceptions);
     };
 
-    /// <summary>The save files as they were before the start, to find them again afterwards.</summary>
+    /// <summary>The save file and anything that is not a regular file, as they were before the start, to find them
+    /// again afterwards.</summary>
     private sealed class Originals
     {
         private readonly List<(string Name, FileKind Kind, byte[]? Bytes, string? LinkTarget)> entries = new();
@@ -121,8 +127,10 @@ public static class DamagedStarts
                 var name = Path.GetFileName(path);
                 var link = new FileInfo(path).LinkTarget;
                 var kind = FileKinds.Of(path);
-                // The lock file and the log are the run's own to rewrite; only something else in their place must stay.
-                if (kind == FileKind.Regular && link == null && name is "busline.lock" or "busline.log") continue;
+                // The save file must stay, in place or set aside. The last good copy is the store's own to replace
+                // with a newer good state, and the lock file and the log are the run's own to rewrite: only
+                // something else in their places must stay.
+                if (kind == FileKind.Regular && link == null && name != DamageCatalog.FileName) continue;
                 byte[]? bytes = null;
                 if (kind == FileKind.Regular && link == null)
                 {

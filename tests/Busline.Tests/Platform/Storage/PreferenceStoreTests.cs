@@ -162,6 +162,7 @@ public sealed class PreferenceStoreTests : IDisposable
         { "binary", [0xFF, 0x00, 0xFE, 0x12, 0x80] },
         { "array", Utf8("[1,2,3]") },
         { "no format", Utf8("{\"ints\":{\"coins\":5}}") },
+        { "no sound value", Utf8("{\"format\":1,\"ints\":{\"coins\":\"many\"},\"strings\":[\"Metro\"]}") },
     };
 
     [Theory]
@@ -333,6 +334,112 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(log.Sink.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("last good copy"));
         Assert.False(recovered.HasUnsavedChanges);
         Assert.Equal(1, Reread().GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{\"format\":1,\"ints\":[1,2],\"strings\":\"Metro\"}")]
+    [InlineData("{\"format\":1,\"ints\":{\"strings\":{\"Age\":\"9\"}},\"strings\":{\"ints\":{\"coins\":5}}}")]
+    public void A_file_without_one_sound_value_falls_back_to_the_last_good_copy(string json)
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        store.Save();
+        store.SetInt("coins", 2);
+        store.Save();
+        File.WriteAllText(PrefsPath, json);
+
+        var recovered = Open();
+
+        Assert.Equal(1, recovered.GetInt("coins"));
+        Assert.Equal(json, File.ReadAllText(PrefsPath + ".damaged-" + Stamp));
+        Assert.Contains(log.Errors, e => e.Contains(PrefsPath) && e.Contains("none of its values could be read"));
+        Assert.Equal(1, Reread().GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("named pipe")]
+    public void Something_other_than_a_file_in_the_lock_files_place_is_set_aside_and_the_folder_is_held(string kind)
+    {
+        var lockPath = dir.File(DataFolderLock.FileName);
+        if (kind == "folder") File.WriteAllText(Path.Combine(Directory.CreateDirectory(lockPath).FullName, "inside"), "kept");
+        else Assert.Equal(0, MakeFifo(lockPath, Convert.ToUInt32("600", 8)));
+
+        var store = Open();
+
+        store.SetInt("coins", 3);
+        store.Save();
+        Assert.Equal(3, Reread().GetInt("coins"));
+        Assert.Throws<DataFolderInUseException>(() => new PreferenceStore(PrefsPath, () => Noon));
+        var aside = dir.File(Assert.Single(dir.Names(), n => n.StartsWith(DataFolderLock.FileName + ".damaged-", StringComparison.Ordinal)));
+        if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        else Assert.False(File.Exists(aside) && new FileInfo(aside).Length > 0);
+        Assert.Contains(log.Errors, e => e.Contains(lockPath) && e.Contains(kind) && e.Contains(aside));
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "folder")]
+    [InlineData("prefs.json.bak", "folder")]
+    [InlineData("prefs.json.bak", "named pipe")]
+    public void Something_other_than_a_file_in_a_save_files_place_is_set_aside_whole_and_saving_goes_on(string name, string kind)
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        store.Save();
+        store.SetInt("coins", 2);
+        store.Save(); // the last good copy holds 1
+        store.Dispose();
+        var path = dir.File(name);
+        File.Delete(path);
+        if (kind == "folder") File.WriteAllText(Path.Combine(Directory.CreateDirectory(path).FullName, "inside"), "kept");
+        else Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
+
+        var reopened = Open();
+
+        Assert.Equal(name == "prefs.json" ? 1 : 2, reopened.GetInt("coins"));
+        reopened.SetInt("coins", 3);
+        reopened.Save();
+        reopened.SetInt("coins", 4);
+        reopened.Save();
+        Assert.Equal(4, Reread().GetInt("coins"));
+        using (var copy = JsonDocument.Parse(File.ReadAllBytes(PrefsPath + ".bak")))
+            Assert.Equal(3, copy.RootElement.GetProperty("ints").GetProperty("coins").GetInt32());
+        var aside = path + ".damaged-" + Stamp;
+        if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        else Assert.Equal(FileKind.Other, FileKinds.Of(aside));
+        Assert.Contains(log.Errors, e => e.Contains(path) && e.Contains(kind) && e.Contains(aside));
+    }
+
+    [Fact]
+    public void A_read_only_store_reads_the_file_or_else_its_last_good_copy_and_changes_nothing_on_disk()
+    {
+        var store = Open();
+        store.SetInt("coins", 1);
+        store.Save();
+        store.SetInt("coins", 2);
+        store.Save();
+        store.Dispose();
+        File.WriteAllText(PrefsPath + ".4242-0123456789ab.tmp", "{\"format\":1");
+        string[] Snapshot() => dir.Names().Select(n => n + "=" + Convert.ToBase64String(File.ReadAllBytes(dir.File(n)))).ToArray();
+        var before = Snapshot();
+
+        using (var readOnly = PreferenceStore.OpenReadOnly(PrefsPath))
+        {
+            Assert.True(readOnly.IsReadOnly);
+            Assert.Equal(2, readOnly.GetInt("coins"));
+            readOnly.SetInt("coins", 3);
+            readOnly.Save();
+            readOnly.Save();
+            Assert.Equal(3, readOnly.GetInt("coins")); // the run goes on with its changes in memory
+        }
+        Assert.Equal(before, Snapshot());
+        Assert.Single(log.Errors, e => e.Contains(PrefsPath) && e.Contains("not saved") && e.Contains("cannot be written"));
+
+        File.WriteAllText(PrefsPath, "{\"format\":1,\"ints\":{\"coi");
+        before = Snapshot();
+        using (var readOnly = PreferenceStore.OpenReadOnly(PrefsPath)) Assert.Equal(1, readOnly.GetInt("coins"));
+        Assert.Equal(before, Snapshot());
+        Assert.Contains(log.Errors, e => e.Contains(PrefsPath) && e.Contains("left as it is"));
     }
 
     [Fact]
