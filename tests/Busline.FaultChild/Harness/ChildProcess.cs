@@ -41,7 +41,7 @@ public sealed class ChildProcess : IDisposable
         {
             foreach (var a in new[] { $"--reuid={NobodyId}", $"--regid={NobodyId}", "--clear-groups", dotnet }) psi.ArgumentList.Add(a);
         }
-        psi.ArgumentList.Add(ChildDll);
+        psi.ArgumentList.Add(dropRoot ? ChildDllForOthers.Value : ChildDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         process = Process.Start(psi)!;
         reading = Task.Run(() =>
@@ -65,6 +65,24 @@ public sealed class ChildProcess : IDisposable
 
     /// <summary>The fault child's assembly, beside this one in every output folder that references it.</summary>
     public static string ChildDll => Path.Combine(Path.GetDirectoryName(typeof(ChildProcess).Assembly.Location)!, "Busline.FaultChild.dll");
+
+    // The child as the unprivileged user must be able to read its own files: a build under a private folder (a
+    // clone in a fresh temporary folder is 0700) is copied once to a folder anyone may read, removed at exit.
+    private static readonly Lazy<string> ChildDllForOthers = new(() =>
+    {
+        var home = Path.GetDirectoryName(ChildDll)!;
+        if (OthersMayRead(ChildDll)) return ChildDll;
+        var copy = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"busline-faultchild-{Environment.ProcessId}")).FullName;
+        foreach (var file in Directory.EnumerateFiles(home).Where(f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)))
+            File.Copy(file, Path.Combine(copy, Path.GetFileName(file)), overwrite: true);
+        File.SetUnixFileMode(copy, (UnixFileMode)Convert.ToInt32("755", 8));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(copy, recursive: true); }
+            catch (IOException) { }
+        };
+        return Path.Combine(copy, Path.GetFileName(ChildDll));
+    });
 
     public int Pid => process.Id;
 
@@ -141,6 +159,15 @@ public sealed class ChildProcess : IDisposable
         {
         }
         process.Dispose();
+    }
+
+    // Whether a user other than the owner can read the file: every folder above it open to others, the file readable.
+    private static bool OthersMayRead(string file)
+    {
+        if (!File.GetUnixFileMode(file).HasFlag(UnixFileMode.OtherRead)) return false;
+        for (var dir = Path.GetDirectoryName(file); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            if (!File.GetUnixFileMode(dir).HasFlag(UnixFileMode.OtherExecute)) return false;
+        return true;
     }
 
     private bool HasLine(string prefix)
