@@ -18,8 +18,9 @@ namespace Busline.Platform;
 /// kept, and the original file is kept byte for byte as "&lt;file&gt;.damaged-&lt;UTC yyyyMMdd-HHmmss&gt;[-n]"
 /// ("edited-..." when nothing was dropped but the file is not in the form this build writes, "newer-..." for a
 /// file of a newer format); the repaired file is written at once. A file that cannot be read at all (not JSON,
-/// too large, without one sound value, or not a regular file, such as a named pipe, which is never opened) is moved aside under a
-/// "damaged" name, logged, and the store starts from the last good copy, else empty. A missing file starts fresh
+/// too large, without one sound value, or not a regular file, such as a named pipe, which is never opened) is
+/// moved aside under a "damaged" name, logged, and the store starts from the last good copy, else empty. A folder
+/// or a pipe where the last good copy goes is moved aside on opening too. A missing file starts fresh
 /// even when its last good copy exists (the player deleted it to start over); the copy is left in place. No
 /// set-aside file is ever overwritten. Saving and loading share one size limit: a value that would make the file
 /// too large to load again is refused and logged. Input/output errors never throw: they are logged, the values
