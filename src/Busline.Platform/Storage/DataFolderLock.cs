@@ -30,7 +30,8 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Holds <paramref name="folder"/> (which must exist) for this run. Something other than a regular file under
-    /// the lock file's name (a folder, a named pipe) is set aside under a "damaged" name first and logged. Throws
+    /// the lock file's name (a folder, a named pipe) is set aside under a "damaged" name first and logged; a lock
+    /// file this run may read but not write is held all the same (without the process id note). Throws
     /// <see cref="DataFolderInUseException"/> when another run (or another holder in this process) has it, and
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file cannot be created
     /// there.
@@ -43,12 +44,15 @@ public sealed class DataFolderLock : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            file = Open(path, full, FileMode.OpenOrCreate, FileAccess.ReadWrite);
         }
-        catch (IOException ex) when (IsSharingViolation(ex))
+        catch (UnauthorizedAccessException) when (FileKinds.Of(path) == FileKind.Regular)
         {
-            throw new DataFolderInUseException(full, ex);
+            // A lock file this run may not write (left read-only, or in a read-only folder): the hold is taken on
+            // the open file itself, which needs no writing.
+            file = Open(path, full, FileMode.Open, FileAccess.Read);
         }
+        if (!file.CanWrite) return new DataFolderLock(full, file);
         try
         {
             file.SetLength(0);
@@ -60,6 +64,18 @@ public sealed class DataFolderLock : IDisposable
             // The process id is only a note for a reader; the hold is what matters.
         }
         return new DataFolderLock(full, file);
+    }
+
+    private static FileStream Open(string path, string folder, FileMode mode, FileAccess access)
+    {
+        try
+        {
+            return new FileStream(path, mode, access, FileShare.None);
+        }
+        catch (IOException ex) when (IsSharingViolation(ex))
+        {
+            throw new DataFolderInUseException(folder, ex);
+        }
     }
 
     // A run only ever makes a regular file here, and a folder or a pipe can hold no run's claim: it is moved aside

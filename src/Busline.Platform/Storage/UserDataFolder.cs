@@ -35,10 +35,11 @@ public static class UserDataFolder
     }
 
     /// <summary>
-    /// Whether this run can create files in <paramref name="folder"/>, found by creating one (a hidden, uniquely
-    /// named file, removed on closing). False for a read-only folder, a read-only file system or a full disk.
+    /// Whether <paramref name="folder"/> is read-only for this run: creating a file in it (a hidden, uniquely named
+    /// one, removed on closing) is refused for want of permission or because its file system is mounted read-only.
+    /// Any other failure, such as a full disk, is not read-only: it may pass, and later saves try again.
     /// </summary>
-    public static bool CanCreateFiles(string folder)
+    public static bool IsReadOnly(string folder)
     {
         var probe = Path.Combine(folder, $".busline-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
@@ -46,13 +47,20 @@ public static class UserDataFolder
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
             return false;
         }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException ex)
+        {
+            // The framework reports errno itself for errors it has no exception of its own for: EROFS is 30.
+            return !OperatingSystem.IsWindows() && ex.HResult == ReadOnlyFileSystem;
+        }
     }
+
+    private const int ReadOnlyFileSystem = 30;
 
     internal static string Locate(string? overrideDir, Func<string, string?> env, HostOs os, string? home)
     {

@@ -5,9 +5,9 @@ namespace Busline.Desktop.Host;
 
 /// <summary>
 /// The run's data folder: found (or named by --data-dir), created, held against a second copy of the game for the
-/// whole run, with the log file and the preference store in it. A folder this run can read but not write (read-only)
-/// is not held: the game starts with what is saved there and saves nothing, and says so in the log. Disposing it
-/// saves the store and lets the folder go.
+/// whole run, with the log file and the preference store in it. In a folder this run can read but not write
+/// (read-only) the game starts with what is saved there and saves nothing, and says so in the log; a lock file found
+/// there is held all the same. Disposing it saves the store and lets the folder go.
 /// </summary>
 public sealed class DataFolderSession : IDisposable
 {
@@ -28,11 +28,11 @@ public sealed class DataFolderSession : IDisposable
     /// <summary>The full path of the folder.</summary>
     public string Folder { get; }
 
-    /// <summary>The hold on the folder; null when the folder cannot be written, and nothing is saved.</summary>
+    /// <summary>The hold on the folder; null when the folder cannot be written and has no lock file to hold.</summary>
     public DataFolderLock? Hold { get; }
 
     /// <summary>True when the folder cannot be written: the store reads it and saves nothing.</summary>
-    public bool ReadOnly => Hold == null;
+    public bool ReadOnly => Store.IsReadOnly;
 
     /// <summary>The log file sink, registered with the log.</summary>
     public RotatingFileLogSink LogFile { get; }
@@ -41,10 +41,10 @@ public sealed class DataFolderSession : IDisposable
     public PreferenceStore Store { get; }
 
     /// <summary>
-    /// Finds, creates and holds the folder, opens the log file and the preference store (read-only when no file
-    /// can be created in the folder). Null with a one-line <paramref name="error"/> and the
-    /// <paramref name="exitCode"/> to end with when the folder is a file, cannot be created, cannot be held though
-    /// files can be created in it (exit 2 for a folder named by --data-dir, 1 for the default one) or another copy
+    /// Finds, creates and holds the folder, opens the log file and the preference store (read-only in a read-only
+    /// folder, see <see cref="UserDataFolder.IsReadOnly"/>). Null with a one-line <paramref name="error"/> and the
+    /// <paramref name="exitCode"/> to end with when the folder is a file, cannot be created, or cannot be held though
+    /// it is not read-only (exit 2 for a folder named by --data-dir, 1 for the default one) or another copy
     /// of the game holds it (exit 3).
     /// </summary>
     public static DataFolderSession? Open(string? dataDirFlag, out string? error, out int exitCode)
@@ -68,6 +68,8 @@ public sealed class DataFolderSession : IDisposable
         try
         {
             hold = DataFolderLock.Acquire(folder);
+            // A lock file left from an earlier run can be held in a folder that takes no new file.
+            if (UserDataFolder.IsReadOnly(folder)) readOnlyReason = "no file can be created in it";
         }
         catch (DataFolderInUseException)
         {
@@ -78,7 +80,7 @@ public sealed class DataFolderSession : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A folder that cannot be written can still be played from; anything else stops the start.
-            if (UserDataFolder.CanCreateFiles(folder))
+            if (!UserDataFolder.IsReadOnly(folder))
             {
                 error = Unusable(folder, $"it cannot be written: {ex.Message}");
                 exitCode = unusableExit;
@@ -90,7 +92,7 @@ public sealed class DataFolderSession : IDisposable
         Log.AddSink(logFile);
         var prefsPath = Path.Combine(folder, "prefs.json");
         PreferenceStore store;
-        if (hold != null) store = new PreferenceStore(prefsPath, hold);
+        if (readOnlyReason == null) store = new PreferenceStore(prefsPath, hold!);
         else
         {
             Log.Error($"The data folder {folder} cannot be written ({readOnlyReason}): the game starts with what is " +

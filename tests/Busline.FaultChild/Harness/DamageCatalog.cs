@@ -227,6 +227,7 @@ public sealed class DamageCatalog
         yield return Case("a read-only data folder, the file in a newer format", Encoding.UTF8.GetBytes(
             Encoding.UTF8.GetString(Main).Replace("\"format\": 1", "\"format\": 2", StringComparison.Ordinal)), Current, Nothing, readOnlyFolder, readOnlyFile);
         yield return Case("a read-only file in a folder anyone may write", Main, Current, Nothing, anyoneWrites, readOnlyFile);
+        yield return Case("a read-only lock file of another user in a folder anyone may write", Main, Current, LockFile, anyoneWrites, readOnlyFile);
         yield return Case("a file nobody may read in a folder anyone may write", Main, Earlier, Nothing, anyoneWrites, UnixFileMode.None);
     }
 
