@@ -83,7 +83,7 @@ public sealed class EngineNoise : Component
 
         float speed = Math.Clamp((rpm - IdleRpm) / (TopRpm - IdleRpm), 0f, 1f);
         float pitch = rpm / SoundClips.EngineReferenceRpm;
-        float body = level * (0.32f + 0.17f * speed) * (1f + 0.2f * load);
+        float body = level * (0.32f + 0.14f * speed) * (1f + 0.2f * load);
         if (Idle != null)
         {
             Idle.Pitch = pitch;
@@ -92,7 +92,7 @@ public sealed class EngineNoise : Component
         if (Load != null)
         {
             Load.Pitch = pitch;
-            Load.Volume = level * load * (0.24f + 0.18f * speed);
+            Load.Volume = level * load * (0.24f + 0.14f * speed);
         }
     }
 }

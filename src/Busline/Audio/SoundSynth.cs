@@ -142,7 +142,7 @@ public static class SoundSynth
     {
         var s = White(n, rng);
         HighPass(s, sr, 600);
-        LowPass(s, sr, 2400, 2);
+        LowPass(s, sr, 2200, 3);
         float len = T(n, sr);
         for (int i = 0; i < n; i++)
         {
