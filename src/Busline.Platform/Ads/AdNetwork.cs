@@ -18,6 +18,7 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
     public const int RequestLogLength = 40;
 
     private readonly List<(double Due, long Seq, Action Action)> pending = new();
+    private readonly List<(double Due, long Seq, Action Action)> due = new();
     private readonly List<HouseBannerView> banners = new();
     private readonly List<AdRequestRecord> requests = new();
     private readonly Random random;
@@ -73,7 +74,7 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
     public IReadOnlyList<string> TestDeviceIds => requestConfiguration.TestDeviceIds;
 
     /// <summary>True when this device is one of <see cref="TestDeviceIds"/>: every ad it gets is a test ad.</summary>
-    public bool IsTestDevice => requestConfiguration.TestDeviceIds.Any(id => string.Equals(id, DeviceId.Current, StringComparison.OrdinalIgnoreCase));
+    public bool IsTestDevice { get; private set; }
 
     /// <summary>The latest requests, oldest first.</summary>
     public IReadOnlyList<AdRequestRecord> Requests => requests;
@@ -110,6 +111,7 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
     {
         ArgumentNullException.ThrowIfNull(configuration);
         requestConfiguration = new RequestConfiguration { TestDeviceIds = new List<string>(configuration.TestDeviceIds) };
+        IsTestDevice = requestConfiguration.TestDeviceIds.Any(id => string.Equals(id, DeviceId.Current, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <inheritdoc/>
@@ -271,6 +273,31 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
         }
     }
 
+    // Moves the steps whose time has come from the waiting list to the due list, sorted; no allocation, since the
+    // rewarded retry keeps a step waiting nearly every frame.
+    private void TakeDue(double now)
+    {
+        int kept = 0;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.Due > now)
+            {
+                pending[kept++] = p;
+                continue;
+            }
+            int at = due.Count;
+            due.Add(p);
+            while (at > 0 && (due[at - 1].Due > p.Due || (due[at - 1].Due == p.Due && due[at - 1].Seq > p.Seq)))
+            {
+                due[at] = due[at - 1];
+                at--;
+            }
+            due[at] = p;
+        }
+        pending.RemoveRange(kept, pending.Count - kept);
+    }
+
     // The SDK's own debug gesture on test devices: Ctrl+Shift+I opens the inspector once the SDK is initialised.
     private void WatchInspectorGesture()
     {
@@ -285,16 +312,12 @@ public sealed class AdNetwork : IWorldSystem, IAdsSdk
     /// screen on: counts, videos, banner impressions and refreshes.</summary>
     public void BeforeUpdate()
     {
-        double now = World.RealTime;
-        if (pending.Count > 0)
-        {
-            var due = pending.Where(p => p.Due <= now + 1e-9).OrderBy(p => p.Due).ThenBy(p => p.Seq).ToList();
-            if (due.Count > 0)
-            {
-                pending.RemoveAll(p => p.Due <= now + 1e-9);
-                foreach (var p in due) Guard("An ad network step", p.Action);
-            }
-        }
+        double now = World.RealTime + 1e-9;
+        if (pending.Count > 0) TakeDue(now);
+        // Run in the order of their times, equal times in the order they were asked for; what they schedule waits
+        // for a later frame.
+        for (int i = 0; i < due.Count; i++) Guard("An ad network step", due[i].Action);
+        due.Clear();
         if (Settings.InspectorGesture || IsTestDevice) WatchInspectorGesture();
         // Backwards: a view may be destroyed by its own tick (an inspector preview that ran out).
         for (int i = banners.Count - 1; i >= 0; i--)

@@ -124,16 +124,7 @@ public sealed class HouseBannerView : IBannerView
             }
         }
         if (!OnScreen) return;
-        if (impressedSerial != adSerial)
-        {
-            impressedSerial = adSerial;
-            var value = new AdValue(network.Settings.ImpressionValueMicros, network.Settings.CurrencyCode);
-            network.Deliver("A banner's impression handler", () =>
-            {
-                ImpressionRecorded?.Invoke();
-                Paid?.Invoke(value);
-            });
-        }
+        if (impressedSerial != adSerial) RecordImpression();
         onScreenSeconds += realSeconds;
         double refresh = network.Settings.BannerRefreshSeconds;
         if (refresh > 0 && onScreenSeconds >= refresh && RequestsInFlight == 0)
@@ -141,6 +132,18 @@ public sealed class HouseBannerView : IBannerView
             onScreenSeconds = 0;
             network.RequestBanner(this);
         }
+    }
+
+    // Apart from Tick: a closure there would be made on every call, not only when an impression is recorded.
+    private void RecordImpression()
+    {
+        impressedSerial = adSerial;
+        var value = new AdValue(network.Settings.ImpressionValueMicros, network.Settings.CurrencyCode);
+        network.Deliver("A banner's impression handler", () =>
+        {
+            ImpressionRecorded?.Invoke();
+            Paid?.Invoke(value);
+        });
     }
 
     /// <summary>The player clicked the banner: the click is reported and the ad's landing page opens.</summary>

@@ -10,8 +10,17 @@ namespace Busline.Desktop.Ads;
 public sealed class AdPen
 {
     private readonly FontBank fonts;
+    private readonly Dictionary<(string Text, int Width, int Size, bool Bold, int Lines), List<string>> wrapped = new();
+    private readonly Dictionary<string, string> upper = new(StringComparer.Ordinal);
 
     public AdPen(FontBank fonts) => this.fonts = fonts;
+
+    /// <summary>The text in capitals, made once per text.</summary>
+    public string Upper(string text)
+    {
+        if (!upper.TryGetValue(text, out var u)) upper[text] = u = text.ToUpperInvariant();
+        return u;
+    }
 
     /// <summary>Pixels per reference unit for the frame being drawn.</summary>
     public float S { get; set; } = 1;
@@ -134,8 +143,19 @@ public sealed class AdPen
         return lines.Count * lineHeight;
     }
 
-    /// <summary>Splits a text into lines that fit a width.</summary>
+    /// <summary>Splits a text into lines that fit a width; the same text, width and size give the same list, kept
+    /// from the first time (the ads are drawn every frame).</summary>
     public List<string> Wrap(string text, float width, float size, bool bold, int maxLines)
+    {
+        var key = (text, (int)width, (int)(size * S * 10), bold, maxLines);
+        if (wrapped.TryGetValue(key, out var known)) return known;
+        if (wrapped.Count > 256) wrapped.Clear();
+        var lines = WrapNow(text, width, size, bold, maxLines);
+        wrapped[key] = lines;
+        return lines;
+    }
+
+    private List<string> WrapNow(string text, float width, float size, bool bold, int maxLines)
     {
         var lines = new List<string>();
         var line = "";
@@ -222,7 +242,7 @@ public sealed class AdPen
             float fill = Math.Clamp(rating - i, 0, 1);
             Star(c, px * 0.55f, fill >= 0.5f ? Rgba(250, 204, 21) : Rgba(255, 255, 255, 70));
         }
-        string text = rating.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        string text = rating == 4.7f ? "4.7" : rating.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         Text(text, new Vector2(at.X + px * 5.9f, at.Y - px * 0.05f), size, ink, bold: true);
         return px * 5.9f + Measure(text, size, true);
     }

@@ -66,7 +66,7 @@ public sealed class BannerPainter
             pen.Text(c.Advertiser, new Vector2(textX, r.Y + r.Height * 0.58f), small, Rgba(90, 98, 114), bold: true);
             pen.Stars(new Vector2(textX + wAdv + 6 * s, r.Y + r.Height * 0.6f), small * 0.85f, 4.7f, Rgba(90, 98, 114));
         }
-        pen.Pill(cta, c.CallToAction.ToUpperInvariant(), accent, Rgba(255, 255, 255), Platform.ButtonState.Normal, MathF.Min(14, r.Height / s * 0.26f));
+        pen.Pill(cta, pen.Upper(c.CallToAction), accent, Rgba(255, 255, 255), Platform.ButtonState.Normal, MathF.Min(14, r.Height / s * 0.26f));
     }
 
     private void Card(Rectangle r, HouseCreative c, Color accent, float time)
@@ -88,6 +88,6 @@ public sealed class BannerPainter
         y += size * s * 1.35f;
         pen.Wrapped(c.Body, new Vector2(r.X + pad, y), r.Width - 2 * pad, 12, Rgba(80, 88, 104), maxLines: 2);
         var cta = new Rectangle(r.X + pad, r.Y + r.Height - pad - 34 * s, r.Width - 2 * pad, 34 * s);
-        pen.Pill(cta, c.CallToAction.ToUpperInvariant(), accent, Rgba(255, 255, 255), Platform.ButtonState.Normal, 14);
+        pen.Pill(cta, pen.Upper(c.CallToAction), accent, Rgba(255, 255, 255), Platform.ButtonState.Normal, 14);
     }
 }

@@ -70,7 +70,7 @@ public sealed class FullScreenPainter
         pen.Text(c.Headline, new Vector2(textX, bodyTop), head, Rgba(255, 255, 255), bold: true);
         pen.Wrapped(c.Body, new Vector2(textX, bodyTop + head * s * 1.3f), textW, 19, Rgba(222, 228, 240), maxLines: 2);
         pen.Stars(new Vector2(textX, icon.Y + icon.Height - 20 * s), 16, 4.7f, Rgba(255, 255, 255));
-        pen.Pill(action, c.CallToAction.ToUpperInvariant(), accent, Rgba(255, 255, 255), actionState, 22);
+        pen.Pill(action, pen.Upper(c.CallToAction), accent, Rgba(255, 255, 255), actionState, 22);
 
         if (rewarded) RewardParts(overlay, p, toScreen, screen, accent);
         else CloseOrCount(overlay, p, toScreen);
@@ -172,7 +172,7 @@ public sealed class FullScreenPainter
         pen.Wrapped(c.Body, new Vector2(x, y), w, 18, Rgba(80, 88, 104), maxLines: 3);
 
         if (overlay.TryGetElement(OverlayElement.Action, out var action, out var actionState))
-            pen.Pill(toScreen(action), p.Kind == FullScreenKind.Landing ? "VISIT STORE PAGE" : c.CallToAction.ToUpperInvariant(), accent, Rgba(255, 255, 255), actionState, 19);
+            pen.Pill(toScreen(action), p.Kind == FullScreenKind.Landing ? "VISIT STORE PAGE" : pen.Upper(c.CallToAction), accent, Rgba(255, 255, 255), actionState, 19);
         if (overlay.TryGetElement(OverlayElement.Close, out var close, out var closeState))
         {
             var r = toScreen(close);

@@ -7,7 +7,7 @@ public static class AdPanelArt
     /// <summary>A white signal symbol (three arcs over a dot) crossed by a red bar, 128x128, transparent around it.</summary>
     public static Texture NoSignal() => Texture.Procedural("tex.ads.nosignal", 128, 128, static (x, y) => NoSignalAt(x + 0.5f, y + 0.5f));
 
-    /// <summary>A white shield with a tick, 128x128.</summary>
+    /// <summary>A blue shield with a white exclamation mark, 128x128: privacy, and something to read.</summary>
     public static Texture Shield() => Texture.Procedural("tex.ads.shield", 128, 128, static (x, y) => ShieldAt(x + 0.5f, y + 0.5f));
 
     private static Color NoSignalAt(float x, float y)
@@ -40,8 +40,9 @@ public static class AdPanelArt
         float half = y < 60 ? 46 : 46 * MathF.Sqrt(MathF.Max(0, 1 - (y - 60) * (y - 60) / (56f * 56f)));
         bool inside = y > 12 && y < 116 && MathF.Abs(x - 64) < half;
         if (!inside) return new Color(0, 0, 0, 0);
-        float tick = MathF.Min(DistanceToSegment(x, y, 42, 64, 58, 80), DistanceToSegment(x, y, 58, 80, 88, 46));
-        if (tick < 7) return white;
+        float bar = DistanceToSegment(x, y, 64, 34, 64, 72);
+        float dot = MathF.Sqrt((x - 64) * (x - 64) + (y - 92) * (y - 92));
+        if (bar < 7 || dot < 8) return white;
         return blue;
     }
 

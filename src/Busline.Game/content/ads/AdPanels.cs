@@ -80,6 +80,9 @@ public static class AdPanels
 
     private static void Heading(GameObject card, Texture icon, string title)
     {
+        // Opaque, so no card under it shows through its text.
+        var face = card.GetComponent<Image>()!;
+        face.Color = face.Color.WithAlpha(1);
         UiKit.Icon(card, "Icon", Sprite.FromTexture(icon), Anchor.Top, new Vector2(0, 30), new Vector2(88, 88));
         UiKit.Label(card, "Title", title, 30, Anchor.Top, new Vector2(0, 128), new Vector2(580, 44), bold: true);
     }

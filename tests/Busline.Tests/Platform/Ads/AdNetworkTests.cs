@@ -300,4 +300,30 @@ public class AdNetworkTests
         Assert.False(broken.PlayerInEea);
         Assert.Contains(w.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Ad network settings"));
     }
+
+    [Fact]
+    public void The_network_s_frame_with_banners_on_screen_and_a_request_waiting_allocates_nothing()
+    {
+        var (w, n) = Fresh(s =>
+        {
+            s.Default = new AdUnitBehaviour { LatencySeconds = 0 };
+            s.Units["slow"] = new AdUnitBehaviour { LatencySeconds = 600 };
+        });
+        foreach (var position in new[] { AdPosition.TopLeft, AdPosition.BottomRight })
+        {
+            var view = n.CreateBannerView("b", AdSize.Banner, position);
+            view.Show();
+            view.LoadAd(AdRequest.Plain);
+        }
+        n.LoadRewarded("slow", AdRequest.Plain, (_, _) => { });
+        w.Frames(30);
+        Assert.Equal(2, n.Overlay.Banners.Count);
+        Assert.Equal(1, n.PendingCount);
+
+        // The network's own part of the frame (the UI system that routes the pointer is measured on its own).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) n.BeforeUpdate();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, n.Overlay.Banners.Count);
+    }
 }
