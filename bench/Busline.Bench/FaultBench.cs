@@ -2,8 +2,8 @@ using Busline.FaultChild.Harness;
 
 namespace Busline.Bench;
 
-/// <summary>The long runs of the fault tests: 200 kills of each writer, and every damaged data folder started in a
-/// process of its own as the game starts. They print their figures; the test suite runs shorter versions.</summary>
+/// <summary>The long runs of the fault tests: 200 kills of each writer (and of the store's while it recovers a damaged
+/// file), and every damaged data folder started in a process of its own as the game starts. They print their figures; the test suite runs shorter versions.</summary>
 public static class FaultBench
 {
     private const int Seed = 15;
@@ -14,6 +14,7 @@ public static class FaultBench
                  {
                      new SuddenDeathPlan(WriterKind.Store, Kills: 200, Seed, SecondWriter: false),
                      new SuddenDeathPlan(WriterKind.Store, Kills: 200, Seed + 1, SecondWriter: true),
+                     new SuddenDeathPlan(WriterKind.Store, Kills: 200, Seed, SecondWriter: false, MaxDelayMs: 40, ThroughRecovery: true),
                      new SuddenDeathPlan(WriterKind.Naive, Kills: 200, Seed, SecondWriter: false),
                  })
         {

@@ -8,7 +8,8 @@ namespace Busline.FaultChild;
 /// A second process for the fault tests. Modes (each but <c>naive</c> opens the data folder exactly as the game
 /// does, and on refusal prints the game's one line and exits with its code):
 /// <c>writer DIR ID</c> saves "wID" = N+1, N+2, ... as fast as it can, N being the value saved before, printing
-/// "ready N" once the folder is open, then "begin M" before and "ack M" after each save that reached the disk;
+/// "opening" before it opens the folder, "ready N" once it is open, then "begin M" before and "ack M" after each
+/// save that reached the disk;
 /// <c>naive DIR ID</c> runs the same loop with the file rewritten in place (<see cref="NaiveWriter"/>), which a kill
 /// can tear;
 /// <c>start DIR [menu]</c> starts as the game does, prints every saved value of the game's keys and "started",
@@ -22,6 +23,8 @@ public static class Program
     {
         Log.AddSink(new ConsoleLogSink());
         if (args[0] == "naive") return NaiveWriter.Run(args[1], args[2]);
+        // A harness that means to kill the writer during its start waits for this line.
+        if (args[0] == "writer") Say("opening");
         using var session = DataFolderSession.Open(args[1], out var error, out var exitCode);
         if (session == null)
         {

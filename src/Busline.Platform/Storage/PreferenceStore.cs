@@ -299,7 +299,13 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
-        var aside = AtomicFile.SetAside(FilePath!, "damaged", utcNow(), out var failure);
+        // A file read whole stays in place, its bytes copied aside, until a good file replaces it: a crash in
+        // between finds it again on the next start, where a file moved aside would leave none, and a start without
+        // a file starts fresh beside a good copy. Anything else (a pipe, a folder, a file too large to read) moves.
+        var copied = bytes != null;
+        var aside = copied
+            ? AtomicFile.CopyAside(FilePath!, bytes!, "damaged", utcNow(), out var failure)
+            : AtomicFile.SetAside(FilePath!, "damaged", utcNow(), out failure);
         if (aside != null)
             Log.Error($"Preference file {FilePath} could not be read ({problem}); set aside as {aside}");
         else
@@ -331,7 +337,12 @@ public sealed class PreferenceStore : IDisposable
                 }
                 break;
         }
-        if (backup != ReadResult.Good) Log.Info("Preferences start fresh");
+        if (backup != ReadResult.Good)
+        {
+            Log.Info("Preferences start fresh");
+            // Its copy is on disk: the damaged file itself can go, or every start would copy it again.
+            if (copied && aside != null && AtomicFile.TryDelete(FilePath!)) DirectorySync.Sync(Path.GetDirectoryName(FilePath)!);
+        }
         SaveRepairs();
     }
 
@@ -447,8 +458,9 @@ public sealed class PreferenceStore : IDisposable
                     problem = $"it is {file.Length} bytes long, over the limit of {PreferenceFile.MaxBytes}";
                     return ReadResult.Damaged;
                 }
-                bytes = new byte[file.Length];
-                file.ReadExactly(bytes);
+                var whole = new byte[file.Length];
+                file.ReadExactly(whole);
+                bytes = whole; // only a file read to its end counts as read
             }
             contents = PreferenceFile.Parse(bytes);
             if (contents.Ints.Count == 0 && contents.Strings.Count == 0 && contents.Dropped.Count > 0)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Busline.Platform;
 
 namespace Busline.FaultChild.Harness;
 
@@ -10,9 +11,10 @@ public enum WriterKind
     Naive,
 }
 
-/// <summary>One campaign of kills: the writer, how many kills, the seed of their moments, and whether a second
-/// copy tries the same folder in every round (it must be refused).</summary>
-public sealed record SuddenDeathPlan(WriterKind Writer, int Kills, int Seed, bool SecondWriter, int MaxDelayMs = 120);
+/// <summary>One campaign of kills: the writer, how many kills, the seed of their moments, whether a second copy
+/// tries the same folder in every round (it must be refused), and whether each round starts on a damaged file and
+/// kills the writer while it recovers (<see cref="SuddenDeath.Run"/>).</summary>
+public sealed record SuddenDeathPlan(WriterKind Writer, int Kills, int Seed, bool SecondWriter, int MaxDelayMs = 120, bool ThroughRecovery = false);
 
 /// <summary>
 /// Kills a writer child with SIGKILL at seeded random moments, over and over on one folder, each new writer
@@ -28,6 +30,7 @@ public static class SuddenDeath
     /// Throws when a child does not start or does not die, which is a fault of the harness, not a finding.</summary>
     public static SuddenDeathFigures Run(SuddenDeathPlan plan, string folder)
     {
+        if (plan.ThroughRecovery) return RunThroughRecovery(plan, folder);
         var file = Path.Combine(folder, "prefs.json");
         var figures = new SuddenDeathFigures(plan);
         var random = new Random(plan.Seed);
@@ -69,12 +72,67 @@ public static class SuddenDeath
         return figures;
     }
 
+    /// <summary>
+    /// Kills the store's writer while it starts on a damaged file, when it sets the file aside and restores the last
+    /// good copy: before each round the harness truncates the file (as a failing disk might), so the last good copy
+    /// is the newest good state, and the kill comes at a seeded moment up to <see cref="SuddenDeathPlan.MaxDelayMs"/>
+    /// after the child says it is opening the folder. After each kill a start in this process must read at least
+    /// that copy (or a later acknowledged save), and the copy must read whole.
+    /// </summary>
+    private static SuddenDeathFigures RunThroughRecovery(SuddenDeathPlan plan, string folder)
+    {
+        var file = Path.Combine(folder, "prefs.json");
+        var figures = new SuddenDeathFigures(plan);
+        var random = new Random(plan.Seed);
+        var clock = Stopwatch.StartNew();
+        Prime(folder);
+        for (int round = 0; round < plan.Kills; round++)
+        {
+            var mustHold = SavedFile.Look(file + ".bak").Value("w0");
+            Truncate(file);
+            using var child = new ChildProcess("writer", folder, "0");
+            if (!child.WaitForLine("opening", Patience))
+                throw new InvalidOperationException($"round {round}: the writer did not start: {child.Errors}");
+            Wait(random, plan.MaxDelayMs);
+            child.Signal(9);
+            if (child.WaitForExit(Patience) == null) throw new InvalidOperationException($"round {round}: the writer outlived SIGKILL");
+            figures.Kills++;
+            if (child.Loaded < 0) figures.DuringStart++;
+            else if (child.LastBegin > Math.Max(child.LastAck, child.Loaded)) figures.MidWrite++;
+            figures.Acknowledged += Math.Max(0, child.LastAck - child.Loaded);
+            if (Directory.EnumerateFiles(folder, "prefs.json.*.tmp").Any()) figures.TempPresent++;
+            if (SavedFile.Look(file + ".bak").Kind is not (SavedFile.State.Whole or SavedFile.State.Missing)) figures.Torn++;
+            mustHold = Math.Max(mustHold, child.LastAck);
+            // The next start, as the game makes it; it finishes whatever recovery the kill cut short.
+            using var next = new PreferenceStore(file);
+            if (next.GetInt("w0") < mustHold) figures.LostAtRestart++;
+        }
+        figures.Elapsed = clock.Elapsed;
+        return figures;
+    }
+
+    // A file and its last good copy to start from: a writer that ran long enough to save a few times.
+    private static void Prime(string folder)
+    {
+        using var child = new ChildProcess("writer", folder, "0");
+        if (!child.WaitForLine("ack 3", Patience)) throw new InvalidOperationException($"the first writer did not save: {child.Errors}");
+        child.Signal(9);
+        child.WaitForExit(Patience);
+    }
+
+    private static void Truncate(string file)
+    {
+        if (!File.Exists(file)) return;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite);
+        stream.SetLength(stream.Length / 2);
+    }
+
     private static void TrySecondWriter(string mode, string folder, SuddenDeathFigures figures)
     {
         using var second = new ChildProcess(mode, folder, "1");
         var exit = second.WaitForExit(Patience);
         var errorLines = second.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var refused = exit == 3 && second.Lines.Count == 0 && errorLines.Length == 1
+        var refused = exit == 3 && second.Lines.All(l => l == "opening") && errorLines.Length == 1
                       && errorLines[0].Contains(folder, StringComparison.Ordinal) && errorLines[0].Contains("in use", StringComparison.Ordinal);
         if (refused) figures.SecondRefused++;
         else figures.SecondNotRefused.Add($"exit {exit?.ToString() ?? "none"}, output [{string.Join(" | ", second.Lines.Take(3))}], errors [{second.Errors.Trim()}]");

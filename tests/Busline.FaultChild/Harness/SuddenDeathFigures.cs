@@ -9,6 +9,9 @@ public sealed class SuddenDeathFigures(SuddenDeathPlan plan)
 
     public int Kills { get; set; }
 
+    /// <summary>Kills before the writer had opened its folder: during the start, and its recovery of a damaged file.</summary>
+    public int DuringStart { get; set; }
+
     /// <summary>Kills after a save had begun and before it was acknowledged (the child's own lines say so).</summary>
     public int MidWrite { get; set; }
 
@@ -46,6 +49,12 @@ public sealed class SuddenDeathFigures(SuddenDeathPlan plan)
 
     public string Summary()
     {
+        if (Plan.ThroughRecovery)
+            return string.Create(CultureInfo.InvariantCulture,
+                $"store writer started on a damaged file, seed {Plan.Seed}: {Kills} kills in {Elapsed.TotalSeconds:0.0} s, " +
+                $"{DuringStart} during the start (the file set aside, the last good copy restored), {MidWrite} later mid-write, " +
+                $"{TempPresent} with a temporary file present; {Torn} torn last good copies, {LostAtRestart} next starts " +
+                $"that read less than the last good copy or a later acknowledged save");
         var who = Plan.Writer == WriterKind.Store ? "store writer" : "naive in-place writer";
         var second = Plan.SecondWriter
             ? $"; second copy on the folder refused {SecondRefused} of {SecondRefused + SecondNotRefused.Count}, wrote {SecondWrote} times"

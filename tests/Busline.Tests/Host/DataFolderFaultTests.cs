@@ -49,6 +49,19 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output)
         Assert.True(f.ReadsOf(SavedFile.State.Empty) + f.ReadsOf(SavedFile.State.Torn) > 0);
     }
 
+    [Fact]
+    public void Killed_while_it_recovers_a_damaged_file_the_store_never_starts_with_less_than_the_last_good_copy()
+    {
+        using var dir = new TempFolder();
+
+        var f = SuddenDeath.Run(new SuddenDeathPlan(WriterKind.Store, Kills: 40, Seed: 15, SecondWriter: false, MaxDelayMs: 40, ThroughRecovery: true), dir.Path);
+
+        output.WriteLine(f.Summary());
+        Assert.True(f.DuringStart >= f.Kills / 4, "too few kills landed in the start to mean anything");
+        Assert.Equal(0, f.Torn);
+        Assert.Equal(0, f.LostAtRestart);
+    }
+
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(1, "SIGHUP")]
