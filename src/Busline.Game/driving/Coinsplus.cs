@@ -30,6 +30,13 @@ public class Coinsplus : Component
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (coinstext != null) coinstext.Value = Prefs.GetInt(PrefKeys.Coins).ToString();
+        if (coinstext == null) return;
+        // Only a changed balance makes a new string.
+        int coins = Prefs.GetInt(PrefKeys.Coins);
+        if (coins == shownCoins && coinstext.Value.Length > 0) return;
+        shownCoins = coins;
+        coinstext.Value = coins.ToString();
     }
+
+    private int shownCoins = int.MinValue;
 }

@@ -60,9 +60,13 @@ public class Timer : Component
         }
     }
 
+    // The scheduler only reads a wait, so one serves every tick.
+    private static readonly WaitForSeconds OneSecond = new(1);
+    private static readonly string[] TwoDigits = Enumerable.Range(0, 60).Select(i => i.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     private IEnumerator LoseTime()
     {
-        yield return new WaitForSeconds(1);
+        yield return OneSecond;
         while (true)
         {
             timeLeft--;
@@ -78,7 +82,7 @@ public class Timer : Component
                     isCmplt = false;
                 }
             }
-            yield return new WaitForSeconds(1);
+            yield return OneSecond;
         }
     }
 
@@ -86,7 +90,7 @@ public class Timer : Component
     /// <summary>Display, expiry check and warning, every frame while enabled.</summary>
     protected override void LateUpdate()
     {
-        if (countdown != null) countdown.Value = timeLeft >= 10 ? timeLeft.ToString() : "0" + timeLeft;
+        if (countdown != null) countdown.Value = (uint)timeLeft < TwoDigits.Length ? TwoDigits[timeLeft] : timeLeft.ToString();
         if (mint_txt != null) mint_txt.Value = mint.ToString();
 
         if (timeLeft == 0 && !isCmplt && mint == 0)

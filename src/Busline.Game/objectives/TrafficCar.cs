@@ -4,7 +4,7 @@ using Busline.Platform;
 namespace Busline.Game.Objectives;
 
 /// <summary>A road traffic car that follows a closed loop of lane points at a cruising speed, and slows to a
-/// stop behind the player's bus or another car in its way and at a traffic light's red-phase wall.</summary>
+/// stop behind the player's bus, behind the car ahead in its lane and at a red-phase wall across its lane.</summary>
 public sealed class TrafficCar : Component
 {
     private const float LookAhead = 14f;
@@ -12,7 +12,10 @@ public sealed class TrafficCar : Component
     private const float Braking = 8f;
     private const float GiveWayAfter = 5f;
     private const float SkipDistance = 70f;
+    private const float BusReachSquared = (BusBuilder.Length / 2 + LookAhead + 8f + 4f) * (BusBuilder.Length / 2 + LookAhead + 8f + 4f);
     private float heldByBus;
+    private TrafficLanes? lanes;
+    private TrafficLanes.Lane? lane;
 
     /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
     public Vector2[] Path = Array.Empty<Vector2>();
@@ -26,11 +29,27 @@ public sealed class TrafficCar : Component
     /// <summary>Current speed in m/s.</summary>
     public float Speed { get; private set; }
 
+    /// <summary>How far round its lane loop the car is, in metres from the loop's first point.</summary>
+    public float Progress { get; private set; }
+
+    protected override void OnDisable()
+    {
+        if (lane != null) lanes!.Leave(this, lane);
+        lane = null;
+    }
+
     protected override void Update()
     {
         if (Path.Length < 2) return;
+        if (lane == null || !ReferenceEquals(lane.Path, Path))
+        {
+            if (lane != null) lanes!.Leave(this, lane);
+            lanes ??= World.GetOrAddSystem<TrafficLanes>();
+            lane = lanes.Join(this);
+        }
         float dt = World.DeltaTime;
         var pos = new Vector2(Transform.Position.X, Transform.Position.Z);
+        if ((uint)Next >= (uint)Path.Length) Next = 0;
         var target = Path[Next];
         var to = target - pos;
         if (to.Length() < 0.5f)
@@ -39,6 +58,7 @@ public sealed class TrafficCar : Component
             target = Path[Next];
             to = target - pos;
         }
+        Progress = lane.ProgressOf(pos, Next);
         var dir = to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.UnitY;
         bool byBus;
         float want = Blocked(pos, dir, out byBus) ? 0 : Cruise;
@@ -82,7 +102,8 @@ public sealed class TrafficCar : Component
     {
         byBus = false;
         var bus = VehicleController.Active;
-        if (bus != null)
+        // The bus matters only within reach of the car's look ahead (half a bus, the look ahead and its margin).
+        if (bus != null && Vector2.DistanceSquared(new Vector2(bus.Transform.Position.X, bus.Transform.Position.Z), pos) < BusReachSquared)
         {
             // The bus is long: any part of it across the lane ahead holds the car, not only its middle.
             var t = bus.Transform;
@@ -95,25 +116,15 @@ public sealed class TrafficCar : Component
                 return true;
             }
             var half = t.Forward * (BusBuilder.Length / 2);
-            foreach (var p in new[] { t.Position, t.Position + half, t.Position - half })
-                if (Ahead(pos, dir, p, 8f, 1.0f))
-                {
-                    byBus = true;
-                    return true;
-                }
+            var middle = t.Position;
+            if (Ahead(pos, dir, middle, 8f, 1.0f) || Ahead(pos, dir, middle + half, 8f, 1.0f) || Ahead(pos, dir, middle - half, 8f, 1.0f))
+            {
+                byBus = true;
+                return true;
+            }
         }
-        // A light's red-phase wall across the lane ahead holds the car until green.
-        var walls = World.GetOrAddSystem<RedPhaseWalls>().All;
-        for (int i = 0; i < walls.Count; i++)
-            if (walls[i].ActiveInHierarchy && Ahead(pos, dir, walls[i].Transform.Position, 0, -1.2f)) return true;
-        var parent = Transform.Parent;
-        if (parent == null) return false;
-        foreach (var other in parent.Children)
-        {
-            if (other == Transform || !other.GameObject.ActiveInHierarchy) continue;
-            if (Ahead(pos, dir, other.Position, 0, 0)) return true;
-        }
-        return false;
+        // A light's red-phase wall across the lane ahead holds the car until green; so does the car ahead in it.
+        return lanes!.GapToWallAhead(lane!, Progress) <= LookAhead || TrafficLanes.GapToCarAhead(lane!, this) <= LookAhead;
     }
 
     private static bool Ahead(Vector2 pos, Vector2 dir, Vector3 other, float extra, float widen)

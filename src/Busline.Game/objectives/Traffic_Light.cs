@@ -33,32 +33,45 @@ public sealed class Traffic_Light : Component
     /// <summary>Enters the green phase and starts the cycle.</summary>
     public void Traffic()
     {
+        Green();
+        StartRoutine(waitforSeconds());
+    }
+
+    private void Green()
+    {
         Red_Light?.SetActive(false);
         Yellow_Light?.SetActive(false);
         Green_Light?.SetActive(true);
         Walk_Green?.SetActive(true);
         wall_red?.SetActive(false);
         Enter(0);
-        StartRoutine(waitforSeconds());
     }
 
     /// <summary>The cycle: yellow after 4 s, red after 8 s, then green again through <see cref="Traffic"/>.</summary>
+    // One wait object for every phase of every light: the scheduler only reads it.
+    private static readonly WaitForSeconds PhaseWait = new(PhaseSeconds);
+
     public IEnumerator waitforSeconds()
     {
-        yield return new WaitForSeconds(PhaseSeconds);
-        Red_Light?.SetActive(false);
-        Yellow_Light?.SetActive(true);
-        Green_Light?.SetActive(false);
-        Enter(1);
-        yield return new WaitForSeconds(PhaseSeconds);
-        Red_Light?.SetActive(true);
-        Yellow_Light?.SetActive(false);
-        Green_Light?.SetActive(false);
-        Walk_Green?.SetActive(false);
-        wall_red?.SetActive(true);
-        Enter(2);
-        yield return new WaitForSeconds(PhaseSeconds);
-        Traffic();
+        // Round and round in this one routine: green again is what Traffic does, without starting a new routine
+        // every cycle for every light of the city.
+        while (true)
+        {
+            yield return PhaseWait;
+            Red_Light?.SetActive(false);
+            Yellow_Light?.SetActive(true);
+            Green_Light?.SetActive(false);
+            Enter(1);
+            yield return PhaseWait;
+            Red_Light?.SetActive(true);
+            Yellow_Light?.SetActive(false);
+            Green_Light?.SetActive(false);
+            Walk_Green?.SetActive(false);
+            wall_red?.SetActive(true);
+            Enter(2);
+            yield return PhaseWait;
+            Green();
+        }
     }
 
     private void Enter(int phase)

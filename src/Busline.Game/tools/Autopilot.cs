@@ -278,6 +278,9 @@ public sealed class Autopilot : Component
 
     // A traffic car just ahead in the bus's way. Oncoming cars are not waited for: they stop for the bus, and
     // waiting for each other would hold both for ever; after a long wait the bus creeps on in any case.
+    // Half a bus and the nine metres looked ahead, plus two seconds at the fastest traffic, squared.
+    private const float ReachSquared = (BusBuilder.Length / 2 + 9 + 2 * 25f) * (BusBuilder.Length / 2 + 9 + 2 * 25f);
+
     private bool Blocked(Vector2 pos, Vector2 forward)
     {
         var traffic = ctl!.traffic;
@@ -285,15 +288,22 @@ public sealed class Autopilot : Component
         if (traffic != null && traffic.ActiveInHierarchy)
             foreach (var car in traffic.Transform.Children)
             {
-                if (Vector2.Dot(new Vector2(car.Forward.X, car.Forward.Z), forward) < -0.5f) continue;
+                var at3 = car.Position;
+                var at = new Vector2(at3.X, at3.Z);
+                // Nothing further than this can come within reach in the two seconds looked at.
+                if (Vector2.DistanceSquared(at, pos) > ReachSquared) continue;
+                var f3 = car.Forward;
+                var heading = new Vector2(f3.X, f3.Z);
+                float facing = Vector2.Dot(heading, forward);
+                if (facing < -0.5f) continue;
                 // Where the car is and where it will be over the next two seconds: a car about to cross the
                 // bus's way at a crossing holds the bus as well as one standing in it.
-                bool crossing = MathF.Abs(Vector2.Dot(new Vector2(car.Forward.X, car.Forward.Z), forward)) < 0.5f;
+                bool crossing = MathF.Abs(facing) < 0.5f;
                 var speed = crossing ? car.GameObject.GetComponent<TrafficCar>()?.Speed ?? 0 : 0;
-                var v = new Vector2(car.Forward.X, car.Forward.Z) * speed;
+                var v = heading * speed;
                 for (float t = 0; t <= 2f; t += 0.5f)
                 {
-                    var d = new Vector2(car.Position.X, car.Position.Z) + v * t - pos;
+                    var d = at + v * t - pos;
                     float along = Vector2.Dot(d, forward);
                     if (along <= 0 || along > BusBuilder.Length / 2 + 9) continue;
                     if (MathF.Abs(d.X * forward.Y - d.Y * forward.X) < 2.8f) blocked = true;

@@ -78,7 +78,10 @@ public sealed class Transform
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
+            var parent = Parent.LocalToWorld;
+            // A root left at the origin (a group such as the traffic) needs no inverse.
+            if (parent.IsIdentity) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent, out var inv);
             LocalPosition = Vector3.Transform(value, inv);
         }
     }
@@ -220,8 +223,14 @@ public sealed class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
-                    * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation (row vectors), composed directly: the rotation's rows scaled by
+        // the scale's axes and the position as the last row, without two full matrix products.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        float sx = localScale.X, sy = localScale.Y, sz = localScale.Z;
+        local.M11 *= sx; local.M12 *= sx; local.M13 *= sx;
+        local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
+        local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (Parent != null)
         {
             worldMatrix = local * Parent.LocalToWorld;

@@ -39,6 +39,10 @@ public abstract class Collider : Component
     internal ShapeFootprint Footprint;
     internal int SeenVersion = -1;
 
+    /// <summary>The lossy scale the footprint was made with (a collider on its body's own object keeps its
+    /// footprint while the body only moves and turns).</summary>
+    internal System.Numerics.Vector3 SeenScale;
+
     /// <summary>Called by subclasses when a property of the shape changes.</summary>
     protected void ShapeChanged() => Changed?.Invoke(this);
 

@@ -73,6 +73,9 @@ internal sealed class PhysicsBody
         PlaneAngle = angle;
     }
 
+    /// <summary>True while the body is kept out of the broad phase (see the system's parking).</summary>
+    public bool Parked;
+
     /// <summary>Velocity at the start of the current step, for the relative velocity of new contacts.</summary>
     public Vector3 StepStartVelocity;
 }

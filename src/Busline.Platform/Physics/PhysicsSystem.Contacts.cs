@@ -75,9 +75,11 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Every collider of a rigid body looks for trigger overlaps around it: its own trigger colliders
-    /// against anything, its solid ones against trigger colliders.</summary>
+    /// against anything (a query of the simulation's tree), its solid ones against trigger colliders (the
+    /// trigger grid).</summary>
     private void TrackTriggers()
     {
+        EnsureTriggerGrid();
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -87,6 +89,11 @@ public sealed partial class PhysicsSystem
             {
                 var c = colliders[k];
                 if (c.Fixture == null) continue;
+                if (!c.IsTrigger)
+                {
+                    TouchTriggersOf(c, ShapeOf(c));
+                    continue;
+                }
                 probe = c;
                 probeShape = ShapeOf(c);
                 var box = new AABB(

@@ -52,7 +52,9 @@ public sealed partial class PhysicsSystem
     private static ShapeFootprint FootprintOf(Collider c, AVector2 bodyPos, float bodyAngle)
     {
         var t = c.Transform;
-        var fp = c.LocalFootprint(t.LossyScale);
+        var scale = t.LossyScale;
+        c.SeenScale = scale;
+        var fp = c.LocalFootprint(scale);
         var centre = Vector3.Transform(c.Center, t.LocalToWorld);
         float dx = centre.X - bodyPos.X, dy = centre.Z - bodyPos.Y;
         float cos = MathF.Cos(bodyAngle), sin = MathF.Sin(bodyAngle);
@@ -77,7 +79,11 @@ public sealed partial class PhysicsSystem
                 PlanePose(t, out var pos, out var angle);
                 if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(angle))
                 {
-                    pb.Body.SetTransform(pos, angle);
+                    // A parked body has no proxies to move and no contacts to look for.
+                    if (pb.Parked) pb.Body.SetTransformIgnoreContacts(ref pos, angle);
+                    else pb.Body.SetTransform(pos, angle);
+                    // A static volume moved: the trigger grid places it again.
+                    if (pb.Rigidbody == null) MarkTriggersDirty();
                     pb.SetPlane(pos, angle);
                     pb.ResetHistory();
                 }
@@ -88,6 +94,12 @@ public sealed partial class PhysicsSystem
             {
                 var c = colliders[k];
                 if (c.Transform.Version == c.SeenVersion) continue;
+                // On the body's own object, moving and turning with it: only a change of scale changes it.
+                if (ReferenceEquals(c.Transform, t) && t.LossyScale == c.SeenScale)
+                {
+                    c.SeenVersion = t.Version;
+                    continue;
+                }
                 var fp = FootprintOf(c, pb.Body.Position, pb.Body.Rotation);
                 c.SeenVersion = RefreshedVersion(c.Transform);
                 if (!fp.SameAs(c.Footprint)) ReplaceFixture(pb, c, fp);
@@ -144,6 +156,8 @@ public sealed partial class PhysicsSystem
         c.Owner = pb;
         var fp = FootprintOf(c, pb.Body.Position, pb.Body.Rotation);
         c.SeenVersion = RefreshedVersion(c.Transform);
+        // The body may not have followed its transform yet: work the footprint out afresh at the next move.
+        c.SeenScale = new System.Numerics.Vector3(float.NaN);
         ReplaceFixture(pb, c, fp);
     }
 
@@ -151,6 +165,7 @@ public sealed partial class PhysicsSystem
     {
         var pb = c.Owner;
         if (pb == null) return;
+        MarkTriggersDirty();
         c.Owner = null;
         if (pb.Rigidbody == null)
         {
@@ -173,6 +188,7 @@ public sealed partial class PhysicsSystem
             c.Fixture = null;
         }
         c.Footprint = fp;
+        MarkTriggersDirty();
         if (pb.Rigidbody != null) pb.MassDirty = true;
         if (!fp.IsFinite)
         {

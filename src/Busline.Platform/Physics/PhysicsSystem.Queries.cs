@@ -40,6 +40,7 @@ public sealed partial class PhysicsSystem
         rayFraction = 1f;
         rayIncludeTriggers = includeTriggers;
         physics.RayCast(rayCallback, p1, p2);
+        RaycastParked(p1, p2);
         var best = rayBest;
         rayBest = null;
         if (best == null) return false;
@@ -76,6 +77,7 @@ public sealed partial class PhysicsSystem
         queryResult = result;
         queryIncludeTriggers = includeTriggers;
         physics.QueryAABB(queryCallback, ref box);
+        OverlapParked(result, includeTriggers);
         queryResult = null;
         return result;
     }

@@ -55,6 +55,7 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
             if (events.Count > 0) Deliver();
             return;
         }
+        UpdateParking();
         PushBodies();
         try
         {
