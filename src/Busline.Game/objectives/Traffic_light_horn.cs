@@ -11,6 +11,15 @@ public sealed class Traffic_light_horn : Component
     /// <summary>Game seconds the crash image stays up after a crash.</summary>
     public const float CrashImageSeconds = 2f;
 
+    /// <summary>Impact speed (m/s) at and below which a crash sounds its quietest.</summary>
+    public const float GentleImpact = 1.5f;
+
+    /// <summary>Impact speed (m/s) at and above which a crash sounds at full loudness.</summary>
+    public const float HardImpact = 10f;
+
+    /// <summary>Loudness of the quietest crash, a bump at parking speed.</summary>
+    public const float GentleVolume = 0.25f;
+
     public AudioSource? Traffic_Horn;
     public AudioSource? Sound_carsh;
     public GameObject? Red_image;
@@ -32,8 +41,23 @@ public sealed class Traffic_light_horn : Component
     {
         if (collision.Tag != "Traffic_Cars") return;
         Red_image?.SetActive(true);
-        Sound_carsh?.Play();
+        if (Sound_carsh != null)
+        {
+            // A scrape at walking pace should not sound like a head-on crash.
+            Sound_carsh.Volume = CrashVolume(collision.RelativeVelocity.Length());
+            Sound_carsh.Play();
+        }
         StartRoutine(waitforsecondd());
+    }
+
+    /// <summary>The crash sound's loudness for an impact at <paramref name="speed"/> m/s: from
+    /// <see cref="GentleVolume"/> for a bump up to full for a hard hit, rising with the square root of the speed
+    /// between them so mid-speed knocks are clearly heard.</summary>
+    public static float CrashVolume(float speed)
+    {
+        if (!float.IsFinite(speed)) return 1f;
+        float t = Math.Clamp((speed - GentleImpact) / (HardImpact - GentleImpact), 0f, 1f);
+        return GentleVolume + (1f - GentleVolume) * MathF.Sqrt(t);
     }
 
     /// <summary>Hides the crash image 2 s after a crash, whichever crash showed it last.</summary>

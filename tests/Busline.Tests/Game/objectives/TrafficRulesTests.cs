@@ -185,4 +185,15 @@ public sealed class TrafficRulesTests
         Assert.False(image.ActiveSelf);
         _ = other;
     }
+
+    [Theory]
+    [InlineData(0f, 0.25f)]
+    [InlineData(1.5f, 0.25f)]
+    [InlineData(10f, 1f)]
+    [InlineData(30f, 1f)]
+    public void A_crash_sounds_as_loud_as_the_impact_was_hard(float speed, float volume)
+    {
+        Assert.Equal(volume, Traffic_light_horn.CrashVolume(speed), 3);
+        Assert.InRange(Traffic_light_horn.CrashVolume(5f), 0.6f, 0.9f);
+    }
 }
