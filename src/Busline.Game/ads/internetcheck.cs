@@ -10,13 +10,18 @@ public sealed class internetcheck : Component
     /// <summary>The panel shown when the probe fails.</summary>
     public GameObject? internetPanel;
 
-    /// <summary>The page downloaded (http or https).</summary>
-    public string probeUrl = "https://www.example.com/";
+    /// <summary>The page downloaded (http or https); empty for no probe.</summary>
+    public string probeUrl = ConnectionProbeSettings.Address ?? "";
 
     /// <summary>Seconds the whole download may take.</summary>
     public float timeoutSeconds = 10;
 
-    protected override void Start() => StartRoutine(CheckInternetConnection());
+    protected override void Start()
+    {
+        // With no network at all the connectivity watch has already said so on its own panel.
+        if (string.IsNullOrEmpty(probeUrl) || App.InternetReachability == NetworkReachability.NotReachable) return;
+        StartRoutine(CheckInternetConnection());
+    }
 
     private IEnumerator CheckInternetConnection()
     {

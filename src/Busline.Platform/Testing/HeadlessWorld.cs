@@ -17,6 +17,7 @@ public sealed class HeadlessWorld
         Quality.ResetForTests();
         Online.RemoteConfigSettings.ResetForTests();
         Online.CrashReporter.ResetForTests();
+        Online.ConnectionProbeSettings.Address = null;
         Log.ClearSinks();
         LogSink = new MemoryLogSink();
         Log.AddSink(LogSink);

@@ -115,4 +115,24 @@ public class ConnectivityTests
         Assert.True(ok.internetPanel.ActiveSelf);
         Assert.True(CheckInternetConnectionScript.isInternetConnected());
     }
+
+    [Fact]
+    public void The_run_long_services_hold_the_probe_which_stays_quiet_without_an_address_or_without_a_network()
+    {
+        var w = GameTestWorld.Create();
+        AdServices.Ensure(w.World);
+        w.Frames(3);
+        var probe = w.World.FindFirst<internetcheck>()!;
+        Assert.True(probe.GameObject.SurvivesSceneLoad);
+        Assert.Equal("", probe.probeUrl); // test worlds switch the probe off
+        Assert.False(probe.internetPanel!.ActiveSelf);
+
+        // With no network at all the watch's own panel speaks; the probe does not try.
+        App.ReachabilityOverride = NetworkReachability.NotReachable;
+        var offline = new GameObject(w.World, "OfflineProbe").AddComponent<internetcheck>();
+        offline.internetPanel = new GameObject(w.World, "OfflinePanel");
+        offline.internetPanel.SetActive(false);
+        offline.probeUrl = $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/";
+        Assert.False(w.Until(() => offline.internetPanel.ActiveSelf, 1.5));
+    }
 }
