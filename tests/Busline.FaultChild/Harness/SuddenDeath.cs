@@ -20,7 +20,8 @@ public sealed record SuddenDeathPlan(WriterKind Writer, int Kills, int Seed, boo
 /// Kills a writer child with SIGKILL at seeded random moments, over and over on one folder, each new writer
 /// starting from what the last one left (as the game does after a crash). After every kill it looks at the files
 /// as they are (do they read whole, does the file hold the last acknowledged save) and at what the next start
-/// reads; a reader thread reads the file all along.
+/// reads; a reader thread reads the file all along. A plan <see cref="SuddenDeathPlan.ThroughRecovery"/> kills the
+/// writer while it starts on a damaged file instead.
 /// </summary>
 public static class SuddenDeath
 {

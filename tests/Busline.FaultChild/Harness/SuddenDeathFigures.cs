@@ -52,7 +52,7 @@ public sealed class SuddenDeathFigures(SuddenDeathPlan plan)
         if (Plan.ThroughRecovery)
             return string.Create(CultureInfo.InvariantCulture,
                 $"store writer started on a damaged file, seed {Plan.Seed}: {Kills} kills in {Elapsed.TotalSeconds:0.0} s, " +
-                $"{DuringStart} during the start (the file set aside, the last good copy restored), {MidWrite} later mid-write, " +
+                $"{DuringStart} during the start (setting the damaged file aside, restoring the last good copy), {MidWrite} later mid-write, " +
                 $"{TempPresent} with a temporary file present; {Torn} torn last good copies, {LostAtRestart} next starts " +
                 $"that read less than the last good copy or a later acknowledged save");
         var who = Plan.Writer == WriterKind.Store ? "store writer" : "naive in-place writer";
