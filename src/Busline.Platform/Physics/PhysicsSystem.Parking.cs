@@ -17,13 +17,20 @@ public sealed partial class PhysicsSystem
     private const float ParkBeyond = 30f;
     private const float UnparkWithin = 20f;
 
+    // Parking is looked at every few steps only: in that time nothing the game moves closes the ten metres
+    // between the two gaps above (0.1 s at 100 m/s).
+    private const int ParkEverySteps = 5;
+
     private readonly List<PhysicsBody> watchers = new();
+    private int parkCountdown;
 
     /// <summary>Kinematic bodies kept out of the broad phase at the last step (none can touch anything).</summary>
     public int ParkedCount { get; private set; }
 
     private void UpdateParking()
     {
+        if (--parkCountdown > 0) return;
+        parkCountdown = ParkEverySteps;
         watchers.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -154,6 +154,9 @@ public sealed partial class PhysicsSystem
         }
         pb.Colliders.Add(c);
         c.Owner = pb;
+        // A new collider (a trigger, say) may change whether the body may stay parked: it rejoins until looked at.
+        if (pb.Parked) Unpark(pb);
+        parkCountdown = 0;
         var fp = FootprintOf(c, pb.Body.Position, pb.Body.Rotation);
         c.SeenVersion = RefreshedVersion(c.Transform);
         // The body may not have followed its transform yet: work the footprint out afresh at the next move.
@@ -263,6 +266,9 @@ public sealed partial class PhysicsSystem
             var body = pb.Body;
             if (rb.IsKinematic != pb.AppliedKinematic)
             {
+                // A body turned dynamic may touch things at once: back into the broad phase; parking looks again.
+                if (pb.Parked) Unpark(pb);
+                parkCountdown = 0;
                 pb.AppliedKinematic = rb.IsKinematic;
                 body.BodyType = rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic;
                 body.LinearVelocity = AVector2.Zero;
