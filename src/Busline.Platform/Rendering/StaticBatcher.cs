@@ -110,30 +110,43 @@ public static class StaticBatcher
         foreach (var key in order)
         {
             var (material, layer, shadows) = key;
-            float size = cellSize > 0 && float.IsFinite(cellSize) ? CellSizeFor(groups[key], cellSize) : 0;
-            if (size > 0)
-            {
-                var cells = new CellMerger($"Static {material.Name} L{layer}", size);
-                foreach (var (mesh, matrix) in groups[key]) cells.Add(mesh, matrix);
-                foreach (var (mesh, _) in cells.Build()) batches.Add(new StaticBatch(material, layer, mesh, shadows));
-                continue;
-            }
-            var chunk = new List<(Mesh, Matrix4x4)>();
-            int vertices = 0;
-            foreach (var part in groups[key])
-            {
-                if (vertices + part.Item1.Vertices.Length > MaxVerticesPerBatch)
-                {
-                    batches.Add(Make(material, layer, shadows, chunk, batches.Count));
-                    chunk = new List<(Mesh, Matrix4x4)>();
-                    vertices = 0;
-                }
-                chunk.Add(part);
-                vertices += part.Item1.Vertices.Length;
-            }
-            if (chunk.Count > 0) batches.Add(Make(material, layer, shadows, chunk, batches.Count));
+            batches.AddRange(BuildGroup(material, layer, shadows, groups[key], cellSize, batches.Count));
         }
         foreach (var r in merged) r.IsBatched = true;
+        return batches;
+    }
+
+    /// <summary>
+    /// Merges one group's meshes, each placed by its matrix, into batches of that material, layer and shadow flag
+    /// (split into cells with <paramref name="cellSize"/> above 0, as <see cref="Build"/> does). It touches no
+    /// scene object, so a host may run it off the main thread on meshes that do not change meanwhile.
+    /// </summary>
+    public static List<StaticBatch> BuildGroup(Material material, int layer, bool shadows, List<(Mesh Mesh, Matrix4x4 Matrix)> parts,
+        float cellSize = 0, int firstNumber = 0)
+    {
+        var batches = new List<StaticBatch>();
+        float size = cellSize > 0 && float.IsFinite(cellSize) ? CellSizeFor(parts, cellSize) : 0;
+        if (size > 0)
+        {
+            var cells = new CellMerger($"Static {material.Name} L{layer}", size);
+            foreach (var (mesh, matrix) in parts) cells.Add(mesh, matrix);
+            foreach (var (mesh, _) in cells.Build()) batches.Add(new StaticBatch(material, layer, mesh, shadows));
+            return batches;
+        }
+        var chunk = new List<(Mesh, Matrix4x4)>();
+        int vertices = 0;
+        foreach (var part in parts)
+        {
+            if (vertices + part.Mesh.Vertices.Length > MaxVerticesPerBatch)
+            {
+                batches.Add(Make(material, layer, shadows, chunk, firstNumber + batches.Count));
+                chunk = new List<(Mesh, Matrix4x4)>();
+                vertices = 0;
+            }
+            chunk.Add(part);
+            vertices += part.Mesh.Vertices.Length;
+        }
+        if (chunk.Count > 0) batches.Add(Make(material, layer, shadows, chunk, firstNumber + batches.Count));
         return batches;
     }
 

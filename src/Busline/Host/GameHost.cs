@@ -21,6 +21,7 @@ public sealed class GameHost
 {
     private const double BenchWarmupSeconds = 1.0;
     private const double BenchEmptySeconds = 1.5;
+    private const int EarlyFrames = 120;
 
     private readonly Options options;
     private readonly StopSignals? signals;
@@ -107,7 +108,8 @@ public sealed class GameHost
         var bench = options.BenchFile != null ? new BenchRecorder() : null;
         double lastFrameEnd = 0;
         bool screenshotTaken = false, screenshotOk = true, firstFrameDrawn = false;
-        double firstFrameMs = 0;
+        double firstFrameMs = 0, slowestEarlyMs = 0;
+        int earlyFrames = 0;
         while (!window.CloseRequested && !App.QuitRequested && signals?.StopRequested != true)
         {
             double t0 = clock.Elapsed.TotalSeconds;
@@ -140,6 +142,12 @@ public sealed class GameHost
                 firstFrameDrawn = true;
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Log.Info($"First frame drawn {firstFrameMs:0} ms after the process started");
+            }
+            else if (earlyFrames < EarlyFrames)
+            {
+                // The frames right after the first are where loading work shows as a stall.
+                slowestEarlyMs = Math.Max(slowestEarlyMs, (end - lastFrameEnd) * 1000.0);
+                if (++earlyFrames == EarlyFrames) Log.Info($"Frames 2 to {EarlyFrames + 1}: the slowest took {slowestEarlyMs:0} ms");
             }
             if (bench != null && t0 > BenchWarmupSeconds)
                 bench.Add(end, (end - lastFrameEnd) * 1000.0, (t1 - t0) * 1000, (t2 - t1) * 1000, (now - t2) * 1000, scene.Triangles, scene.DrawCalls);

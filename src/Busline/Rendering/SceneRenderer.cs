@@ -88,10 +88,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Called after every world step: once a newly loaded scene has run its first frame (so start hooks have
-    /// switched the level's objects on or off), merges its static scenery.
+    /// switched the level's objects on or off), starts merging its static scenery off the main thread, and takes
+    /// the merged groups in as they are ready.
     /// </summary>
     public void AfterStep(World world)
     {
+        if (statics.Poll())
+            Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
+                     $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, {statics.LastWorkerMilliseconds:0.0} ms " +
+                     $"on a worker and {statics.LastMilliseconds:0.0} ms on the main thread");
         if (world.SceneLoadCount == preparedLoadCount) return;
         if (loadSeen != world.SceneLoadCount)
         {
@@ -101,9 +106,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (world.FrameCount <= loadSeenFrame) return;
         preparedLoadCount = world.SceneLoadCount;
-        statics.Prepare(world.GetOrAddSystem<RenderRegistry>().Renderers);
-        Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
-                 $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, in {statics.LastMilliseconds:0.0} ms");
+        statics.Begin(world.GetOrAddSystem<RenderRegistry>().Renderers);
     }
 
     /// <summary>Draws every camera of the world into the window (call between BeginDrawing and EndDrawing).</summary>

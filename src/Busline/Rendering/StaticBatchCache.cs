@@ -38,86 +38,162 @@ public sealed class StaticBatchCache : IDisposable
         public int LastLoad;
     }
 
+    /// <summary>One group of the scene being prepared: what the main thread gathered, what the worker made.</summary>
+    private sealed class Pending
+    {
+        public required Material Material;
+        public required int Layer;
+        public required bool Shadows;
+        public readonly List<MeshRenderer> Members = new();
+        public readonly List<(Mesh Mesh, System.Numerics.Matrix4x4 Matrix)> Parts = new();
+        public ulong Key;
+        public List<StaticBatch>? Batches;
+    }
+
+    // Uploads per frame stop after this many milliseconds, so a large city does not stall one frame; the groups
+    // not yet uploaded are drawn renderer by renderer meanwhile.
+    private const double UploadBudgetMs = 4;
+
     private readonly Dictionary<ulong, CachedGroup> groups = new();
     private List<Entry> current = new();
     private int loads;
+    private List<Pending>? pending;
+    private Task? work;
+    private int uploaded;
+    private readonly System.Diagnostics.Stopwatch spent = new();
 
-    /// <summary>The merged meshes of the current scene.</summary>
+    /// <summary>The merged meshes of the current scene (growing while a scene is being prepared).</summary>
     public IReadOnlyList<Entry> Current => current;
 
-    /// <summary>Groups taken from the cache by the last <see cref="Prepare"/>.</summary>
+    /// <summary>Groups taken from the cache by the last preparation.</summary>
     public int LastReused { get; private set; }
 
-    /// <summary>Groups merged and uploaded by the last <see cref="Prepare"/>.</summary>
+    /// <summary>Groups merged and uploaded by the last preparation.</summary>
     public int LastBuilt { get; private set; }
 
-    /// <summary>Milliseconds the last <see cref="Prepare"/> took.</summary>
+    /// <summary>Milliseconds of the last preparation spent on the main thread (gathering and uploading).</summary>
     public double LastMilliseconds { get; private set; }
 
-    /// <summary>Merges (or finds) the static scenery among the registry's renderers.</summary>
-    public void Prepare(IReadOnlyList<MeshRenderer> renderers)
+    /// <summary>Milliseconds the worker took to fingerprint and merge.</summary>
+    public double LastWorkerMilliseconds { get; private set; }
+
+    /// <summary>True while a scene's scenery is being merged or uploaded.</summary>
+    public bool Preparing => pending != null;
+
+    /// <summary>
+    /// Starts merging (or finding) the static scenery among the registry's renderers: the groups are gathered
+    /// here, fingerprinted and merged on a worker thread, and uploaded a few at a time by <see cref="Poll"/>.
+    /// Until its group is uploaded a renderer is drawn on its own, as it was before.
+    /// </summary>
+    public void Begin(IReadOnlyList<MeshRenderer> renderers)
     {
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        spent.Restart();
         loads++;
         // Renderers that outlived the last scene were merged into batches this call replaces: merge them again.
-        foreach (var r in renderers) r.IsBatched = false;
-        var byGroup = new Dictionary<(Material, int, bool), List<MeshRenderer>>();
-        var order = new List<(Material, int, bool)>();
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++) renderers[i].IsBatched = false;
+        current = new List<Entry>();
+        var byGroup = new Dictionary<(Material, int, bool), Pending>();
+        var list = new List<Pending>();
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.GameObject == null || !r.GameObject.IsStatic || !r.IsActiveAndEnabled || r.IsBatched) continue;
             var mesh = r.DrawMesh;
             if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length > StaticBatcher.MaxVerticesPerBatch) continue;
             // See-through surfaces are sorted back to front each frame, so they stay separate.
             if (r.DrawMaterial.Transparent) continue;
             var g = (r.DrawMaterial, r.GameObject.Layer, r.CastShadows);
-            if (!byGroup.TryGetValue(g, out var list))
+            if (!byGroup.TryGetValue(g, out var p))
             {
-                list = new List<MeshRenderer>();
-                byGroup[g] = list;
-                order.Add(g);
+                p = new Pending { Material = g.DrawMaterial, Layer = g.Layer, Shadows = g.CastShadows };
+                byGroup[g] = p;
+                list.Add(p);
             }
-            list.Add(r);
+            p.Members.Add(r);
+            p.Parts.Add((mesh, r.Transform.LocalToWorld));
         }
-        var next = new List<Entry>();
+        pending = list;
+        uploaded = 0;
         LastReused = LastBuilt = 0;
-        foreach (var g in order)
+        var known = new HashSet<ulong>(groups.Keys);
+        foreach (var p in list) p.Key = ContentHash.Add(ContentHash.Add(ContentHash.Of(p.Material), p.Layer), p.Shadows ? 1 : 0);
+        // Only the meshes' arrays and the placements taken above are read there: no scene object is touched.
+        work = Task.Run(() =>
         {
-            var (material, layer, shadows) = g;
-            var members = byGroup[g];
-            ulong key = ContentHash.Add(ContentHash.Add(ContentHash.Of(material), layer), shadows ? 1 : 0);
-            foreach (var r in members)
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var p in list)
             {
-                key = ContentHash.Add(key, ContentHash.Of(r.DrawMesh!));
-                key = ContentHash.Add(key, r.Transform.LocalToWorld);
+                ulong key = p.Key;
+                foreach (var (mesh, matrix) in p.Parts)
+                {
+                    key = ContentHash.Add(key, ContentHash.Of(mesh));
+                    key = ContentHash.Add(key, matrix);
+                }
+                p.Key = key;
+                if (!known.Contains(key)) p.Batches = StaticBatcher.BuildGroup(p.Material, p.Layer, p.Shadows, p.Parts, CellSize);
             }
-            if (groups.TryGetValue(key, out var cached))
+            LastWorkerMilliseconds = sw.Elapsed.TotalMilliseconds;
+        });
+        spent.Stop();
+    }
+
+    /// <summary>
+    /// Call once a frame: once the worker is done, takes cached groups and uploads new ones (within a small time
+    /// budget a frame), marking their renderers merged. True on the frame the last group is in.
+    /// </summary>
+    public bool Poll()
+    {
+        if (pending == null || work == null || !work.IsCompleted) return false;
+        if (work.IsFaulted)
+        {
+            Log.Exception("Merging the static scenery", work.Exception!.GetBaseException());
+            pending = null;
+            return false;
+        }
+        spent.Start();
+        var frame = System.Diagnostics.Stopwatch.StartNew();
+        while (uploaded < pending.Count && frame.Elapsed.TotalMilliseconds < UploadBudgetMs)
+        {
+            var p = pending[uploaded++];
+            if (groups.TryGetValue(p.Key, out var cached))
             {
-                foreach (var r in members) r.IsBatched = true;
                 LastReused++;
             }
             else
             {
                 var entries = new List<Entry>();
-                foreach (var b in StaticBatcher.Build(members, CellSize))
+                foreach (var b in p.Batches ?? StaticBatcher.BuildGroup(p.Material, p.Layer, p.Shadows, p.Parts, CellSize))
                 {
                     var gpu = GpuMesh.Upload(b.Mesh);
                     if (gpu != null) entries.Add(new Entry(gpu, b.Layer));
                 }
                 cached = new CachedGroup { Entries = entries };
-                groups[key] = cached;
+                groups[p.Key] = cached;
                 LastBuilt++;
             }
             cached.LastLoad = loads;
             foreach (var e in cached.Entries)
             {
-                e.Material = material;
-                next.Add(e);
+                e.Material = p.Material;
+                current.Add(e);
             }
+            foreach (var r in p.Members) r.IsBatched = true;
         }
-        current = next;
+        spent.Stop();
+        if (uploaded < pending.Count) return false;
+        pending = null;
+        work = null;
         Trim();
-        LastMilliseconds = sw.Elapsed.TotalMilliseconds;
+        LastMilliseconds = spent.Elapsed.TotalMilliseconds;
+        return true;
+    }
+
+    /// <summary>Merges the scenery at once, on this thread (tests and tools).</summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers)
+    {
+        Begin(renderers);
+        work!.Wait();
+        while (!Poll()) { }
     }
 
     private void Trim()
@@ -135,6 +211,14 @@ public sealed class StaticBatchCache : IDisposable
 
     public void Dispose()
     {
+        try
+        {
+            work?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // Logged by Poll had it come to that; nothing to keep.
+        }
         foreach (var g in groups.Values)
             foreach (var e in g.Entries) e.Mesh.Dispose();
         groups.Clear();
