@@ -74,21 +74,7 @@ public sealed partial class PhysicsSystem
         {
             var pb = bodies[i];
             var t = pb.Transform;
-            if (t.Version != pb.SeenVersion)
-            {
-                PlanePose(t, out var pos, out var angle);
-                if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(angle))
-                {
-                    // A parked body has no proxies to move and no contacts to look for.
-                    if (pb.Parked) pb.Body.SetTransformIgnoreContacts(ref pos, angle);
-                    else pb.Body.SetTransform(pos, angle);
-                    // A static volume moved: the trigger grid places it again.
-                    if (pb.Rigidbody == null) MarkTriggersDirty();
-                    pb.SetPlane(pos, angle);
-                    pb.ResetHistory();
-                }
-                pb.SeenVersion = RefreshedVersion(t);
-            }
+            if (t.Version != pb.SeenVersion) FollowTransform(pb);
             var colliders = pb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
             {
@@ -105,6 +91,24 @@ public sealed partial class PhysicsSystem
                 if (!fp.SameAs(c.Footprint)) ReplaceFixture(pb, c, fp);
             }
         }
+    }
+
+    /// <summary>Places a body where its transform was moved from outside.</summary>
+    private void FollowTransform(PhysicsBody pb)
+    {
+        var t = pb.Transform;
+        PlanePose(t, out var pos, out var angle);
+        if (float.IsFinite(pos.X) && float.IsFinite(pos.Y) && float.IsFinite(angle))
+        {
+            // A parked body has no proxies to move and no contacts to look for.
+            if (pb.Parked) pb.Body.SetTransformIgnoreContacts(ref pos, angle);
+            else pb.Body.SetTransform(pos, angle);
+            // A static volume moved: the trigger grid places it again.
+            if (pb.Rigidbody == null) MarkTriggersDirty();
+            pb.SetPlane(pos, angle);
+            pb.ResetHistory();
+        }
+        pb.SeenVersion = RefreshedVersion(t);
     }
 
     private void Resolve()
@@ -152,6 +156,9 @@ public sealed partial class PhysicsSystem
             pb.SeenVersion = RefreshedVersion(t);
             AddBody(pb);
         }
+        // A body moved in the frame its collider joins is placed first: measured from the pose it is leaving,
+        // the collider would stay behind at the old spot, and the body would turn about that far centre.
+        else if (pb.Transform.Version != pb.SeenVersion) FollowTransform(pb);
         pb.Colliders.Add(c);
         c.Owner = pb;
         // A new collider (a trigger, say) may change whether the body may stay parked: it rejoins until looked at.

@@ -244,16 +244,6 @@ internal sealed class DrivingFixture
     /// steps with it there; the bus is left at rest.</summary>
     public void PlaceBus(float z)
     {
-        // The first move of a body after the scene's start can land it off the asked place: make it far away.
-        if (!placedOnce) Place(-1000);
-        placedOnce = true;
-        Place(z);
-    }
-
-    private bool placedOnce;
-
-    private void Place(float z)
-    {
         Bus.Transform.Position = new Vector3(0, 0, z);
         Bus.Transform.Rotation = Quaternion.Identity;
         // A body at rest sleeps and meets nothing new: a crawl wakes it (a kinematic bus stays put).

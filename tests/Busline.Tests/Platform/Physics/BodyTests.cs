@@ -125,6 +125,30 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_body_moved_before_its_colliders_are_attached_keeps_them_on_it()
+    {
+        // A scene starts with the bus's body made where the scene built it; its start point then moves it in
+        // the same frame as its collider first joins the simulation.
+        var s = new PhysicsScene();
+        var bus = s.Bus(new Vector3(-500, 0, -500));
+        var rb = bus.GetComponent<Rigidbody>()!;
+        bus.Transform.Position = new Vector3(100, 0, 10);
+        s.Run(3);
+        Assert.True(s.Physics.Raycast(new Vector3(100, 0, 0), Vector3.UnitZ, 20, out var hit));
+        Assert.Same(bus, hit.Collider.GameObject);
+        Assert.InRange(hit.Distance, 7.9f, 8.1f);
+
+        // The next move lands where it is asked, and the bus turns about its own middle.
+        bus.Transform.Position = new Vector3(0, 0, 30);
+        bus.Transform.Rotation = Quaternion.Identity;
+        rb.AngularVelocity = 30;
+        s.Run(6);
+        var p = bus.Transform.Position;
+        Assert.InRange(p.X, -0.01f, 0.01f);
+        Assert.InRange(p.Z, 29.99f, 30.01f);
+    }
+
+    [Fact]
     public void DeactivatingAnObjectRemovesItsBodyAndReactivatingRestoresIt()
     {
         var s = new PhysicsScene();
