@@ -33,6 +33,9 @@ public class Timer : Component
 
     private bool started;
 
+    /// <summary>True once the clock has started (the timer's first enabling).</summary>
+    public bool Started => started;
+
     /// <summary>The time of a level of a mode, or null when the mode is untimed or the level out of range.</summary>
     public static (int Minutes, int Seconds)? LevelTime(int mode, int level)
     {

@@ -44,8 +44,9 @@ public static class HudBuilder
         Gauges(h, world);
         Centre(h, ctl);
         Controls(h, world, ctl, bus);
-        PanelsCanvas(h, world, ctl);
+        // The card first: the pause panel has a button that calls it back.
         h.ControlsCard = ControlsCardBuilder.Build(world, h.KeyCaps);
+        PanelsCanvas(h, world, ctl);
         h.HelpButton.OnClick.AddListener(h.ControlsCard.Open);
         return h;
     }

@@ -32,11 +32,19 @@ public static class PanelsBuilder
         string levelName = level == null ? "" : $"{ModeName(main.modno)} level {level.Number}: {level.Title}";
         bool timed = main.modno is 1 or 2;
 
-        h.Pause = Card(h, ctl, "pause_panel", "PAUSED", timed ? "The clock is still running!" : levelName, UiKit.Accent,
+        h.Pause = Card(h, ctl, "pause_panel", "PAUSED", timed ? PauseNote.Running : levelName, UiKit.Accent,
             ("RESUME", UiKit.Go, "icon.play", "resume", KeyRole.BothShowingEsc),
+            ("CONTROLS", UiKit.Accent, "icon.steer.wheel", "", KeyRole.None),
             ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.None));
-        if (timed) Subtitle(h.Pause, levelName);
+        h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsCard.Open);
+        if (timed)
+        {
+            Subtitle(h.Pause, levelName);
+            var note = h.Pause.AddComponent<PauseNote>();
+            note.Controller = ctl;
+            note.Line = h.Pause.Find("Card/Text")!.GetComponent<Text>();
+        }
 
         h.Fail = Card(h, ctl, "fail_panel", "LEVEL FAILED", "", UiKit.Danger,
             ("RESTART", UiKit.Go, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.Enter),
@@ -133,7 +141,8 @@ public static class PanelsBuilder
             var (label, color, icon, handler, key) = buttons[i];
             var b = UiKit.TextButton(card, label.Replace(" ", "").Replace(",", ""), label, color, Anchor.Bottom,
                 new Vector2(0, -26 - (buttons.Length - 1 - i) * 64), new Vector2(320, 52), icon);
-            UiKit.Bind(b, ctl, handler, HudBuilder.PendingHandlers);
+            // A button without a handler here is bound by the caller to another component.
+            if (handler.Length > 0) UiKit.Bind(b, ctl, handler, HudBuilder.PendingHandlers);
             b.IsConfirmButton = key is KeyRole.Enter or KeyRole.Both or KeyRole.BothShowingEsc;
             b.IsBackButton = key is KeyRole.Esc or KeyRole.Both or KeyRole.BothShowingEsc;
             if (key != KeyRole.None) h.KeyCaps.Add(UiKit.KeyCap(b.GameObject, key is KeyRole.Esc or KeyRole.BothShowingEsc ? "Esc" : "Enter"));

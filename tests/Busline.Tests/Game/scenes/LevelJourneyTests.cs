@@ -133,6 +133,35 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
+    public void The_pause_panel_tells_the_clock_as_it_is_and_calls_back_the_controls_card()
+    {
+        var (hw, ctl, _) = Play(1, 3);
+        var w = hw.World;
+        ctl.Rateus_Panel!.SetActive(false);
+        string Note() => ((Text)w.Find("Panels/pause_panel/Card/Text")!.GetComponent<Text>()!).Value;
+
+        // Before the engine start the clock stands still.
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.Equal(PauseNote.NotStarted, Note());
+
+        // The controls card comes up over the pause panel; Esc closes the card first, then resumes.
+        UiDriver.Click(w, "Panels/pause_panel/Card/CONTROLS", Frame);
+        Assert.True(w.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Assert.True(ctl.pause_panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.False(w.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Assert.True(ctl.pause_panel.ActiveSelf);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.False(ctl.pause_panel.ActiveSelf);
+
+        UiDriver.PressKey(w, Key.Enter, Frame);
+        hw.Run(2);
+        Assert.True(ctl.t!.Started);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.Equal(PauseNote.Running, Note());
+    }
+
+    [Fact]
     public void Esc_on_an_end_panel_goes_home_behind_the_loading_screen_which_takes_the_keys()
     {
         var (hw, ctl, _) = Play(2, 1);
