@@ -172,10 +172,13 @@ public static class CityGeometry
         new(0.9f, 1f, 0.9f), new(1f, 0.97f, 0.75f), new(0.8f, 0.8f, 0.85f),
     };
 
+    // Canvas colours a little faded by the sun, striped with cream.
     private static readonly Color[] Awnings =
     {
-        new(0.85f, 0.15f, 0.15f), new(0.1f, 0.5f, 0.3f), new(0.95f, 0.65f, 0.1f), new(0.15f, 0.35f, 0.75f), new(0.6f, 0.2f, 0.5f),
+        new(0.74f, 0.24f, 0.22f), new(0.2f, 0.48f, 0.34f), new(0.86f, 0.6f, 0.2f), new(0.24f, 0.38f, 0.64f), new(0.52f, 0.28f, 0.46f),
     };
+
+    private static readonly Color AwningStripe = new(0.93f, 0.9f, 0.82f);
 
     private static void Buildings(Func<string, ChunkedMesh> P, Random rng, float x0, float z0, float x1, float z1, int bi, int bj)
     {
@@ -202,18 +205,58 @@ public static class CityGeometry
                 // With its awnings, roof and parapet.
                 cameraSolids.Add(new CameraObstacle(new Vector3(cx, (KerbHeight + h + 1.3f) / 2, cz), new Vector3(bw / 2 + 1.2f, (KerbHeight + h + 1.3f) / 2, bd / 2 + 1.2f)));
                 LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
-                // Shops on the ground floor of some street fronts: a coloured awning over the pavement side.
+                // Shops on the ground floor of some street fronts, each with an awning over the pavement side.
                 if (rng.Next(3) > 0)
                 {
-                    var awning = Awnings[rng.Next(Awnings.Length)];
-                    if (c == 0) P(Painted).For().Box(new Vector3(cx - bw / 2 - 0.6f, KerbHeight + 3.0f, cz), new Vector3(1.2f, 0.25f, bd * 0.8f), awning, 0, null, withBottom: true);
-                    if (c == cols - 1) P(Painted).For().Box(new Vector3(cx + bw / 2 + 0.6f, KerbHeight + 3.0f, cz), new Vector3(1.2f, 0.25f, bd * 0.8f), awning, 0, null, withBottom: true);
-                    if (r == 0) P(Painted).For().Box(new Vector3(cx, KerbHeight + 3.0f, cz - bd / 2 - 0.6f), new Vector3(bw * 0.8f, 0.25f, 1.2f), awning, 0, null, withBottom: true);
-                    if (r == rows - 1) P(Painted).For().Box(new Vector3(cx, KerbHeight + 3.0f, cz + bd / 2 + 0.6f), new Vector3(bw * 0.8f, 0.25f, 1.2f), awning, 0, null, withBottom: true);
+                    int awning = rng.Next(Awnings.Length);
+                    var painted = P(Painted);
+                    if (c == 0) ShopAwnings(painted, new Vector2(cx - bw / 2, cz), Vector2.UnitY, -Vector2.UnitX, bd, awning);
+                    if (c == cols - 1) ShopAwnings(painted, new Vector2(cx + bw / 2, cz), Vector2.UnitY, Vector2.UnitX, bd, awning);
+                    if (r == 0) ShopAwnings(painted, new Vector2(cx, cz - bd / 2), Vector2.UnitX, -Vector2.UnitY, bw, awning);
+                    if (r == rows - 1) ShopAwnings(painted, new Vector2(cx, cz + bd / 2), Vector2.UnitX, Vector2.UnitY, bw, awning);
                 }
                 P(MapBuildings).For().Ground(cx - bw / 2, cz - bd / 2, cx + bw / 2, cz + bd / 2, 1f, new Color(0.55f, 0.58f, 0.64f));
                 RoofTop(P, rng, new Vector3(cx, KerbHeight + h, cz), bw, bd);
             }
+    }
+
+    /// <summary>Width in metres of a shop front under one awning, and the wall left bare between two.</summary>
+    private const float ShopWidth = 6f, ShopGap = 0.9f;
+
+    // One awning per shop along a street front: striped canvas sloping from the wall down over the pavement, a
+    // plain valance along its edge and a shaded underside for the view from inside the bus; the shops of a front
+    // take neighbouring colours. A few triangles each and the one painted material, so the merged scenery keeps
+    // its draw calls.
+    private static void ShopAwnings(ChunkedMesh painted, Vector2 wallMiddle, Vector2 along, Vector2 outward, float frontLength, int colour)
+    {
+        const float top = KerbHeight + 3.3f, low = KerbHeight + 2.75f, depth = 1.15f, valance = 0.26f, stripe = 1f;
+        float length = frontLength * 0.9f;
+        int shops = Math.Max(1, (int)MathF.Round(length / ShopWidth));
+        float slot = length / shops, width = slot - ShopGap;
+        if (width < 1.5f) return;
+        int stripes = Math.Max(3, (int)MathF.Round(width / stripe)) | 1; // odd: both ends the awning's colour
+        var up = new Vector3(outward.X * (top - low), depth, outward.Y * (top - low));
+        var slope = Vector3.Normalize(up);
+        var faceOut = new Vector3(outward.X, 0, outward.Y);
+        Vector3 Wall(float u) => new(wallMiddle.X + along.X * u + outward.X * 0.03f, top, wallMiddle.Y + along.Y * u + outward.Y * 0.03f);
+        Vector3 Edge(float u, float y) => new(wallMiddle.X + along.X * u + outward.X * depth, y, wallMiddle.Y + along.Y * u + outward.Y * depth);
+        for (int s = 0; s < shops; s++)
+        {
+            var kit = painted.For(4 * (stripes + 2));
+            var cloth = Awnings[(colour + s * 2) % Awnings.Length];
+            float u0 = -length / 2 + s * slot + ShopGap / 2, u1 = u0 + width;
+            for (int i = 0; i < stripes; i++)
+            {
+                float a = u0 + i * width / stripes, b = a + width / stripes;
+                kit.Quad(Wall(a), Wall(b), Edge(b, low), Edge(a, low), slope, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY,
+                    i % 2 == 0 ? cloth : AwningStripe);
+            }
+            var hem = new Color(cloth.R * 0.85f, cloth.G * 0.85f, cloth.B * 0.85f);
+            kit.Quad(Edge(u0, low), Edge(u1, low), Edge(u1, low - valance), Edge(u0, low - valance), faceOut,
+                Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, hem);
+            var shade = new Color(cloth.R * 0.5f, cloth.G * 0.5f, cloth.B * 0.5f);
+            kit.Quad(Wall(u0), Edge(u0, low), Edge(u1, low), Wall(u1), -slope, Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, shade);
+        }
     }
 
     // The facade texture shows one window per 3.5 m by 3.5 m cell, counted from the top of the wall; at night a
