@@ -66,8 +66,10 @@ public static class CityGeometry
         ChunkedMesh P(string name) => parts.TryGetValue(name, out var c) ? c : parts[name] = new ChunkedMesh();
         var rng = new Random(20240611);
 
-        // Ground: one large field of grass beneath everything.
-        P(Grass).For().Ground(-700, -700, 700, 700, 0, Color.White, tileAcross: 6, tileAlong: 6);
+        // Ground: a large field of grass round the city. The city's square itself is wholly roads and block
+        // slabs, so the field leaves it out: a pixel of the city is then shaded once, not once for the grass
+        // beneath and again for the street over it.
+        CountryGround(P(Grass), 700, CityLayout.CityHalfSize + CityLayout.StreetWidth / 2);
 
         Streets(P);
         Blocks(P, rng);
@@ -144,12 +146,14 @@ public static class CityGeometry
             for (int j = 0; j < g.Count - 1; j++)
             {
                 float x0 = g[i] + edge, x1 = g[i + 1] - edge, z0 = g[j] + edge, z1 = g[j + 1] - edge;
-                // Pavement slab of the whole block, kerb high.
-                P(Pavement).For().Box(new Vector3((x0 + x1) / 2, KerbHeight / 2, (z0 + z1) / 2), new Vector3(x1 - x0, KerbHeight, z1 - z0),
-                    Color.White, 0, new Vector2(3, 3));
                 float ix0 = x0 + CityLayout.PavementWidth, ix1 = x1 - CityLayout.PavementWidth;
                 float iz0 = z0 + CityLayout.PavementWidth, iz1 = z1 - CityLayout.PavementWidth;
                 bool park = (i * 7 + j * 3) % 8 == 2;
+                // Pavement slab of the whole block, kerb high; a park's lawn takes the place of the slab's top
+                // inside the pavement ring rather than lying over it.
+                P(Pavement).For().Box(new Vector3((x0 + x1) / 2, KerbHeight / 2, (z0 + z1) / 2), new Vector3(x1 - x0, KerbHeight, z1 - z0),
+                    Color.White, 0, new Vector2(3, 3), withTop: !park);
+                if (park) PavementRing(P(Pavement).For(), x0, z0, x1, z1, CityLayout.PavementWidth);
                 if (park) Park(P, rng, ix0, iz0, ix1, iz1);
                 else Buildings(P, rng, ix0, iz0, ix1, iz1, i, j);
                 // Pavement trees, between the lamps.
@@ -309,9 +313,37 @@ public static class CityGeometry
         }
     }
 
+    /// <summary>The square field of grass of half size <paramref name="outer"/> with the city's square of half size
+    /// <paramref name="inner"/> left out, as four quads textured in world coordinates so no seam shows.</summary>
+    private static void CountryGround(ChunkedMesh grass, float outer, float inner)
+    {
+        WorldQuad(grass.For(), -outer, -outer, outer, -inner, 0, 6, Color.White);
+        WorldQuad(grass.For(), -outer, inner, outer, outer, 0, 6, Color.White);
+        WorldQuad(grass.For(), -outer, -inner, -inner, inner, 0, 6, Color.White);
+        WorldQuad(grass.For(), inner, -inner, outer, inner, 0, 6, Color.White);
+    }
+
+    /// <summary>The top of a block's pavement slab as a ring of the given width round its edge.</summary>
+    private static void PavementRing(MeshKit kit, float x0, float z0, float x1, float z1, float width)
+    {
+        WorldQuad(kit, x0, z0, x1, z0 + width, KerbHeight, 3, Color.White);
+        WorldQuad(kit, x0, z1 - width, x1, z1, KerbHeight, 3, Color.White);
+        WorldQuad(kit, x0, z0 + width, x0 + width, z1 - width, KerbHeight, 3, Color.White);
+        WorldQuad(kit, x1 - width, z0 + width, x1, z1 - width, KerbHeight, 3, Color.White);
+    }
+
+    /// <summary>A flat quad whose texture repeats every <paramref name="tile"/> metres from the world's origin, so
+    /// quads that meet continue one another's pattern.</summary>
+    private static void WorldQuad(MeshKit kit, float x0, float z0, float x1, float z1, float y, float tile, Color color)
+    {
+        Vector2 Uv(float x, float z) => new(x / tile, z / tile);
+        kit.Quad(new Vector3(x0, y, z0), new Vector3(x1, y, z0), new Vector3(x1, y, z1), new Vector3(x0, y, z1), Vector3.UnitY,
+            Uv(x0, z0), Uv(x1, z0), Uv(x1, z1), Uv(x0, z1), color);
+    }
+
     private static void Park(Func<string, ChunkedMesh> P, Random rng, float x0, float z0, float x1, float z1)
     {
-        P(Grass).For().Ground(x0, z0, x1, z1, KerbHeight + 0.01f, new Color(0.9f, 1.05f, 0.9f), tileAcross: 6, tileAlong: 6);
+        P(Grass).For().Ground(x0, z0, x1, z1, KerbHeight, new Color(0.9f, 1.05f, 0.9f), tileAcross: 6, tileAlong: 6);
         float cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
         // Paths crossing the park and a fountain in the middle.
         P(Pavement).For().Ground(cx - 1.5f, z0, cx + 1.5f, z1, KerbHeight + 0.02f, new Color(0.95f, 0.9f, 0.8f), tileAcross: 3, tileAlong: 3);
