@@ -231,7 +231,7 @@ public sealed class Transform
         local.M21 *= sy; local.M22 *= sy; local.M23 *= sy;
         local.M31 *= sz; local.M32 *= sz; local.M33 *= sz;
         local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
-        if (Parent != null)
+        if (Parent != null && !Parent.LocalToWorld.IsIdentity)
         {
             worldMatrix = local * Parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);

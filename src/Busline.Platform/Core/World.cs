@@ -24,6 +24,8 @@ public sealed partial class World
     private readonly List<Component> pendingBuild = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<IWorldSystem> systems = new();
+    // Found services by the type asked for; components ask every frame, and a look-up beats testing each service.
+    private readonly Dictionary<Type, IWorldSystem?> systemsByType = new();
     private readonly HookList updates = new(static c => c.UpdateSlot, static (c, i) => c.UpdateSlot = i);
     private readonly HookList lateUpdates = new(static c => c.LateUpdateSlot, static (c, i) => c.LateUpdateSlot = i);
     private readonly HookList fixedUpdates = new(static c => c.FixedUpdateSlot, static (c, i) => c.FixedUpdateSlot = i);
@@ -103,14 +105,25 @@ public sealed partial class World
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Adds an engine service to the frame.</summary>
-    public void AddSystem(IWorldSystem system) => systems.Add(system);
+    public void AddSystem(IWorldSystem system)
+    {
+        systems.Add(system);
+        systemsByType.Clear();
+    }
 
     /// <summary>The first added service of type T, or null.</summary>
     public T? GetSystem<T>() where T : class, IWorldSystem
     {
+        if (systemsByType.TryGetValue(typeof(T), out var known)) return (T?)known;
+        T? found = null;
         foreach (var s in systems)
-            if (s is T t) return t;
-        return null;
+            if (s is T t)
+            {
+                found = t;
+                break;
+            }
+        systemsByType[typeof(T)] = found;
+        return found;
     }
 
     /// <summary>The world's service of type T, made and added to the frame on first use.</summary>
