@@ -1,6 +1,7 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Host;
 using Busline.Game.Tools;
+using Busline.Game.State;
 using Busline.Platform;
 using Busline.Platform.Online;
 
@@ -53,6 +54,13 @@ public static class Program
         App.DataFolder = dataDir;
         RemoteConfigSettings.Address = RemoteConfigAddress(options.RemoteConfig);
         QualityChoice.Apply(options.Quality);
+        if (options.BenchFile != null)
+        {
+            // The figures are of the scene as a player drives it: no first-time controls card over it, and no
+            // connection probe, whose notice covers the view on a machine without a network.
+            Prefs.Store.SetIntForRun(PrefKeys.ControlsCard, 1);
+            ConnectionProbeSettings.Address = null;
+        }
         Log.Info($"Busline {App.Version} starting; data folder {dataDir}");
 
         if (options.VerifyLevels)

@@ -67,6 +67,7 @@ public sealed record Options
         "  --screenshot FILE              save the window as FILE (PNG) and quit",
         "  --at SECONDS                   with --screenshot: when to take it (default 3)",
         "  --bench FILE                   write frame-time figures of the running scene to FILE and quit",
+        "                                 (without the first-time controls card and the connection probe)",
         "  --quality low|medium|high      graphics quality for this run only (the saved choice is kept)",
         "  --gallery                      show every primitive, material, sky, widget and icon",
         "  --remote-config URL            where the remote values come from (http, https or file)",
