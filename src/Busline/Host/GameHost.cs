@@ -185,6 +185,7 @@ public sealed class GameHost
             ("bytes_per_frame", bench.BytesPerFrame.ToString("0.0", c)),
             ("gc_count", bench.GcCount.ToString(c)),
             ("peak_rss_mb", (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", c)),
+            ("managed_heap_mb", (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", c)),
             ("first_frame_ms", firstFrameMs.ToString("0", c)),
             ("quality", Quality.Level.ToString(c)),
             ("multisampled", window.Multisampled ? "1" : "0"),

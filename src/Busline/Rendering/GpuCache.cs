@@ -50,6 +50,14 @@ public sealed class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>Frees the GPU copy of a mesh now (one only merged static scenery draws from here on); it is
+    /// uploaded again if it is drawn after all.</summary>
+    public void Forget(PMesh mesh)
+    {
+        if (!meshes.Remove(mesh, out var gpu)) return;
+        gpu?.Dispose();
+    }
+
     /// <summary>The GPU texture for an engine texture (white when none).</summary>
     public unsafe Texture2D Get(PTexture? texture)
     {

@@ -94,9 +94,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void AfterStep(World world)
     {
         if (statics.Poll())
+        {
+            // Until they were merged, static renderers were drawn one by one from GPU copies of their own; those
+            // copies would hold as much memory again as the merged scenery until they aged out.
+            var renderers = world.GetOrAddSystem<RenderRegistry>().Renderers;
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i].IsBatched && renderers[i].DrawMesh is { } merged) cache.Forget(merged);
             Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
                      $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, {statics.LastWorkerMilliseconds:0.0} ms " +
                      $"on a worker and {statics.LastMilliseconds:0.0} ms on the main thread");
+        }
         if (world.SceneLoadCount == preparedLoadCount) return;
         if (loadSeen != world.SceneLoadCount)
         {
