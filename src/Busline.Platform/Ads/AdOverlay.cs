@@ -231,6 +231,26 @@ public sealed class AdOverlay
             RectTransform.Of(obj).SetRect(r.X - screen.X, r.Y - screen.Y, r.Width, r.Height);
             bannersOnScreen.Add(new BannerOnScreen(view, r, obj.GetComponent<Button>()!.State));
         }
+        KeepBannerBandsClear(screen);
+    }
+
+    /// <summary>Banners at most this tall (canvas units) along the top or bottom edge take a band the game's
+    /// screens keep clear; a medium rectangle goes only where its screens leave room for it.</summary>
+    public const float BandBannerHeight = 120;
+
+    private void KeepBannerBandsClear(Rect screen)
+    {
+        float top = 0, bottom = 0;
+        for (int i = 0; i < bannersOnScreen.Count; i++)
+        {
+            var r = bannersOnScreen[i].Rect;
+            if (r.Height > BandBannerHeight) continue;
+            var position = bannersOnScreen[i].View.Position;
+            if (position is AdPosition.Top or AdPosition.TopLeft or AdPosition.TopRight) top = MathF.Max(top, r.YMax - screen.Y);
+            else if (position is AdPosition.Bottom or AdPosition.BottomLeft or AdPosition.BottomRight) bottom = MathF.Max(bottom, screen.YMax - r.Y);
+        }
+        float scale = Canvas!.Scale;
+        network.World.GetOrAddSystem<SafeArea>().Set(top * scale, bottom * scale);
     }
 
     private void EnsureBuilt()

@@ -46,15 +46,50 @@ public sealed class Canvas : Component
     /// <summary>The window size in pixels this canvas follows (the world's input screen size; never below 1x1).</summary>
     public Vector2 ScreenSize => SanitizeScreen(GameObject == null ? new Vector2(DefaultReferenceWidth, DefaultReferenceHeight) : World.Input.ScreenSize);
 
+    /// <summary>Whether this canvas lays itself out between the edge bands of the world's <see cref="SafeArea"/>
+    /// (the game's own screens, which banners must not cover) instead of in the whole window.</summary>
+    public bool UseSafeArea { get; set; }
+
+    /// <summary>The part of the window this canvas lays itself out in, in pixels: the whole window, or the window
+    /// between the safe area's bands.</summary>
+    public Rect Area
+    {
+        get
+        {
+            var screen = ScreenSize;
+            if (UseSafeArea && GameObject != null && World.GetSystem<SafeArea>() is { } safe) return safe.Within(screen);
+            return new Rect(0, 0, screen.X, screen.Y);
+        }
+    }
+
     /// <summary>Window pixels per canvas unit.</summary>
-    public float Scale => ScaleFor(ScreenSize, referenceWidth, referenceHeight);
+    public float Scale => ScaleFor(Area.Size, referenceWidth, referenceHeight);
 
     /// <summary>The window position in pixels of the canvas point (0, 0), the top-left corner of the reference
     /// area.</summary>
-    public Vector2 Offset => OffsetFor(ScreenSize, referenceWidth, referenceHeight);
+    public Vector2 Offset
+    {
+        get
+        {
+            var area = Area;
+            return area.Position + OffsetFor(area.Size, referenceWidth, referenceHeight);
+        }
+    }
 
-    /// <summary>The whole window in canvas units (see the class summary for the rule).</summary>
-    public Rect Rect => RectFor(ScreenSize, referenceWidth, referenceHeight);
+    /// <summary>The whole of <see cref="Area"/> in canvas units (see the class summary for the rule).</summary>
+    public Rect Rect => RectFor(Area.Size, referenceWidth, referenceHeight);
+
+    /// <summary>The whole window in canvas units: <see cref="Rect"/> and the safe area's bands.</summary>
+    public Rect WindowRect
+    {
+        get
+        {
+            var s = Scale;
+            var o = Offset;
+            var screen = ScreenSize;
+            return new Rect(-o.X / s, -o.Y / s, screen.X / s, screen.Y / s);
+        }
+    }
 
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRoot

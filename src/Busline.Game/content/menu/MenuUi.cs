@@ -24,6 +24,7 @@ internal static class MenuUi
             var img = go.AddComponent<Image>();
             img.Sprite = Sprite.Solid;
             img.Color = c;
+            img.BleedToWindow = true;
         }
         go.SetActive(active);
         return go;

@@ -29,10 +29,12 @@ public static class StartupScreens
         var bg = UiKit.Fill(canvas, "Backdrop").AddComponent<Image>();
         bg.Sprite = Sprite.FromTexture(StartupArt.Backdrop());
         bg.RaycastTarget = false;
+        bg.BleedToWindow = true;
         var dim = UiKit.Fill(canvas, "Dim").AddComponent<Image>();
         dim.Sprite = Sprite.Solid;
         dim.Color = new Color(0.02f, 0.03f, 0.08f, 0.35f);
         dim.RaycastTarget = false;
+        dim.BleedToWindow = true;
         return canvas;
     }
 

@@ -90,6 +90,7 @@ public static class PanelsBuilder
         var bg = loading.AddComponent<Image>();
         bg.Sprite = Sprite.Solid;
         bg.Color = new Color(0.06f, 0.08f, 0.12f, 1f);
+        bg.BleedToWindow = true;
         UiKit.Icon(loading, "Icon", Sprite.Icon("icon.bus"), Anchor.Center, new Vector2(0, -50), new Vector2(130, 130), UiKit.Gold);
         UiKit.Label(loading, "Text", "LOADING", 34, Anchor.Center, new Vector2(0, 44), new Vector2(400, 50), bold: true);
         // Every way out of a level (next, restart, home) loads five seconds after the panel comes up; the count

@@ -44,6 +44,8 @@ public static class UiKit
         var go = new GameObject(world, name);
         var c = go.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
+        // The game's screens keep clear of the banners along the window's edges.
+        c.UseSafeArea = true;
         return go;
     }
 
@@ -80,6 +82,7 @@ public static class UiKit
         var shade = screen.AddComponent<Image>();
         shade.Sprite = Sprite.Solid;
         shade.Color = dim ?? new Color(0, 0, 0, 0.55f);
+        shade.BleedToWindow = true;
         var card = Panel(screen, "Card", Anchor.Center, Vector2.Zero, cardSize, new Color(0.1f, 0.12f, 0.17f, 0.96f), 22).GameObject;
         return (screen, card);
     }
