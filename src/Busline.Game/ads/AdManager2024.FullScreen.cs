@@ -2,7 +2,23 @@ namespace Busline.Game.Ads;
 
 public partial class AdManager2024
 {
+    /// <summary>Game seconds after a caller asks for a rewarded video within which it shows it (the offers ask
+    /// four seconds before they show); an interstitial asked for meanwhile is held back.</summary>
+    public const double RewardedShowLead = 5;
+
     private bool insideRewardedLoad;
+
+    // Each rewarded load has a number, and only the latest is retried when it fails: a load asked for again while
+    // an earlier one is still out must not leave both retrying for ever.
+    private int rewardedRequest;
+
+    // The rewarded video on screen: neither a new load nor a late answer may take it from the player watching it;
+    // once it is superseded it is released when it closes.
+    private IRewardedAd? rewardedOnScreen;
+
+    // Until this game second a rewarded video the player asked for is due. An interstitial asked for meanwhile (the
+    // placement of the panel the offer sits on) would take the screen the video needs, and the video would fail.
+    private double rewardedDueUntil = double.NegativeInfinity;
 
     // ---- interstitial ----
 
@@ -56,6 +72,11 @@ public partial class AdManager2024
 
     private void ShowInterstitialIfReady()
     {
+        if (World.GameTime < rewardedDueUntil)
+        {
+            Log.Info("Interstitial ad held back: a rewarded video the player asked for is about to show.");
+            return;
+        }
         if (interstitialAd == null || !interstitialAd.CanShowAd())
         {
             Log.Error("Interstitial ad is not ready yet.");
@@ -94,7 +115,8 @@ public partial class AdManager2024
 
     // ---- rewarded ----
 
-    /// <summary>Discards the held rewarded video, if any, and loads a new one; a failed load is retried at once.</summary>
+    /// <summary>Discards the held rewarded video, if any, and loads a new one; a failed load is retried at once.
+    /// A video on screen is left to the player and released when it closes.</summary>
     public void LoadRewardedAddAdmob()
     {
         if (stopShowingAllAds) return;
@@ -105,17 +127,25 @@ public partial class AdManager2024
     public void CreateAndLoadRewardedAd()
     {
         if (stopShowingAllAds) return;
+        rewardedDueUntil = World.GameTime + RewardedShowLead;
+        RequestRewarded();
+    }
+
+    private void RequestRewarded()
+    {
+        if (stopShowingAllAds) return;
         var unit = UnitId(AdFormat.Rewarded, AdmobRewardedID);
         if (rewardedAd != null)
         {
-            rewardedAd.Destroy();
+            Release(rewardedAd);
             rewardedAd = null;
         }
         if (Sdk == null) return;
+        int request = ++rewardedRequest;
         insideRewardedLoad = true;
         try
         {
-            Sdk.LoadRewarded(unit, AdRequest.Plain, OnRewardedLoaded);
+            Sdk.LoadRewarded(unit, AdRequest.Plain, (ad, error) => OnRewardedLoaded(ad, error, request));
         }
         finally
         {
@@ -123,13 +153,18 @@ public partial class AdManager2024
         }
     }
 
-    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error)
+    private void Release(IRewardedAd ad)
+    {
+        if (ad != rewardedOnScreen) ad.Destroy();
+    }
+
+    private void OnRewardedLoaded(IRewardedAd? ad, AdError? error, int request)
     {
         if (ad != null && error == null)
         {
             isRewardedLoadedAdmob = true;
             Log.Info("Rewarded ad loaded with response : " + ad.ResponseInfo);
-            if (rewardedAd != null && rewardedAd != ad) rewardedAd.Destroy();
+            if (rewardedAd != null && rewardedAd != ad) Release(rewardedAd);
             rewardedAd = ad;
             RegisterEventHandlersRewarded(ad);
             return;
@@ -137,11 +172,13 @@ public partial class AdManager2024
         Log.Error(error != null
             ? "Rewarded ad failed to load an ad with error : " + error.Message
             : "Unexpected error: Rewarded load event fired with null ad and null error.");
+        // A later load is out and retries for itself.
+        if (request != rewardedRequest) return;
         isRewardedLoadedAdmob = false;
         if (stopShowingAllAds) return;
         // The retry has no delay and no limit; an SDK that answers inside the load call must not make it recurse.
-        if (insideRewardedLoad) World.MainThread.Post(CreateAndLoadRewardedAd);
-        else CreateAndLoadRewardedAd();
+        if (insideRewardedLoad) World.MainThread.Post(RequestRewarded);
+        else RequestRewarded();
     }
 
     /// <summary>Shows the held rewarded video if the SDK can show it, paying the current reward context when the
@@ -155,12 +192,15 @@ public partial class AdManager2024
     private void ShowRewardedAd()
     {
         if (stopShowingAllAds) return;
+        // Shown or not, the video asked for is no longer due.
+        rewardedDueUntil = double.NegativeInfinity;
         if (rewardedAd == null || !rewardedAd.CanShowAd())
         {
             Log.Error("Rewarded ad is not ready yet.");
             return;
         }
         Log.Info("Showing rewarded ad.");
+        rewardedOnScreen = rewardedAd;
         rewardedAd.Show(RewardPayout.Pay);
     }
 
@@ -170,9 +210,23 @@ public partial class AdManager2024
         ad.ImpressionRecorded += () => Log.Info("Rewarded ad recorded an impression.");
         ad.Clicked += () => Log.Info("Rewarded ad was clicked.");
         ad.FullScreenContentOpened += () => Log.Info("Rewarded ad full screen content opened.");
-        ad.FullScreenContentClosed += () => Log.Info("Rewarded ad full screen content closed.");
+        ad.FullScreenContentClosed += () =>
+        {
+            Log.Info("Rewarded ad full screen content closed.");
+            OffScreen(ad);
+        };
         ad.FullScreenContentFailed += error =>
+        {
             Log.Error("Rewarded ad failed to open full screen content with error : " + error.Message);
+            OffScreen(ad);
+        };
+    }
+
+    // A closed video stays held (nothing replaces it until the next load); one superseded while on screen goes now.
+    private void OffScreen(IRewardedAd ad)
+    {
+        if (rewardedOnScreen == ad) rewardedOnScreen = null;
+        if (ad != rewardedAd) ad.Destroy();
     }
 
     // ---- app-open ----

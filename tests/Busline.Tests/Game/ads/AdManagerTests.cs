@@ -384,6 +384,85 @@ public class AdManagerTests
         Assert.Equal(500, Prefs.GetInt("coins"));
     }
 
+    [Fact]
+    public void A_video_on_screen_stays_with_the_player_when_a_later_load_answers_and_pays_when_watched_to_the_end()
+    {
+        var (_, m, sdk) = Initialised();
+        game.skip_level_No = 3;
+        // The first offer's load answers late; the player's second offer asks again before it has.
+        m.LoadRewardedAddAdmob();
+        var lateAnswer = sdk.PendingRewarded!;
+        m.LoadRewardedAddAdmob();
+        var secondAnswer = sdk.PendingRewarded!;
+        var watched = new ScriptedAdsSdk.FakeAd();
+        lateAnswer(watched, null);
+        m.ShowRewardedAdAdmob();
+        Assert.Equal(1, watched.Shows);
+
+        // While it plays the second load answers, and another load is asked for.
+        var next = new ScriptedAdsSdk.FakeAd();
+        secondAnswer(next, null);
+        m.LoadRewardedAddAdmob();
+        Assert.False(watched.Destroyed);
+        Assert.True(next.Destroyed); // held, not on screen: discarded by the new load as before
+        watched.RewardCallback!(new AdReward(1, "coins"));
+        Assert.Equal(500, Prefs.GetInt("coins"));
+        // Superseded while on screen, it is released once it closes.
+        watched.Close();
+        Assert.True(watched.Destroyed);
+    }
+
+    [Fact]
+    public void Only_the_latest_rewarded_load_goes_on_retrying_when_loads_asked_again_keep_failing()
+    {
+        var (_, m, sdk) = Initialised();
+        m.LoadRewardedAddAdmob();
+        var first = sdk.PendingRewarded!;
+        m.LoadRewardedAddAdmob();
+        Assert.Equal(2, sdk.Count(AdFormat.Rewarded));
+        first(null, new AdError(AdError.NoFill, "no fill"));
+        Assert.Equal(2, sdk.Count(AdFormat.Rewarded));
+        sdk.PendingRewarded!(null, new AdError(AdError.NoFill, "no fill"));
+        Assert.Equal(3, sdk.Count(AdFormat.Rewarded));
+        Assert.False(m.isRewardedLoadedAdmob);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_while_a_video_the_player_asked_for_is_due_is_held_back()
+    {
+        var (w, m, sdk) = Initialised();
+        const string HeldBack = "Interstitial ad held back: a rewarded video the player asked for is about to show.";
+        var interstitial = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingInterstitial!(interstitial, null);
+        double t0 = w.World.GameTime;
+        m.LoadRewardedAddAdmob();
+        var video = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingRewarded!(video, null);
+
+        // The placement of the panel the offer sits on falls due two seconds in, the video four seconds in.
+        w.RunToGameTime(t0 + 2);
+        m.ShowInstersialAdmob();
+        Assert.Equal(0, interstitial.Shows);
+        Assert.True(w.Logged(HeldBack));
+        w.RunToGameTime(t0 + 4);
+        m.ShowRewardedAdAdmob();
+        Assert.Equal(1, video.Shows);
+        video.Close();
+        m.ShowInstersialAdmob();
+        Assert.Equal(1, interstitial.Shows);
+
+        // An offer that never gets to show its video (its scene went) holds nothing back for long.
+        interstitial.Close();
+        var another = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingInterstitial!(another, null);
+        double t1 = w.World.GameTime;
+        m.CreateAndLoadRewardedAd();
+        w.RunToGameTime(t1 + AdManager2024.RewardedShowLead + 0.1);
+        m.ShowInstersialAdmob();
+        Assert.Equal(1, another.Shows);
+        Assert.Single(w.LogSink.Entries, e => e.Message == HeldBack);
+    }
+
     [Theory]
     [InlineData(239, true)]
     [InlineData(241, false)]

@@ -1,5 +1,5 @@
+using Busline.FaultChild.Harness;
 using Busline.Tests.Game.Fixtures;
-using Busline.Tests.Platform.Online;
 
 namespace Busline.Tests.Game.ads;
 

@@ -1,7 +1,7 @@
+using Busline.FaultChild.Harness;
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;
-using Busline.Tests.Platform.Online;
 
 namespace Busline.Tests.Game.ads;
 
@@ -60,11 +60,7 @@ public class RemoteConfigTests
         using var server = new LocalHttpServer()
             .Json("/malformed", "{\"updateVersion\": 1.0, \"stopShowingAllAds\": tr")
             .Json("/wrong-types", """{"updateVersion": "one", "stopShowingAllAds": 1, "stopShowingExtraAds": {"on": true}}""")
-            .Route("/slow", async (st, c) =>
-            {
-                await LocalHttpServer.Write(st, System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 500\r\n\r\n{"), c);
-                await Task.Delay(Timeout.Infinite, c);
-            });
+            .Stalling("/slow", "{");
         string address = fault == "down" ? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/remote.json" : server.Url("/" + fault);
         var s = Start(address, timeoutSeconds: 0.5);
         // The game goes on while the fetch waits: frames keep coming.

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Busline.FaultChild.Harness;
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;
@@ -94,20 +95,11 @@ public class RemoteConfigServiceTests
             .Json("/malformed", """{"updateVersion": 1.2, "stopShowingAllAds": tru""")
             .Json("/array", "[1, 2, 3]")
             .Route("/error-status", (s, c) => LocalHttpServer.Write(s, LocalHttpServer.Answer(503, "Service Unavailable", "busy"), c))
-            .Route("/huge", async (s, c) =>
-            {
-                // No length announced: the cap must hold while the body streams in.
-                await LocalHttpServer.Write(s, Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"pad\":\""), c);
-                var chunk = Encoding.ASCII.GetBytes(new string('x', 16 * 1024));
-                for (int i = 0; i < 64; i++) await s.WriteAsync(chunk, c);
-            })
-            .Route("/redirect-loop", (s, c) => LocalHttpServer.Write(s, LocalHttpServer.Answer(302, "Found", "", "Location: /redirect-loop\r\n"), c))
-            .Route("/slow", async (s, c) =>
-            {
-                // The headers come at once, then the body stalls half-way.
-                await LocalHttpServer.Write(s, Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\n{\"updateVersion\":"), c);
-                await Task.Delay(Timeout.Infinite, c);
-            });
+            // No length announced: the cap must hold while the body streams in.
+            .Huge("/huge")
+            .RedirectLoop("/redirect-loop")
+            // The headers come at once, then the body stalls half-way.
+            .Stalling("/slow", "{\"updateVersion\":", announced: 100);
         var (w, service) = Fresh(server.Url("/good"), timeoutSeconds: 1);
         Assert.Equal(LastFetchStatus.Success, FetchAndActivate(w, service));
 

@@ -1,3 +1,4 @@
+using Busline.FaultChild.Harness;
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;

@@ -2,15 +2,15 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Busline.Tests.Platform.Online;
+namespace Busline.FaultChild.Harness;
 
 /// <summary>
-/// A tiny HTTP/1.1 server on 127.0.0.1 for tests, on a port of its own. Each request's path picks an answer from
-/// the routes the test gives; an answer writes raw bytes, so a test can send anything a broken server might: a
-/// stalled body, a redirect loop, a huge document, garbage. Unknown paths get 404. Disposing stops it and cuts every
-/// connection.
+/// A tiny HTTP/1.1 server on 127.0.0.1 for the tests and the fault runs, on a port of its own. Each request's path
+/// picks an answer from the routes given; an answer writes raw bytes, so a caller can send anything a broken server
+/// might: a stalled body, a redirect loop, a huge document, garbage. Unknown paths get 404. Disposing stops it and
+/// cuts every connection.
 /// </summary>
-internal sealed class LocalHttpServer : IDisposable
+public sealed class LocalHttpServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
@@ -39,6 +39,27 @@ internal sealed class LocalHttpServer : IDisposable
 
     /// <summary>Answers a path with 200 and a JSON body.</summary>
     public LocalHttpServer Json(string path, string body) => Route(path, (s, c) => Write(s, Answer(200, "OK", body), c));
+
+    /// <summary>Answers a path with its headers at once (announcing <paramref name="announced"/> bytes) and the
+    /// first bytes of the body, then nothing more until the server stops: a server that stalls half-way.</summary>
+    public LocalHttpServer Stalling(string path, string bodyStart, int announced = 500) => Route(path, async (s, c) =>
+    {
+        await Write(s, Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {announced}\r\n\r\n{bodyStart}"), c);
+        await Task.Delay(Timeout.Infinite, c);
+    });
+
+    /// <summary>Answers a path with a JSON document of about <paramref name="bytes"/> bytes streamed without a
+    /// length, so only a cap on what is read can stop it.</summary>
+    public LocalHttpServer Huge(string path, int bytes = 1024 * 1024) => Route(path, async (s, c) =>
+    {
+        await Write(s, Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"pad\":\""), c);
+        var chunk = Encoding.ASCII.GetBytes(new string('x', 16 * 1024));
+        for (int sent = 0; sent < bytes; sent += chunk.Length) await s.WriteAsync(chunk, c);
+    });
+
+    /// <summary>Answers a path with a redirect to itself, for ever.</summary>
+    public LocalHttpServer RedirectLoop(string path) =>
+        Route(path, (s, c) => Write(s, Answer(302, "Found", "", $"Location: {path}\r\n"), c));
 
     /// <summary>A complete answer with a status, headers and a body.</summary>
     public static byte[] Answer(int status, string reason, string body, string headers = "Content-Type: application/json\r\n")
