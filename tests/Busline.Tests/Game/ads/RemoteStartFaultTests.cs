@@ -4,13 +4,13 @@ using Xunit.Abstractions;
 namespace Busline.Tests.Game.ads;
 
 /// <summary>The whole start-up, as a player meets it, against a remote-values server that is broken in each way:
-/// the game's clock runs eight times the wall clock until the ads start, and the fetch may take half a second of
-/// the wall clock, so it stands for the shipped four seconds as the game sees them.</summary>
+/// the game's clock runs four times the wall clock until the ads start, and the fetch may take one second of the
+/// wall clock, so it stands for the shipped four seconds as the game sees them.</summary>
 [Collection("World")]
 public sealed class RemoteStartFaultTests(ITestOutputHelper output)
 {
-    private const double Speed = 8;
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(0.5);
+    private const double Speed = 4;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1);
 
     public static TheoryData<string> Faults => [.. RemoteStart.Faults];
 
