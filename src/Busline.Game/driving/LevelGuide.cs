@@ -6,7 +6,8 @@ namespace Busline.Game.Driving;
 /// <summary>
 /// Tells the player the next thing to do: a short objective line under the timer that follows the level's state
 /// (start the engine, drive to the stop, open the door, boarding, drive to the finish), and a marker with the
-/// distance over the next stop or the finish, held at the screen's edge when the target is out of view.
+/// distance along the route to the next stop or the finish, held at the screen's edge when the target is out of
+/// view.
 /// </summary>
 public sealed class LevelGuide : Component
 {
@@ -187,14 +188,72 @@ public sealed class LevelGuide : Component
         if (MarkerDistance != null)
         {
             var bus = ctl.Transform.Position;
-            var d = Target.Transform.Position - bus;
-            int metres = (int)MathF.Round(new Vector2(d.X, d.Z).Length());
+            var t = Target.Transform.Position;
+            int metres = (int)MathF.Round(RouteMetres(new Vector2(bus.X, bus.Z), new Vector2(t.X, t.Z)));
             if (metres != shownMetres)
             {
                 shownMetres = metres;
                 MarkerDistance.Value = metres + " m";
             }
         }
+    }
+
+    // How far the target is along the level's route from the bus, so the figure falls as the player follows the
+    // route the minimap shows (a stop round the block is not "60 m" away); the straight distance where the bus is
+    // off the route or the target is not on the route ahead. Routes double back on themselves, so the bus's place
+    // on the route only moves on from where it was, a few segments at a time.
+    private float RouteMetres(Vector2 bus, Vector2 target)
+    {
+        float straight = Vector2.Distance(bus, target);
+        route ??= LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Route ?? Array.Empty<Vector2>();
+        if (route.Count < 2) return straight;
+        // Near where it was, else anywhere further on (the player left the route and joined it again).
+        int best = NearestSegment(bus, routeSegment, Math.Min(route.Count - 1, routeSegment + SegmentsLookedAhead));
+        if (best < 0) best = NearestSegment(bus, routeSegment, route.Count - 1);
+        if (best < 0) return straight;
+        routeSegment = best;
+        var from = Closest(route[best], route[best + 1], bus);
+        float along = 0;
+        var at = from;
+        for (int i = best; i < route.Count - 1; i++)
+        {
+            var onSegment = Closest(route[i], route[i + 1], target);
+            if (Vector2.Distance(onSegment, target) < TargetOnRoute && (i > best || Vector2.Dot(onSegment - from, route[i + 1] - route[i]) >= 0))
+                return along + Vector2.Distance(at, onSegment);
+            along += Vector2.Distance(at, route[i + 1]);
+            at = route[i + 1];
+        }
+        return straight;
+    }
+
+    private int NearestSegment(Vector2 p, int from, int to)
+    {
+        int best = -1;
+        float bestDistance = OnRoute;
+        for (int i = from; i < to; i++)
+        {
+            float d = Vector2.Distance(p, Closest(route![i], route[i + 1], p));
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    // The bus this close (metres) to a route segment is on it; stops and the finish lie on the driving line.
+    private const float OnRoute = 25f, TargetOnRoute = 8f;
+    private const int SegmentsLookedAhead = 12;
+    private IReadOnlyList<Vector2>? route;
+    private int routeSegment;
+
+    private static Vector2 Closest(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float length = ab.LengthSquared();
+        if (length < 1e-6f) return a;
+        return a + ab * Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
     }
 
     private static Camera? ViewCamera(game ctl)

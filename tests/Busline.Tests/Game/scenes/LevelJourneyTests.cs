@@ -133,6 +133,32 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
+    public void The_markers_distance_is_along_the_route_and_falls_as_the_route_is_driven()
+    {
+        // The first stop of short level 1 is round a block from the start: near as the crow flies, far by road.
+        var (hw, ctl, _) = Play(1, 1);
+        var w = hw.World;
+        ctl.Rateus_Panel!.SetActive(false);
+        int Shown() => int.Parse(Guide(hw).MarkerDistance!.Value.Replace(" m", ""));
+        hw.Frames(2);
+        var stop = Guide(hw).Target!.Transform.Position;
+        var bus = ctl.Transform.Position;
+        float straight = new System.Numerics.Vector2(stop.X - bus.X, stop.Z - bus.Z).Length();
+        int first = Shown();
+        Assert.True(first > 3 * straight, $"{first} m shown for a stop {straight:0} m away over {LevelCatalog.Shipped.Get(1, 1)!.RouteLength:0} m of route");
+
+        int last = first;
+        Assert.True(hw.RunUntil(() =>
+        {
+            int now = Shown();
+            Assert.True(now <= last + 3, $"the distance rose from {last} m to {now} m");
+            last = now;
+            return ctl.door_num == 1;
+        }, 150), "the bus never reached the stop");
+        Assert.True(last < 20, $"{last} m shown at the stop");
+    }
+
+    [Fact]
     public void The_pause_panel_tells_the_clock_as_it_is_and_calls_back_the_controls_card()
     {
         var (hw, ctl, _) = Play(1, 3);
