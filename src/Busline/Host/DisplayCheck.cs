@@ -1,11 +1,48 @@
+using System.Runtime.InteropServices;
+
 namespace Busline.Desktop.Host;
 
 /// <summary>Tells whether a window can be opened at all: opening one without a display ends the process inside
 /// the native library, so the host checks first.</summary>
 public static class DisplayCheck
 {
-    /// <summary>False (with the reason) on Linux and other Unix systems when neither DISPLAY nor WAYLAND_DISPLAY is set.</summary>
-    public static bool HasDisplay(out string reason) => HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), out reason);
+    /// <summary>False (with the reason) on Linux and other Unix systems when neither DISPLAY nor WAYLAND_DISPLAY is
+    /// set, or when only DISPLAY is and that X display refuses the connection (not running, or not ours to use).</summary>
+    public static bool HasDisplay(out string reason)
+    {
+        bool desktopOs = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+        if (!HasDisplay(Environment.GetEnvironmentVariable, desktopOs, out reason)) return false;
+        if (desktopOs || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (X11.CanConnect() != false) return true;
+        reason = $"the display {display} cannot be opened (no X server there, or it does not let this user in)";
+        return false;
+    }
+
+    /// <summary>Opens and closes a connection to the X display; null when the X library is not there to ask.</summary>
+    private static class X11
+    {
+        [DllImport("libX11.so.6")]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        public static bool? CanConnect()
+        {
+            try
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return false;
+                XCloseDisplay(d);
+                return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+    }
 
     internal static bool HasDisplay(Func<string, string?> env, bool desktopOs, out string reason)
     {
