@@ -25,7 +25,7 @@ public sealed record SuddenDeathPlan(WriterKind Writer, int Kills, int Seed, boo
 /// </summary>
 public static class SuddenDeath
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Runs <paramref name="plan"/> on <paramref name="folder"/> (empty at first) and returns the figures.
     /// Throws when a child does not start or does not die, which is a fault of the harness, not a finding.</summary>

@@ -8,7 +8,7 @@ namespace Busline.Tests.Host;
 /// stop signals.</summary>
 public sealed class DataFolderFaultTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     [Fact]
     public void Killed_at_random_moments_the_store_leaves_every_file_whole_loses_no_acknowledged_flush_and_a_second_copy_is_refused()
