@@ -41,7 +41,9 @@ internal static class MenuPanels
         // The hint that points at the settings until they have been opened once.
         var arrow = UiKit.Group(panel, "Arroww", Anchor.TopLeft, new Vector2(432, 318), new Vector2(190, 54));
         UiKit.Icon(arrow, "Arrow", Sprite.Icon("icon.arrow.left"), Anchor.Left, Vector2.Zero, new Vector2(46, 46), UiKit.Gold);
-        UiKit.Label(arrow, "Text", "Set up here!", 20, Anchor.Left, new Vector2(50, 0), new Vector2(140, 40), UiKit.Gold, TextAnchor.MiddleLeft, true);
+        // Straight over the plaza and its sky: outlined to read over either.
+        UiKit.Label(arrow, "Text", "Set up here!", 20, Anchor.Left, new Vector2(50, 0), new Vector2(140, 40), UiKit.Gold, TextAnchor.MiddleLeft, true)
+            .OutlineColor = UiKit.LabelOutline;
         ctl.Arroww = arrow;
 
         UiKit.Label(panel, "Version", "v" + App.Version, 15, Anchor.BottomRight, new Vector2(-16, -10), new Vector2(120, 22), MenuUi.Dim, TextAnchor.MiddleRight);

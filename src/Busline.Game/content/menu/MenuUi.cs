@@ -103,14 +103,26 @@ internal static class MenuUi
         return card.GameObject;
     }
 
+    /// <summary>Makes a dialog's card opaque, so nothing of the screen under it shows through.</summary>
+    public static void OpaqueCard(GameObject card)
+    {
+        var image = card.GetComponent<Image>()!;
+        image.Color = image.Color.WithAlpha(1f);
+    }
+
+    /// <summary>Size of the card of <see cref="AdNotice"/>, in canvas units.</summary>
+    public static readonly Vector2 AdNoticeSize = new(480, 280);
+
     /// <summary>A full-screen notice that an advertisement follows (it takes the pointer, so nothing is pressed
     /// meanwhile).</summary>
     public static GameObject AdNotice(GameObject parent, string name)
     {
-        var (screen, card) = UiKit.Dialog(parent, name, new Vector2(460, 170));
-        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(424, 6), UiKit.Gold, 3).RaycastTarget = false;
-        UiKit.Icon(card, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 26), new Vector2(52, 52), UiKit.Gold);
-        UiKit.Label(card, "Text", "An advertisement starts in a moment...", 21, Anchor.Bottom, new Vector2(0, -32), new Vector2(420, 40));
+        // Big enough to hide the loading screen's bus and percentage it is shown over, not to cut them in half.
+        var (screen, card) = UiKit.Dialog(parent, name, AdNoticeSize);
+        OpaqueCard(card);
+        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(AdNoticeSize.X - 36, 6), UiKit.Gold, 3).RaycastTarget = false;
+        UiKit.Icon(card, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 60), new Vector2(72, 72), UiKit.Gold);
+        UiKit.Label(card, "Text", "An advertisement starts in a moment...", 22, Anchor.Bottom, new Vector2(0, -62), new Vector2(440, 40));
         screen.SetActive(false);
         return screen;
     }

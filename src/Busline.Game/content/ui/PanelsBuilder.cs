@@ -78,10 +78,13 @@ public static class PanelsBuilder
         nextStop.Controller = ctl;
         nextStop.Next = next;
 
-        var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", new Vector2(440, 170));
-        UiKit.Panel(adCard, "Band", Anchor.Top, Vector2.Zero, new Vector2(440, 8), UiKit.Gold, 4);
-        UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 28), new Vector2(52, 52), UiKit.Gold);
-        UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 21, Anchor.Bottom, new Vector2(0, -34), new Vector2(420, 40));
+        // The menu's notice card, big enough to hide the loading screen's bus and percentage when shown over them.
+        var size = Menu.MenuUi.AdNoticeSize;
+        var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", size);
+        Menu.MenuUi.OpaqueCard(adCard);
+        UiKit.Panel(adCard, "Band", Anchor.Top, Vector2.Zero, new Vector2(size.X, 8), UiKit.Gold, 4);
+        UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 60), new Vector2(72, 72), UiKit.Gold);
+        UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 22, Anchor.Bottom, new Vector2(0, -62), new Vector2(440, 40));
         KeySink(adver);
         adver.SetActive(false);
         h.Adver = adver;
