@@ -11,7 +11,9 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 public sealed class GpuCache : IDisposable
 {
-    private const long EvictAfterFrames = 900;
+    // About a minute at 60 frames a second: long enough that what left the view a moment ago is still there when
+    // it comes back (a new upload allocates), short enough that an unloaded scene's meshes go.
+    private const long EvictAfterFrames = 3600;
 
     private readonly Dictionary<PMesh, GpuMesh?> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PTexture, (Texture2D Tex, int Version, long LastUsed)> textures = new(ReferenceEqualityComparer.Instance);

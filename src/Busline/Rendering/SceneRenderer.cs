@@ -32,7 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Copies of one mesh with one material drawn in a single call once there are at least this many.
     private const int InstancingThreshold = 3;
     private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
-    private readonly Stack<List<Matrix4x4>> spareLists = new();
+    private readonly HashSet<(GpuMesh, PMaterial)> drawnSincePrune = new();
     private readonly Vector4[] planes = new Vector4[6];
     private float[] staticDistances = new float[256];
     private int[] staticOrder = new int[256];
@@ -412,13 +412,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var key = (gpu, m);
             if (!groups.TryGetValue(key, out var list2))
             {
-                list2 = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>();
+                list2 = new List<Matrix4x4>();
                 groups[key] = list2;
             }
             list2.Add(model);
         }
         foreach (var ((gpu, m), models) in groups)
         {
+            if (models.Count == 0) continue;
+            drawnSincePrune.Add((gpu, m));
             if (models.Count >= InstancingThreshold && shaders.InstancedOk) DrawInstanced(gpu, m, models);
             else
             {
@@ -430,9 +432,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             models.Clear();
-            spareLists.Push(models);
         }
-        groups.Clear();
+        // Each mesh and material keeps its own list from frame to frame, grown once to the most copies it needed;
+        // now and then the pairs nothing drew are let go (their mesh may have been freed).
+        if (++groupFrames % 600 == 0) PruneGroups();
+    }
+
+    private int groupFrames;
+    private readonly List<(GpuMesh, PMaterial)> emptyGroups = new();
+
+    private void PruneGroups()
+    {
+        emptyGroups.Clear();
+        foreach (var (key, models) in groups)
+            if (!drawnSincePrune.Contains(key)) emptyGroups.Add(key);
+        foreach (var key in emptyGroups) groups.Remove(key);
+        drawnSincePrune.Clear();
     }
 
     private void DrawTransparent()
