@@ -30,6 +30,11 @@ public sealed class LevelGuide : Component
 
     public Text? LineText;
 
+    /// <summary>The lesson's rule under the objective line (traffic-rule lessons only) and its text.</summary>
+    public GameObject? Rule;
+
+    public Text? RuleText;
+
     /// <summary>The marker (its pivot sits on the target) and its distance label.</summary>
     public RectTransform? Marker;
 
@@ -65,6 +70,10 @@ public sealed class LevelGuide : Component
             Objective = Describe(step, seconds);
             if (LineText != null) LineText.Value = Objective;
             Line?.SetActive(Objective.Length > 0);
+            // A lesson keeps its rule in sight while it is driven; the board at the start is soon behind.
+            string rule = step is GuideStep.None or GuideStep.Complete || main.modno != 4 ? "" : LessonRule(main.Traffic_Rule_LevelNo);
+            if (RuleText != null && RuleText.Value != rule) RuleText.Value = rule;
+            Rule?.SetActive(rule.Length > 0);
         }
         PlaceMarker(ctl);
     }
@@ -121,6 +130,17 @@ public sealed class LevelGuide : Component
         GuideStep.DriveToFinish => "Drive to the finish",
         GuideStep.Park => "Park in the marked bay",
         GuideStep.Complete => "Level complete!",
+        _ => "",
+    };
+
+    /// <summary>The rule a traffic-rule lesson judges, short enough for one line, with its key ("" for none).</summary>
+    public static string LessonRule(int lesson) => lesson switch
+    {
+        1 => "Stop at the line while the light is red",
+        2 => "Signal every turn: Q left, E right",
+        3 => "Keep to your lane: never cross the double line",
+        4 => "Sound the horn (H) in every horn zone",
+        5 => "Keep below 50 km/h",
         _ => "",
     };
 

@@ -22,6 +22,13 @@ public static class GuideBuilder
         guide.Line = line.GameObject;
         line.GameObject.SetActive(false);
 
+        // A lesson's rule, under the objective line.
+        var rule = UiKit.Panel(canvas, "LessonRule", Anchor.Top, new Vector2(0, 122), new Vector2(420, 28), new Color(0.08f, 0.1f, 0.14f, 0.72f), 14);
+        rule.RaycastTarget = false;
+        guide.RuleText = UiKit.Label(rule.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(404, 26), UiKit.Gold, bold: true);
+        guide.Rule = rule.GameObject;
+        rule.GameObject.SetActive(false);
+
         // The marker: a gold pin whose tip is the point over the target, the distance above it.
         var marker = UiKit.Group(canvas, "TargetMarker", Anchor.TopLeft, Vector2.Zero, new Vector2(84, 70), new Vector2(0.5f, 1f));
         var pill = UiKit.Panel(marker, "Distance", Anchor.Top, Vector2.Zero, new Vector2(84, 28), new Color(0.08f, 0.1f, 0.14f, 0.8f), 14);

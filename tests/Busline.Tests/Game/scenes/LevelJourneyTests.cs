@@ -158,6 +158,25 @@ public sealed class LevelJourneyTests
         Assert.True(last < 20, $"{last} m shown at the stop");
     }
 
+    [Theory]
+    [InlineData(4, 2, "Signal every turn: Q left, E right")]
+    [InlineData(4, 5, "Keep below 50 km/h")]
+    [InlineData(1, 1, "")]
+    [InlineData(3, 1, "")]
+    public void A_lesson_keeps_its_rule_under_the_objective_line(int mode, int level, string rule)
+    {
+        var (hw, ctl, _) = Play(mode, level);
+        ctl.Rateus_Panel!.SetActive(false);
+        hw.Frames(2);
+        var guide = Guide(hw);
+        Assert.Equal(rule.Length > 0, guide.Rule!.ActiveSelf);
+        Assert.Equal(rule, guide.RuleText!.Value);
+        // Gone with the objective line when the level ends.
+        ctl.complete_panel!.SetActive(true);
+        hw.Frame();
+        Assert.False(guide.Rule.ActiveSelf);
+    }
+
     [Fact]
     public void The_pause_panel_tells_the_clock_as_it_is_and_calls_back_the_controls_card()
     {
