@@ -141,6 +141,10 @@ public sealed class AdOverlay
     private void Preview(AdFormat format)
     {
         CloseInspector();
+        // The inspector can be opened over a full-screen ad. A full-screen preview takes its place, and the ad closes
+        // as if the player had closed it, so its owner hears of it; replaced silently, it would never report closed
+        // and whatever its owner holds up until then (the app-open cover) would stay over the game for good.
+        if (format != AdFormat.Banner && FullScreen is { } shown) EndFullScreen(shown);
         var creative = network.NextCreative();
         switch (format)
         {

@@ -1,0 +1,56 @@
+using Busline.Game.Tools;
+
+namespace Busline.Bench;
+
+/// <summary>The long runs of the whole-game fault tests: random input across every scene and panel, and a replay
+/// of a failed run's log. They print their figures; the test suite runs a shorter random-input run.</summary>
+public static class ChaosBench
+{
+    /// <summary>The seed of the named run.</summary>
+    public const int Seed = 15;
+
+    /// <summary>Input events of the named run.</summary>
+    public const int Events = 20_000;
+
+    public static int Random(string[] args)
+    {
+        int seed = args.Length > 1 ? int.Parse(args[1]) : Seed;
+        int events = args.Length > 2 ? int.Parse(args[2]) : Events;
+        var folder = Scratch();
+        if (args.Contains("--trace")) InputChaos.Trace = Console.Out;
+        try
+        {
+            var report = InputChaos.Run(new ChaosPlan(seed, events), folder, Console.Out);
+            foreach (var line in report.Lines()) Console.WriteLine("chaos: " + line);
+            return report.Passed ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static int Replay(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("chaos-replay needs the replay log's path");
+            return 2;
+        }
+        var folder = Scratch();
+        if (args.Contains("--trace")) InputChaos.Trace = Console.Out;
+        try
+        {
+            var report = InputChaos.Replay(args[1], folder, Console.Out);
+            foreach (var line in report.Lines()) Console.WriteLine("replay: " + line);
+            return report.Passed ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Scratch() =>
+        Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "busline-chaos-" + Guid.NewGuid().ToString("N"))).FullName;
+}
