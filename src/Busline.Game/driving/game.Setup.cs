@@ -65,6 +65,9 @@ public partial class game
         levels();
 
         ApplyGameSound();
+        // The listener's pause outlives scene loads: a level left during a stop (a restart or home begun while the
+        // passengers boarded) saw the objectives card pause the sound on its way out, and would start silent.
+        AudioListener.Pause = false;
 
         if (main.traffic == 0)
         {

@@ -123,6 +123,9 @@ public partial class main : Component
         int sound = Prefs.GetInt(PrefKeys.MainSound);
         if (sound == 0) AudioListener.Volume = 1;
         else if (sound == 1) AudioListener.Volume = 0;
+        // A level left during a stop can have paused the listener on its way out (the objectives card), and the
+        // pause outlives the scene load.
+        AudioListener.Pause = false;
 
         // The driving scene echoes the traffic choice; a level played without traffic shows the button off.
         if (game.gameplay_traffic_check == 1)

@@ -126,7 +126,9 @@ public sealed class ChaosGenerator
             var first = new[] { Key.Up, Key.W, Key.Down, Key.S, Key.Space }[rng.Next(5)];
             var second = new[] { Key.Left, Key.Right, Key.A, Key.D, Key.Space, Key.Up }[rng.Next(6)];
             keys = first == second ? [first] : [first, second];
-            return new ChaosEvent(ChaosKind.Chord, Keys: keys, Frames: rng.Next(5, 240));
+            // Now and then a long, reckless drive: into the scenery, a wrong turn, through the cones.
+            int frames = rng.NextDouble() < 0.15 ? rng.Next(300, 1800) : rng.Next(5, 240);
+            return new ChaosEvent(ChaosKind.Chord, Keys: keys, Frames: frames);
         }
         if (r < 0.75) keys = [rng.NextDouble() < 0.5 ? Key.LeftAlt : Key.RightAlt, Key.Enter];
         else if (r < 0.85) keys = [Key.LeftControl, Key.LeftShift, Key.I];

@@ -336,8 +336,8 @@ public sealed class InputChaos
         return !(g.pause_panel?.ActiveSelf ?? false) && !(g.Loading_Panel?.ActiveSelf ?? false);
     }
 
-    // The autopilot drives the level for up to this many game seconds, until the level ends, the scene changes or
-    // an ad comes up; the random input takes over again where it stopped.
+    // The autopilot drives the level for up to this many game seconds, until the level ends, a stop offers the door
+    // or the objectives card, the scene changes or an ad comes up; the random input takes over where it stopped.
     private void AutopilotStretch(float seconds)
     {
         var world = W;
@@ -348,12 +348,14 @@ public sealed class InputChaos
             return;
         }
         var pilot = ctl.GetComponent<Autopilot>() ?? ctl.GameObject.AddComponent<Autopilot>();
+        pilot.PressStopButtons = false;
         pilot.Enabled = true;
         report.Drives++;
         int loads = world.SceneLoadCount;
         double gameEnd = world.GameTime + seconds, realEnd = world.RealTime + seconds * 2 + 30;
         while (report.Failure == null && W == world && world.SceneLoadCount == loads && world.GameTime < gameEnd && world.RealTime < realEnd
-               && !(ctl.complete_panel?.ActiveSelf ?? false) && !(ctl.fail_panel?.ActiveSelf ?? false) && ScreenSurvey.OverlayOf(world).Length == 0)
+               && !(ctl.complete_panel?.ActiveSelf ?? false) && !(ctl.fail_panel?.ActiveSelf ?? false) && ScreenSurvey.OverlayOf(world).Length == 0
+               && !(ctl.door_num == 1 && ctl.door_btn is { Interactable: true }) && !(ctl.Objectoves_panel?.ActiveSelf ?? false))
             Frame();
         if (!pilot.GameObject.IsDestroyed) pilot.Enabled = false;
     }
