@@ -38,7 +38,7 @@ public enum ChaosKind
 /// <summary>
 /// One step of a random-input run, with everything needed to repeat it: window pixels, frames, keys, text. Its
 /// line form (<see cref="Format"/>, <see cref="Parse"/>) is the replay log; what follows a '#' names the widget a
-/// step aimed at and is ignored when the log is read back.
+/// step aimed at (the run counts the presses of each widget of a screen by it).
 /// </summary>
 public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float X2 = 0, float Y2 = 0, int Frames = 0,
     Key[]? Keys = null, string? Text = null, string? Target = null)
@@ -75,10 +75,16 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
     public static ChaosEvent Parse(string line)
     {
         var text = line;
-        // The typed text is JSON and may hold a '#': cut the comment only outside it.
+        // The typed text is JSON and may hold a '#': the comment starts only outside it.
         int hash = CommentStart(text);
+        string? target = hash >= 0 ? text[(hash + 1)..].Trim() : null;
         if (hash >= 0) text = text[..hash];
         text = text.Trim();
+        return Read(line, text) with { Target = string.IsNullOrEmpty(target) ? null : target };
+    }
+
+    private static ChaosEvent Read(string line, string text)
+    {
         int space = text.IndexOf(' ');
         string verb = space < 0 ? text : text[..space];
         string rest = space < 0 ? "" : text[(space + 1)..].Trim();

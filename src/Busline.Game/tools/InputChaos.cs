@@ -10,7 +10,12 @@ namespace Busline.Game.Tools;
 
 /// <summary>How a random-input run goes: the seed of its steps and of the ad network, how many input events to
 /// inject, and the frame length.</summary>
-public sealed record ChaosPlan(int Seed, int Events, float FrameLength = 1f / 30f);
+public sealed record ChaosPlan(int Seed, int Events, float FrameLength = 1f / 30f)
+{
+    /// <summary>Called after each launch, before the first scene (a test that breaks the game on purpose, to see
+    /// the run catch it).</summary>
+    public Action<World>? Launched { get; init; }
+}
 
 /// <summary>
 /// The whole game under random input, headless, from the splash of a fresh install on a data folder of its own,
@@ -76,9 +81,12 @@ public sealed class InputChaos
     public static TextWriter? Trace { get; set; }
     private bool completeSeen, failSeen;
 
-    private InputChaos(string folder, float frameLength, int seed)
+    private readonly Action<World>? launched;
+
+    private InputChaos(string folder, float frameLength, int seed, Action<World>? launched)
     {
         this.folder = folder;
+        this.launched = launched;
         this.frameLength = frameLength;
         report = new ChaosReport { Seed = seed };
         Directory.CreateDirectory(folder);
@@ -94,19 +102,26 @@ public sealed class InputChaos
     /// <summary>Runs the plan on a fresh data folder; <paramref name="progress"/> hears a line every 1,000 events.</summary>
     public static ChaosReport Run(ChaosPlan plan, string folder, TextWriter? progress = null)
     {
-        var chaos = new InputChaos(folder, plan.FrameLength, plan.Seed);
+        var chaos = new InputChaos(folder, plan.FrameLength, plan.Seed, plan.Launched);
         var generator = new ChaosGenerator(plan.Seed);
-        return chaos.Drive(progress, () => chaos.inputs < plan.Events, survey =>
+        ChaosEvent? pause = null;
+        return chaos.Drive(progress, () => pause != null || chaos.inputs < plan.Events, survey =>
         {
+            if (pause is { } wait)
+            {
+                pause = null;
+                return wait;
+            }
             var step = generator.Next(survey, chaos.window, chaos.InLevel(), chaos.tries);
-            int pause = generator.Pause(plan.FrameLength);
-            return pause > 0 ? [step, new ChaosEvent(ChaosKind.Wait, Frames: pause)] : [step];
+            int frames = generator.Pause(plan.FrameLength);
+            if (frames > 0) pause = new ChaosEvent(ChaosKind.Wait, Frames: frames);
+            return step;
         });
     }
 
     /// <summary>Runs the steps of a replay log (its header names the seed and the frame length) on a fresh data
-    /// folder, with every check of a run.</summary>
-    public static ChaosReport Replay(string logFile, string folder, TextWriter? progress = null)
+    /// folder, with every check of a run; <paramref name="launched"/> as <see cref="ChaosPlan.Launched"/>.</summary>
+    public static ChaosReport Replay(string logFile, string folder, TextWriter? progress = null, Action<World>? launched = null)
     {
         var lines = File.ReadAllLines(logFile);
         var header = string.Join("\n", lines.TakeWhile(l => l.StartsWith('#')));
@@ -114,26 +129,23 @@ public sealed class InputChaos
         var frame = Regex.Match(header, @"frame ([0-9.]+)");
         float length = frame.Success ? float.Parse(frame.Groups[1].Value, CultureInfo.InvariantCulture) : 1f / 30f;
         var queue = new Queue<ChaosEvent>(ChaosEvent.ReadLog(lines));
-        var chaos = new InputChaos(folder, length, seed);
-        return chaos.Drive(progress, () => queue.Count > 0, _ => [queue.Dequeue()]);
+        var chaos = new InputChaos(folder, length, seed, launched);
+        return chaos.Drive(progress, () => queue.Count > 0, _ => queue.Dequeue());
     }
 
-    private ChaosReport Drive(TextWriter? progress, Func<bool> more, Func<ScreenSurvey, ChaosEvent[]> next)
+    private ChaosReport Drive(TextWriter? progress, Func<bool> more, Func<ScreenSurvey, ChaosEvent> next)
     {
         var wall = Stopwatch.StartNew();
         var saved = Prefs.Store;
         try
         {
             Launch();
-            while (report.Failure == null && more())
+            while (report.Failure == null)
             {
+                // The screen is judged before every step and once after the last.
                 var survey = Survey();
-                if (report.Failure != null) break;
-                foreach (var step in next(survey))
-                {
-                    if (report.Failure != null) break;
-                    Do(step);
-                }
+                if (report.Failure != null || !more()) break;
+                Do(next(survey));
                 if (progress != null && inputs % 1000 == 0 && steps.Count > 0 && steps[^1].IsInput)
                     progress.WriteLine($"{inputs:N0} events, {report.Frames:N0} frames, {wall.Elapsed.TotalSeconds:0} s");
             }
@@ -176,6 +188,7 @@ public sealed class InputChaos
         outcomeLoad = -1;
         try
         {
+            launched?.Invoke(W);
             AdsStart.Run(hw);
             hw.Load(SplashSceneBuilder.SceneName);
         }
@@ -387,6 +400,8 @@ public sealed class InputChaos
         var survey = ScreenSurvey.Take(W);
         lastSurvey = survey;
         foreach (var c in survey.Controls) report.ControlsSeen.Add(c.Path);
+        // An ad over a screen interrupts it: the screen goes on where it was when the ad is gone.
+        if (survey.Overlay.Length > 0) return survey;
         // A screen in a window too small to use, or without focus, is nobody's to press: its time starts afresh.
         if (survey.Signature != screenSignature || !Judged)
         {

@@ -83,8 +83,10 @@ public sealed class ScreenSurvey
         var hash = new HashCode();
         hash.Add(world.SceneLoadCount);
         hash.Add(overlay);
+        // Banners come and go with the screens they serve; they do not make a screen of their own.
         foreach (var c in controls)
         {
+            if (c.Path.StartsWith(AdControls, StringComparison.Ordinal)) continue;
             hash.Add(c.Object.GetHashCode());
             hash.Add(c.Kind);
         }
@@ -92,6 +94,8 @@ public sealed class ScreenSurvey
         hash.Add(escape);
         return new ScreenSurvey(controls, enter, escape, overlay, hash.ToHashCode());
     }
+
+    private const string AdControls = "AdNetworkOverlay/";
 
     /// <summary>What the ad overlay shows: "", the full-screen ad's kind, "consent" or "inspector".</summary>
     public static string OverlayOf(World world)
