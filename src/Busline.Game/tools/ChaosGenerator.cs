@@ -32,13 +32,14 @@ public sealed class ChaosGenerator
     public ChaosGenerator(int seed) => rng = new Random(seed);
 
     /// <summary>The next step for the screen as surveyed, given how often each of its widgets has been aimed at
-    /// since the screen came up; <paramref name="inLevel"/> allows an autopilot stretch.</summary>
-    public ChaosEvent Next(ScreenSurvey survey, Vector2 window, bool inLevel, IReadOnlyDictionary<string, int> tries)
+    /// since the screen came up and which of them came with it (were not on the screen before);
+    /// <paramref name="inLevel"/> allows an autopilot stretch.</summary>
+    public ChaosEvent Next(ScreenSurvey survey, Vector2 window, bool inLevel, IReadOnlyDictionary<string, int> tries, IReadOnlySet<string> fresh)
     {
         double r = rng.NextDouble();
         if (inLevel && r < 0.02) return new ChaosEvent(ChaosKind.Drive, rng.Next(20, 420));
         r = rng.NextDouble();
-        if (r < 0.42 && survey.Controls.Count > 0) return Aimed(survey, window, tries);
+        if (r < 0.42 && survey.Controls.Count > 0) return Aimed(survey, window, tries, fresh);
         if (r < 0.50) return new ChaosEvent(ChaosKind.Click, Coord(window.X), Coord(window.Y));
         if (r < 0.56) return new ChaosEvent(ChaosKind.Drag, Coord(window.X), Coord(window.Y), Coord(window.X), Coord(window.Y), rng.Next(1, 40));
         if (r < 0.58) return new ChaosEvent(ChaosKind.Wheel, Coord(window.X), Coord(window.Y), (float)Math.Round(rng.NextDouble() * 20 - 10, 1));
@@ -59,14 +60,17 @@ public sealed class ChaosGenerator
         return (int)(rng.Next(1, 9) / frameLength);
     }
 
-    private ChaosEvent Aimed(ScreenSurvey survey, Vector2 window, IReadOnlyDictionary<string, int> tries)
+    private ChaosEvent Aimed(ScreenSurvey survey, Vector2 window, IReadOnlyDictionary<string, int> tries, IReadOnlySet<string> fresh)
     {
         var controls = survey.Controls;
         ScreenControl c;
         if (rng.NextDouble() < 0.6)
         {
+            // The least tried, and among those what just came up (the door button at a stop): it draws the eye.
             int least = controls.Min(x => tries.GetValueOrDefault(x.Path));
             var fewest = controls.Where(x => tries.GetValueOrDefault(x.Path) == least).ToList();
+            var newest = fewest.Where(x => fresh.Contains(x.Path)).ToList();
+            if (newest.Count > 0) fewest = newest;
             c = fewest[rng.Next(fewest.Count)];
         }
         else c = controls[rng.Next(controls.Count)];

@@ -55,6 +55,7 @@ public sealed class InputChaos
     private readonly LogWatch watch = new();
     private readonly List<ChaosEvent> steps = new();
     private readonly Dictionary<string, int> tries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> fresh = new(StringComparer.Ordinal), previousControls = new(StringComparer.Ordinal);
     private readonly HashSet<string> placesNow = new(StringComparer.Ordinal);
     private readonly ChaosReport report;
     private HeadlessWorld hw = null!;
@@ -112,7 +113,7 @@ public sealed class InputChaos
                 pause = null;
                 return wait;
             }
-            var step = generator.Next(survey, chaos.window, chaos.InLevel(), chaos.tries);
+            var step = generator.Next(survey, chaos.window, chaos.InLevel(), chaos.tries, chaos.fresh);
             int frames = generator.Pause(plan.FrameLength);
             if (frames > 0) pause = new ChaosEvent(ChaosKind.Wait, Frames: frames);
             return step;
@@ -405,6 +406,14 @@ public sealed class InputChaos
         // A screen in a window too small to use, or without focus, is nobody's to press: its time starts afresh.
         if (survey.Signature != screenSignature || !Judged)
         {
+            if (survey.Signature != screenSignature)
+            {
+                fresh.Clear();
+                foreach (var c in survey.Controls)
+                    if (!previousControls.Contains(c.Path)) fresh.Add(c.Path);
+                previousControls.Clear();
+                foreach (var c in survey.Controls) previousControls.Add(c.Path);
+            }
             screenSignature = survey.Signature;
             screenSince = Clock;
             tries.Clear();

@@ -35,17 +35,19 @@ public sealed class RandomInputTests(ITestOutputHelper output) : IDisposable
     ];
 
     [Fact]
-    public void Five_thousand_random_events_across_every_scene_and_panel_find_nothing_wrong()
+    public void Six_thousand_random_events_across_every_scene_and_panel_find_nothing_wrong()
     {
-        var report = InputChaos.Run(new ChaosPlan(Seed, 5000), Folder("run"));
+        var report = InputChaos.Run(new ChaosPlan(Seed, 6000), Folder("run"));
         foreach (var line in report.Lines()) output.WriteLine(line);
 
         Assert.True(report.Failure == null, report.Failure?.Kind + ": " + report.Failure?.Message);
         Assert.Equal(InputChaos.EndCheckPassed, report.EndCheck);
-        Assert.Equal(5000, report.Events);
+        Assert.Equal(6000, report.Events);
         Assert.Equal(0, report.Exceptions);
-        // The run went everywhere, so its checks met every screen.
-        Assert.Empty(Everywhere.Except(report.Places.Keys));
+        // The run went everywhere, so its checks met every screen (seeds 15 to 20 all do at this length; a game
+        // that changes where the random input goes may need a longer run).
+        var missed = Everywhere.Except(report.Places.Keys).ToList();
+        Assert.True(missed.Count == 0, "the run never reached " + string.Join(", ", missed));
         Assert.True(report.LevelsCompleted > 0 && report.LevelsFailed > 0 && report.Relaunches > 0);
         Assert.Empty(report.IdleButtons);
     }
