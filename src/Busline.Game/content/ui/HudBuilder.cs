@@ -306,16 +306,17 @@ public static class HudBuilder
     {
         h.Panels = UiKit.Canvas(world, "Panels", 10);
 
-        // Rate us: a small card that leaves the road in view.
-        var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(400, 150), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
-        UiKit.Label(rate, "Title", "Enjoying Busline?", 24, Anchor.Top, new Vector2(0, 14), new Vector2(340, 30), bold: true);
+        // Rate us: a small card that leaves the road in view, narrow enough to stay clear of the controls card
+        // that a new player's first level opens beside it.
+        var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(260, 200), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
+        UiKit.Label(rate, "Title", "Enjoying Busline?", 20, Anchor.Top, new Vector2(-12, 14), new Vector2(210, 28), bold: true);
         for (int i = 0; i < 5; i++)
             UiKit.Icon(rate, "Star", Sprite.Icon("icon.star"), Anchor.Top, new Vector2(-64 + i * 32, 48), new Vector2(28, 28), UiKit.Gold);
-        var rateBtn = UiKit.TextButton(rate, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(-92, -14), new Vector2(172, 44), "icon.star");
+        var rateBtn = UiKit.TextButton(rate, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(0, -62), new Vector2(228, 42), "icon.star");
         rateBtn.OnClick.AddListener(ctl.RateUs);
-        var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(92, -14), new Vector2(172, 44));
+        var noThanks = UiKit.TextButton(rate, "NoThanks", "NO THANKS", UiKit.Neutral, Anchor.Bottom, new Vector2(0, -14), new Vector2(228, 40));
         noThanks.OnClick.AddListener(() => ctl.OnButtonClick(0));
-        var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-8, 8), 32, UiKit.Neutral);
+        var (close, _) = UiKit.IconButton(rate, "Close", "icon.close", "", Anchor.TopRight, new Vector2(-6, 6), 28, UiKit.Neutral);
         // The cross only closes the card for this level; "no thanks" is the answer that sticks.
         close.OnClick.AddListener(() => rate.SetActive(false));
         close.IsBackButton = true; // Esc closes the card before it would pause
