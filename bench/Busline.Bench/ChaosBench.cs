@@ -51,6 +51,23 @@ public static class ChaosBench
         }
     }
 
+    public static int Soak(string[] args)
+    {
+        int rounds = args.Length > 1 ? int.Parse(args[1]) : 3;
+        int levels = args.Length > 2 ? int.Parse(args[2]) : 0;
+        var folder = Scratch();
+        try
+        {
+            var report = GameSoak.Run(new SoakPlan(rounds, levels), folder, args.Contains("--progress") ? Console.Out : null);
+            foreach (var line in report.Lines()) Console.WriteLine("soak: " + line);
+            return report.Passed() ? 0 : 1;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static string Scratch() =>
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "busline-chaos-" + Guid.NewGuid().ToString("N"))).FullName;
 }

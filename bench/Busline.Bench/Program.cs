@@ -14,4 +14,6 @@ if (which is "faults" or "online" or "ads") OnlineFaultBench.AdJourneys();
 int exit = 0;
 if (which is "faults" or "chaos") exit |= ChaosBench.Random(which == "chaos" ? args : []);
 if (which is "chaos-replay") exit |= ChaosBench.Replay(args);
+// Every level by the autopilot through the menu and the end panels, three rounds in one process (soak [ROUNDS [LEVELS]]).
+if (which is "faults" or "soak") exit |= ChaosBench.Soak(which == "soak" ? args : []);
 return exit;
