@@ -28,6 +28,7 @@ public sealed class GameHost
     private readonly StopSignals? signals;
     private BenchStats? benchStats;
     private bool qualityNoteLogged;
+    private double beforeGameMs;
 
     public GameHost(Options options, StopSignals? signals = null)
     {
@@ -40,9 +41,19 @@ public sealed class GameHost
     {
         int exit = 0;
         int width, height;
+        bool antialiased = QualityProfile.For(Quality.Level).Antialiased;
+        // raylib keeps a window's multisampling request for every later window of the process, so the plain frame
+        // of a multisampled run is measured first, in a window of its own; its time is left out of the first frame.
+        double plainMs = 0;
+        if (options.BenchFile != null && antialiased)
+        {
+            var spent = Stopwatch.StartNew();
+            plainMs = PlainWindow.MeasureEmptyFrames(options.WindowWidth, options.WindowHeight, BenchEmptySeconds);
+            beforeGameMs = spent.Elapsed.TotalMilliseconds;
+        }
         using (var window = new Window())
         {
-            if (!window.Open(options, QualityProfile.For(Quality.Level).Antialiased)) return 1;
+            if (!window.Open(options, antialiased)) return 1;
             Quality.Changed += level => NoteQualityChange(window, level);
             width = window.Width;
             height = window.Height;
@@ -67,9 +78,9 @@ public sealed class GameHost
             }
         }
         if (signals?.Received is { } signal) Log.Info($"Run ended by {signal}; preferences saved");
-        // The plain frame needs a window of its own without multisampling; the game's is closed by now.
+        // Otherwise the plain frame has a window of its own now that the game's is closed.
         if (benchStats != null)
-            exit = WriteBench(benchStats with { PlainEmptyMedianMs = PlainWindow.MeasureEmptyFrames(width, height, BenchEmptySeconds) });
+            exit = WriteBench(benchStats with { PlainEmptyMedianMs = antialiased ? plainMs : PlainWindow.MeasureEmptyFrames(width, height, BenchEmptySeconds) });
         return exit;
     }
 
@@ -141,7 +152,7 @@ public sealed class GameHost
             if (!firstFrameDrawn)
             {
                 firstFrameDrawn = true;
-                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - beforeGameMs;
                 Log.Info($"First frame drawn {firstFrameMs:0} ms after the process started");
             }
             else if (earlyFrames < EarlyFrames)
