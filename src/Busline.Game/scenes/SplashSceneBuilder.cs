@@ -20,6 +20,8 @@ public static class SplashSceneBuilder
     public static void Build(World world)
     {
         GameLauncher.EnsureServices(world);
+        // The download probe belongs to the first scene: once a run, as the game starts.
+        AdServices.Probe(world);
         var canvas = StartupScreens.Backdrop(world, "SplashCanvas");
         StartupScreens.Badge(canvas, new Vector2(0, -30), 240, tagline: true);
         UiKit.Label(canvas, "Version", "v" + App.Version, 16, Anchor.BottomRight, new Vector2(-18, -12), new Vector2(200, 24),

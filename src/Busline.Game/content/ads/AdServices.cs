@@ -4,8 +4,7 @@ namespace Busline.Game.Content.Ads;
 /// Creates the services that live for the whole run, once, as the first start-up scene holds them: the ad manager on
 /// the engine's ad network (with its settings, its house ads and its app-open cover), the connectivity watch with its
 /// no-internet panel, the ads controller with the consent component and its error popup, the remote-configuration
-/// object (inactive until consent allows ads), the crash reporter's start-up check and the download probe with its
-/// notice. Every one survives scene loads.
+/// object (inactive until consent allows ads) and the crash reporter's start-up check. Every one survives scene loads.
 /// </summary>
 public static class AdServices
 {
@@ -68,13 +67,6 @@ public static class AdServices
 
         new GameObject(world, "CrashReporterInit").AddComponent<CrashReporterInit>().GameObject.DontDestroyOnLoad();
 
-        // The download probe runs once a run, with the first scene; its notice lives on the services' canvas, so
-        // it stays up across the start-up scenes until the player closes it.
-        var probeObject = new GameObject(world, "internetcheck");
-        probeObject.DontDestroyOnLoad();
-        var probe = probeObject.AddComponent<internetcheck>();
-        probe.internetPanel = AdPanels.ProbeNotice(canvas, probe);
-
         watch.internetCheckPanel = AdPanels.NoInternet(canvas, watch);
         watch.adManager2024 = manager;
         watch.adsController = controller;
@@ -101,5 +93,16 @@ public static class AdServices
         m.LeftAdmobBannerPosition = AdPosition.TopLeft;
         m.RightAdmobBannerPosition = AdPosition.BottomRight;
         m.RectAdmobBannerPosition = AdPosition.BottomLeft;
+    }
+
+    /// <summary>The download probe of the first scene, with its notice on a canvas of its own that outlives the
+    /// start-up scenes, so the notice stays up until the player closes it.</summary>
+    public static internetcheck Probe(World world)
+    {
+        var canvas = UiKit.Canvas(world, "ProbeCanvas", AdPanels.SortOrder);
+        canvas.DontDestroyOnLoad();
+        var probe = canvas.AddComponent<internetcheck>();
+        probe.internetPanel = AdPanels.ProbeNotice(canvas, probe);
+        return probe;
     }
 }

@@ -117,10 +117,13 @@ public class ConnectivityTests
     }
 
     [Fact]
-    public void The_run_long_services_hold_the_probe_which_stays_quiet_without_an_address_or_without_a_network()
+    public void The_splash_holds_the_probe_once_a_run_and_it_stays_quiet_without_an_address_or_without_a_network()
     {
         var w = GameTestWorld.Create();
-        AdServices.Ensure(w.World);
+        GameLauncher.Play(w.World, 1, 1, 1, false);
+        Assert.Null(w.World.FindFirst<internetcheck>()); // straight into a level there is no first scene to hold it
+        GameLauncher.RegisterScenes(w.World);
+        w.Load(SplashSceneBuilder.SceneName);
         w.Frames(3);
         var probe = w.World.FindFirst<internetcheck>()!;
         Assert.True(probe.GameObject.SurvivesSceneLoad);
