@@ -10,12 +10,13 @@ namespace Busline.Game.Tools;
 /// </summary>
 public static class GameChecks
 {
+    // The coins have no bound: the lessons' penalties may take the balance below zero, as the game means them to.
     private static readonly (string Key, int Min, int Max)[] SavedRanges =
     [
         (PrefKeys.ShortLevels, 0, 11), (PrefKeys.LongLevels, 0, 11), (PrefKeys.ParkingLevels, 0, 11),
         (PrefKeys.TrafficLevels, 0, 6), (PrefKeys.Quality, 0, 2), (PrefKeys.MainSound, 0, 1), (PrefKeys.GameSound, 0, 1),
         (PrefKeys.Slider, 0, 2), (PrefKeys.Control, 0, 2), (PrefKeys.Arrow, 0, 1), (PrefKeys.PanelState, 0, 1),
-        (PrefKeys.ControlsCard, 0, 1), (PrefKeys.PanelOpened, 0, 1), (PrefKeys.Coins, 0, int.MaxValue),
+        (PrefKeys.ControlsCard, 0, 1), (PrefKeys.PanelOpened, 0, 1),
         (PrefKeys.Bus2, 0, int.MaxValue), (PrefKeys.Bus3, 0, int.MaxValue), (PrefKeys.Bus4, 0, int.MaxValue),
         (PrefKeys.Bus5, 0, int.MaxValue),
     ];
