@@ -4,7 +4,9 @@ using Busline.Bench;
 var which = args.Length > 0 ? args[0] : "all";
 if (which is "all" or "frame") FrameBench.Run();
 if (which is "all" or "scene") DrivingSceneBench.Run();
-if (which is "all" or "headless") HeadlessStepBench.Run();
+if (which is "all" or "headless") HeadlessStepBench.Run(args);
+// A fingerprint of the bus's and the traffic's paths in one level of each mode: speed work must leave it as it was.
+if (which is "trajectories") TrajectoryBench.Run();
 // The fault runs take minutes and measure robustness, not speed: only by name.
 if (which is "faults" or "kills") FaultBench.Kills();
 if (which is "faults" or "damaged") FaultBench.DamagedFiles();

@@ -213,10 +213,17 @@ public sealed class LevelGuide : Component
             if (metres != shownMetres)
             {
                 shownMetres = metres;
-                MarkerDistance.Value = metres + " m";
+                MarkerDistance.Value = MetreLabel(metres);
             }
         }
     }
+
+    // "N m" made once for each distance: the figure changes several times a second while the bus drives, and a new
+    // string each time was the driving scene's only steady allocation.
+    private static readonly string?[] MetreLabels = new string?[8192];
+
+    private static string MetreLabel(int metres) =>
+        (uint)metres < (uint)MetreLabels.Length ? MetreLabels[metres] ??= metres + " m" : metres + " m";
 
     // How far the target is along the level's route from the bus, so the figure falls as the player follows the
     // route the minimap shows (a stop round the block is not "60 m" away); the straight distance where the bus is

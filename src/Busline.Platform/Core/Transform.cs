@@ -16,6 +16,11 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    // The physics system with static bodies placed at this transform, and how many: it looks at its static
+    // bodies again only after one of their transforms moved, not at each of hundreds every step.
+    internal PhysicsSystem? StaticWatcher;
+    internal int StaticWatchers;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     /// <summary>The object this transform belongs to.</summary>
@@ -217,6 +222,8 @@ public sealed class Transform
         if (dirty) { Version++; return; }
         dirty = true;
         Version++;
+        // Already dirty, a transform has told its watcher (which refreshes it when it looks) and its children.
+        if (StaticWatcher != null) StaticWatcher.StaticMoved = true;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -80,9 +80,10 @@ public sealed partial class PhysicsSystem
     private void TrackTriggers()
     {
         EnsureTriggerGrid();
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             if (pb.Rigidbody == null) continue;
             var colliders = pb.Colliders;
             for (int k = 0; k < colliders.Count; k++)

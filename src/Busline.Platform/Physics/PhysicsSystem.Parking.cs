@@ -32,15 +32,16 @@ public sealed partial class PhysicsSystem
         if (--parkCountdown > 0) return;
         parkCountdown = ParkEverySteps;
         watchers.Clear();
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             if (pb.Rigidbody != null && (!pb.Rigidbody.IsKinematic || HasTrigger(pb))) watchers.Add(pb);
         }
         int parked = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             var rb = pb.Rigidbody;
             if (rb == null) continue;
             bool may = rb.IsKinematic && !HasTrigger(pb);
@@ -110,9 +111,10 @@ public sealed partial class PhysicsSystem
     private void RaycastParked(AVector2 p1, AVector2 p2)
     {
         var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = rayFraction };
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             if (!pb.Parked) continue;
             var colliders = pb.Colliders;
             for (int k = 0; k < colliders.Count; k++)
@@ -131,9 +133,10 @@ public sealed partial class PhysicsSystem
     /// <summary>The colliders of parked bodies that overlap the query shape.</summary>
     private void OverlapParked(List<Collider> result, bool includeTriggers)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             if (!pb.Parked) continue;
             var colliders = pb.Colliders;
             for (int k = 0; k < colliders.Count; k++)

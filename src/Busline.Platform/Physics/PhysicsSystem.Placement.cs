@@ -70,9 +70,13 @@ public sealed partial class PhysicsSystem
     private void SyncPlacement()
     {
         if (pending.Count > 0) Resolve();
-        for (int i = 0; i < bodies.Count; i++)
+        // Static bodies are looked at only when one of their transforms moved since the last look.
+        var list = bodies;
+        if (StaticMoved) StaticMoved = false;
+        else list = RigidBodies();
+        for (int i = 0; i < list.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = list[i];
             var t = pb.Transform;
             if (t.Version != pb.SeenVersion) FollowTransform(pb);
             var colliders = pb.Colliders;
@@ -265,9 +269,10 @@ public sealed partial class PhysicsSystem
     /// simulation for the coming step.</summary>
     private void PushBodies()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             var rb = pb.Rigidbody;
             if (rb == null) continue;
             var body = pb.Body;
@@ -318,9 +323,10 @@ public sealed partial class PhysicsSystem
     /// bodies.</summary>
     private void ReadBack()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             var rb = pb.Rigidbody;
             if (rb == null) continue;
             if (rb.IsKinematic)
@@ -363,9 +369,10 @@ public sealed partial class PhysicsSystem
     private void InterpolateForDrawing()
     {
         float alpha = world.FixedStepFraction;
-        for (int i = 0; i < bodies.Count; i++)
+        var rigidBodies = RigidBodies();
+        for (int i = 0; i < rigidBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = rigidBodies[i];
             var rb = pb.Rigidbody;
             if (rb == null) continue;
             if (rb.IsKinematic)

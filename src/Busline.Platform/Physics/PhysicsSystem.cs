@@ -25,6 +25,10 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
     /// <inheritdoc/>
     public override string ToString() => "the physics";
     private readonly List<PhysicsBody> bodies = new();
+    // The rigid bodies among them, in the same order: most of each step's work is theirs alone, and the city's
+    // static bodies outnumber them six to one.
+    private readonly List<PhysicsBody> rigid = new();
+    private bool rigidDirty;
     private readonly List<Collider> pending = new();
     private int rigidbodyCount;
 
@@ -156,10 +160,30 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
         pending.Add(c);
     }
 
+    /// <summary>Set when a transform with a static body moved (see <see cref="Transform.StaticWatcher"/>).</summary>
+    internal bool StaticMoved;
+
     private void AddBody(PhysicsBody pb)
     {
         pb.Slot = bodies.Count;
         bodies.Add(pb);
+        if (pb.Rigidbody != null) rigidDirty = true;
+        else
+        {
+            pb.Transform.StaticWatcher = this;
+            pb.Transform.StaticWatchers++;
+        }
+    }
+
+    /// <summary>The rigid bodies in body-list order.</summary>
+    private List<PhysicsBody> RigidBodies()
+    {
+        if (!rigidDirty) return rigid;
+        rigidDirty = false;
+        rigid.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Rigidbody != null) rigid.Add(bodies[i]);
+        return rigid;
     }
 
     private void RemoveBody(PhysicsBody pb)
@@ -171,6 +195,13 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
         moved.Slot = pb.Slot;
         bodies.RemoveAt(last);
         pb.Slot = -1;
+        // The swap changed the order of the bodies after it, rigid ones among them.
+        rigidDirty = true;
+        if (pb.Rigidbody == null && --pb.Transform.StaticWatchers <= 0)
+        {
+            pb.Transform.StaticWatchers = 0;
+            pb.Transform.StaticWatcher = null;
+        }
         physics.Remove(pb.Body);
     }
 }
