@@ -116,17 +116,31 @@ public sealed class TriggerTests
         Assert.Contains(log.Errors, e => e.Contains("boom") && e.Contains("TriggerEnter"));
     }
 
-    [Fact]
-    public void MovingAVolumeOntoAParkedBusEntersIt()
+    [Theory]
+    // The volume itself moved, or the group it sits in (its own transform only hears of it from the parent), and
+    // that group moved a second time in the same frame after something read the volume's place in between.
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void MovingAVolumeOntoAParkedBusEntersIt(bool moveGroup, bool readBetween)
     {
         var s = new PhysicsScene();
         var bus = s.Bus(new Vector3(0, 0, 0));
         bus.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var group = new GameObject(s.World, "Group");
         var volume = s.Box("Zone", new Vector3(30, 0, 0), new Vector3(4, 3, 4), trigger: true);
+        volume.Transform.SetParent(group.Transform);
         s.Run(5);
         Assert.Empty(PhysicsScene.EventsOf(bus));
 
-        volume.Transform.Position = new Vector3(0.5f, 0, 0);
+        if (!moveGroup) volume.Transform.Position = new Vector3(0.5f, 0, 0);
+        else if (!readBetween) group.Transform.Position = new Vector3(-29.5f, 0, 0);
+        else
+        {
+            group.Transform.Position = new Vector3(-10, 0, 0);
+            Assert.Equal(20, volume.Transform.Position.X, 3);
+            group.Transform.Position = new Vector3(-29.5f, 0, 0);
+        }
         s.Run(5);
         Assert.Equal(new[] { "enter:Zone" }, PhysicsScene.EventsOf(bus));
     }
