@@ -14,13 +14,17 @@ public static class ChaosBench
 
     public static int Random(string[] args)
     {
-        int seed = args.Length > 1 ? int.Parse(args[1]) : Seed;
-        int events = args.Length > 2 ? int.Parse(args[2]) : Events;
+        var numbers = args.Skip(1).TakeWhile(a => !a.StartsWith("--")).ToArray();
+        int seed = numbers.Length > 0 ? int.Parse(numbers[0]) : Seed;
+        int events = numbers.Length > 1 ? int.Parse(numbers[1]) : Events;
+        int frame = Array.IndexOf(args, "--frame");
+        float length = frame >= 0 && frame + 1 < args.Length ? float.Parse(args[frame + 1], System.Globalization.CultureInfo.InvariantCulture) : 1f / 30f;
         var folder = Scratch();
         if (args.Contains("--trace")) InputChaos.Trace = Console.Out;
         try
         {
-            var report = InputChaos.Run(new ChaosPlan(seed, events), folder, Console.Out);
+            var plan = new ChaosPlan(seed, events, length) { PlayerInEea = args.Contains("--eea") };
+            var report = InputChaos.Run(plan, folder, Console.Out);
             foreach (var line in report.Lines()) Console.WriteLine("chaos: " + line);
             return report.Passed ? 0 : 1;
         }

@@ -12,7 +12,8 @@ if (which is "faults" or "kills") FaultBench.Kills();
 if (which is "faults" or "damaged") FaultBench.DamagedFiles();
 if (which is "faults" or "online" or "remote") OnlineFaultBench.RemoteStarts();
 if (which is "faults" or "online" or "ads") OnlineFaultBench.AdJourneys();
-// The whole game under random input (chaos [SEED [EVENTS]]), a failed run's replay log (chaos-replay FILE).
+// The whole game under random input (chaos [SEED [EVENTS]] [--frame SECONDS] [--eea] [--trace]), a failed run's
+// replay log (chaos-replay FILE [--trace]).
 int exit = 0;
 if (which is "faults" or "chaos") exit |= ChaosBench.Random(which == "chaos" ? args : []);
 if (which is "chaos-replay") exit |= ChaosBench.Replay(args);

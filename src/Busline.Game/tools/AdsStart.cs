@@ -17,7 +17,8 @@ public static class AdsStart
     public const double StartLimit = 20;
 
     /// <summary>Makes the services and runs frames (yielding between them) until the ads are up and nothing is
-    /// pending at the ad network, or <see cref="StartLimit"/> passes; returns whether the ads started.</summary>
+    /// pending at the ad network, or a consent form waits for the player (whose answer starts the rest), or
+    /// <see cref="StartLimit"/> passes; returns whether the ads started.</summary>
     public static bool Run(HeadlessWorld hw)
     {
         var w = hw.World;
@@ -26,6 +27,7 @@ public static class AdsStart
         var wall = Stopwatch.StartNew();
         while (!(AdManager2024.isAdmobInitialized && network.PendingCount == 0 && w.MainThread.Pending == 0))
         {
+            if (network.Overlay.Form != null) return false;
             if (wall.Elapsed.TotalSeconds > StartLimit)
             {
                 Log.Error($"The ads did not start within {StartLimit:0} s of wall clock: the run goes on without them.");

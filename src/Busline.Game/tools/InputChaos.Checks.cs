@@ -13,6 +13,10 @@ public sealed partial class InputChaos
         var survey = ScreenSurvey.Take(W);
         lastSurvey = survey;
         foreach (var c in survey.Controls) report.ControlsSeen.Add(c.Path);
+        // What a step meets counts as visited too (a consent form answered by the first step).
+        placesNow.Clear();
+        GameChecks.Places(W, placesNow);
+        foreach (var place in placesNow) report.Places.TryAdd(place, 0);
         // An ad over a screen interrupts it: the screen goes on where it was when the ad is gone.
         if (survey.Overlay.Length > 0) return survey;
         // A screen in a window too small to use, or without focus, is nobody's to press: its time starts afresh.

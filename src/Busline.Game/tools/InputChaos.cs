@@ -14,6 +14,9 @@ public sealed record ChaosPlan(int Seed, int Events, float FrameLength = 1f / 30
     /// <summary>Called after each launch, before the first scene (a test that breaks the game on purpose, to see
     /// the run catch it).</summary>
     public Action<World>? Launched { get; init; }
+
+    /// <summary>The player lives where consent must be asked: the consent form comes at the first launch.</summary>
+    public bool PlayerInEea { get; init; }
 }
 
 /// <summary>
@@ -82,7 +85,7 @@ public sealed partial class InputChaos
     private bool completeSeen, failSeen;
     private readonly Action<World>? launched;
 
-    private InputChaos(string folder, float frameLength, int seed, Action<World>? launched)
+    private InputChaos(string folder, float frameLength, int seed, Action<World>? launched, bool eea = false)
     {
         this.folder = folder;
         this.launched = launched;
@@ -91,7 +94,8 @@ public sealed partial class InputChaos
         Directory.CreateDirectory(folder);
         // The ad network draws its fills from the same seed, read from the data folder as a tester's settings are.
         // The ad inspector's gesture (Ctrl+Shift+I) works, so the inspector and its previews get random input too.
-        File.WriteAllText(Path.Combine(folder, "adnetwork.json"), $"{{ \"seed\": {seed}, \"inspectorGesture\": true }}");
+        File.WriteAllText(Path.Combine(folder, "adnetwork.json"),
+            $"{{ \"seed\": {seed}, \"inspectorGesture\": true, \"playerInEea\": {(eea ? "true" : "false")} }}");
     }
 
     private World W => hw.World;
@@ -101,7 +105,7 @@ public sealed partial class InputChaos
     /// <summary>Runs the plan on a fresh data folder; <paramref name="progress"/> hears a line every 1,000 events.</summary>
     public static ChaosReport Run(ChaosPlan plan, string folder, TextWriter? progress = null)
     {
-        var chaos = new InputChaos(folder, plan.FrameLength, plan.Seed, plan.Launched);
+        var chaos = new InputChaos(folder, plan.FrameLength, plan.Seed, plan.Launched, plan.PlayerInEea);
         var generator = new ChaosGenerator(plan.Seed);
         ChaosEvent? pause = null;
         return chaos.Drive(progress, () => pause != null || chaos.inputs < plan.Events, survey =>

@@ -210,6 +210,9 @@ public sealed class PlayerMoves
         var (modeButton, panel) = ModePaths(mode);
         Click(Menu + "mainmenu_panel/PlayButton");
         Click(Menu + (night ? "daynnight_panel/NightButton" : "daynnight_panel/DayButton"));
+        // The showroom shows the bus last looked at; one not bought offers BUY over SELECT: back to one that is.
+        for (int i = 0; i < 5 && !Clickable(Menu + "busslection_panel/selectbtn") && Clickable(Menu + "busslection_panel/leftbtn"); i++)
+            Click(Menu + "busslection_panel/leftbtn");
         Click(Menu + "busslection_panel/selectbtn");
         Click(Menu + "mod_panel/" + modeButton);
         Click(Menu + panel + "/Levels/Level" + level);
