@@ -136,6 +136,16 @@ public sealed partial class World
         return made;
     }
 
+    /// <summary>Runs one frame as <see cref="Step"/> does for a host that draws after it: when that frame loaded a
+    /// scene, one more frame of zero length follows, so the new scene's starts and first updates have run before
+    /// anything of it is drawn (a scene whose start sets its screens up would otherwise show one frame as built).</summary>
+    public void StepForDrawing(float realSeconds)
+    {
+        int loads = SceneLoadCount;
+        Step(realSeconds);
+        if (SceneLoadCount != loads) Step(0);
+    }
+
     /// <summary>Runs one frame of the given real length in seconds (clamped to <see cref="MaxFrameLength"/>).</summary>
     public void Step(float realSeconds)
     {

@@ -128,7 +128,7 @@ public sealed class GameHost
             window.Update(world, bench != null);
             input.Poll(world.Input);
             // A dragged or minimised window can report one very long frame; the world clamps too.
-            world.Step(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
+            world.StepForDrawing(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             scene.AfterStep(world);
             audio.Update(world, window.Minimized);
             double t1 = clock.Elapsed.TotalSeconds;

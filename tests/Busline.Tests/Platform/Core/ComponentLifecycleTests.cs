@@ -159,6 +159,29 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
+    public void A_host_that_draws_after_each_frame_never_sees_a_new_scene_before_its_starts_ran()
+    {
+        var h = new HeadlessWorld();
+        h.World.RegisterScene("one", 1, w => new GameObject(w, "inOne"));
+        h.World.RegisterScene("two", 2, w => new GameObject(w, "inTwo").AddComponent<Recorder>().Label = "two:");
+        h.Load("one");
+        h.World.StepForDrawing(h.FrameLength);
+        long frames = h.World.FrameCount;
+        double time = h.World.GameTime;
+
+        // No load: one frame, as Step.
+        h.World.StepForDrawing(h.FrameLength);
+        Assert.Equal(frames + 1, h.World.FrameCount);
+
+        h.World.LoadScene("two");
+        h.World.StepForDrawing(h.FrameLength);
+        var rec = h.Get("inTwo").GetComponent<Recorder>()!;
+        Assert.Equal(["two:awake", "two:enable", "two:start", "two:update", "two:late"], rec.Calls);
+        // The extra frame has no length: game time moved by one frame only.
+        Assert.Equal(time + 2 * h.FrameLength, h.World.GameTime, 6);
+    }
+
+    [Fact]
     public void Unknown_scene_is_logged_and_ignored()
     {
         var h = new HeadlessWorld();
