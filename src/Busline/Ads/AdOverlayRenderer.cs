@@ -16,7 +16,7 @@ public sealed class AdOverlayRenderer
     private readonly BannerPainter banners;
     private readonly FullScreenPainter fullScreen;
     private readonly ConsentPainter consent;
-    private readonly InspectorPainter inspector;
+    private readonly AdDebugOverlayPainter inspector;
 
     public AdOverlayRenderer(FontBank fonts)
     {
@@ -25,7 +25,7 @@ public sealed class AdOverlayRenderer
         banners = new BannerPainter(pen, art);
         fullScreen = new FullScreenPainter(pen, art);
         consent = new ConsentPainter(pen, art);
-        inspector = new InspectorPainter(pen);
+        inspector = new AdDebugOverlayPainter(pen);
     }
 
     public void Draw(World world, int screenW, int screenH)

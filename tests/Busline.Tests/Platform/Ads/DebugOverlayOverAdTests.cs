@@ -5,7 +5,7 @@ namespace Busline.Tests.Platform.Ads;
 
 /// <summary>The ad inspector opened over a full-screen ad that is on screen.</summary>
 [Collection("World")]
-public sealed class InspectorOverAdTests
+public sealed class DebugOverlayOverAdTests
 {
     [Theory]
     [InlineData("Interstitial", FullScreenKind.Interstitial)]

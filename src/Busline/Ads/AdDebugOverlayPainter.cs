@@ -10,12 +10,12 @@ namespace Busline.Desktop.Ads;
 
 /// <summary>Paints the ad inspector: the SDK's state, this device and its consent, the latest requests with their
 /// outcome and latency, and the buttons that preview a test ad of each format.</summary>
-public sealed class InspectorPainter
+public sealed class AdDebugOverlayPainter
 {
     private static readonly Color Text = Rgba(226, 232, 244), Dim = Rgba(140, 150, 170), Good = Rgba(80, 210, 120), Bad = Rgba(240, 110, 100);
     private readonly AdPen pen;
 
-    public InspectorPainter(AdPen pen) => this.pen = pen;
+    public AdDebugOverlayPainter(AdPen pen) => this.pen = pen;
 
     public void Paint(AdNetwork network, Func<Rect, Rectangle> toScreen, Rectangle screen)
     {
