@@ -7,6 +7,8 @@ if (which is "all" or "scene") DrivingSceneBench.Run();
 if (which is "all" or "headless") HeadlessStepBench.Run(args);
 // A fingerprint of the bus's and the traffic's paths in one level of each mode: speed work must leave it as it was.
 if (which is "trajectories") TrajectoryBench.Run();
+// A level's static scenery merged as the window merges it (merge [MODE [LEVEL]]): sizes, allocation and a hash.
+if (which is "merge") MergeBench.Run(args);
 // The fault runs take minutes and measure robustness, not speed: only by name.
 if (which is "faults" or "kills") FaultBench.Kills();
 if (which is "faults" or "damaged") FaultBench.DamagedFiles();

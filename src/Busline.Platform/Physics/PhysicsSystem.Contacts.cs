@@ -24,9 +24,10 @@ public sealed partial class PhysicsSystem
     /// <summary>Deliveries of one batch beyond this are dropped with a log line (a handler loop).</summary>
     private const int MaxEventsPerDelivery = 10000;
 
-    private readonly Dictionary<ColliderPair, PairState> colliderPairs = new();
-    private readonly Dictionary<SidePair, SideState> sidePairs = new();
-    private readonly List<PhysicsEvent> events = new();
+    // Sized for more contacts than a level has at once, so the first stops and crashes of a drive do not grow them.
+    private readonly Dictionary<ColliderPair, PairState> colliderPairs = new(64);
+    private readonly Dictionary<SidePair, SideState> sidePairs = new(64);
+    private readonly List<PhysicsEvent> events = new(16);
     private int stamp;
     private bool delivering;
 

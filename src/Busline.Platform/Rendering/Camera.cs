@@ -96,8 +96,9 @@ public sealed class Camera : Component
         get
         {
             if (!World.HasCurrent) return null;
-            foreach (var c in World.Current.GetOrAddSystem<RenderRegistry>().Cameras)
-                if (c.Tag == MainCameraTag) return c;
+            var cameras = World.Current.GetOrAddSystem<RenderRegistry>().Cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].Tag == MainCameraTag) return cameras[i];
             return null;
         }
     }

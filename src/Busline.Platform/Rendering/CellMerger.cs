@@ -9,25 +9,40 @@ namespace Busline.Platform;
 /// a further mesh of the same cell. Normals follow the inverse transpose of each placement, and a mirroring
 /// placement reverses the winding, as <see cref="Mesh.Merge"/> does.
 /// </summary>
+/// <remarks>The parts are gone through twice: first only counting what each cell's mesh will hold, then filling
+/// arrays of exactly that size. Growing lists and copying them out at the end made about three times the merged
+/// scenery's size in garbage, most of it in the large object heap, which held it until a full collection.</remarks>
 internal sealed class CellMerger
 {
     private sealed class Cell
     {
-        public readonly List<Vector3> Vertices = new();
-        public readonly List<Vector3> Normals = new();
-        public readonly List<Vector2> Uvs = new();
-        public readonly List<Color> Colors = new();
-        public readonly List<int> Indices = new();
+        /// <summary>The cell's place in the order cells are opened, the same in both passes.</summary>
+        public int Sequence;
+        public Vector3[] Vertices = [];
+        public Vector3[] Normals = [];
+        public Vector2[] Uvs = [];
+        public Color[]? Colors;
+        public int[] Indices = [];
+        public int VertexCount;
+        public int IndexCount;
         public bool AnyColor;
     }
 
     private readonly float cellSize;
     private readonly string name;
+    private readonly List<(Mesh Mesh, Matrix4x4 Matrix)> parts = new();
     private readonly Dictionary<(int X, int Z), Cell> cells = new();
     private readonly List<(int X, int Z)> order = new();
     private readonly List<(Mesh Mesh, (int X, int Z) Cell)> done = new();
-    private int[] remap = Array.Empty<int>();
-    private int[] remapStamp = Array.Empty<int>();
+    // What the counting pass found for each cell, by its sequence: the filling pass makes arrays of these sizes.
+    private readonly List<(int Vertices, int Indices, bool AnyColor)> sizes = new();
+    private readonly Dictionary<(int X, int Z), List<int>> byCell = new();
+    private readonly List<(int X, int Z)> cellOrder = new();
+    private bool counting;
+    private int opened;
+    private Vector3[] world = [];
+    private int[] remap = [];
+    private int[] remapStamp = [];
     private int stamp;
 
     public CellMerger(string name, float cellSize)
@@ -37,7 +52,30 @@ internal sealed class CellMerger
     }
 
     /// <summary>Adds a mesh placed by a matrix (row-vector convention, as <see cref="Transform.LocalToWorld"/>).</summary>
-    public void Add(Mesh mesh, Matrix4x4 matrix)
+    public void Add(Mesh mesh, Matrix4x4 matrix) => parts.Add((mesh, matrix));
+
+    /// <summary>Every cell's meshes (a cell that overflowed has several).</summary>
+    public List<(Mesh Mesh, (int X, int Z) Cell)> Build()
+    {
+        counting = true;
+        Pass();
+        counting = false;
+        Pass();
+        return done;
+    }
+
+    private void Pass()
+    {
+        cells.Clear();
+        order.Clear();
+        done.Clear();
+        opened = 0;
+        foreach (var (mesh, matrix) in parts) Place(mesh, matrix);
+        foreach (var key in order)
+            if (cells.ContainsKey(key)) Close(key);
+    }
+
+    private void Place(Mesh mesh, Matrix4x4 matrix)
     {
         var src = mesh.Vertices;
         int vc = src.Length;
@@ -45,16 +83,16 @@ internal sealed class CellMerger
         {
             remap = new int[vc];
             remapStamp = new int[vc];
+            world = new Vector3[vc];
         }
-        var world = new Vector3[vc];
         for (int i = 0; i < vc; i++) world[i] = Vector3.Transform(src[i], matrix);
         var normalMatrix = Matrix4x4.Invert(matrix, out var inv) ? Matrix4x4.Transpose(inv) : matrix;
         bool mirrored = matrix.GetDeterminant() < 0;
         var idx = mesh.Indices;
         int triangles = idx.Length / 3;
         // Triangles of one cell are taken together, so a vertex shared within the cell is shared in the result.
-        var byCell = new Dictionary<(int, int), List<int>>();
-        var cellOrder = new List<(int, int)>();
+        foreach (var key in cellOrder) byCell[key].Clear();
+        cellOrder.Clear();
         for (int t = 0; t < triangles; t++)
         {
             var c = (world[idx[t * 3]] + world[idx[t * 3 + 1]] + world[idx[t * 3 + 2]]) / 3f;
@@ -63,8 +101,8 @@ internal sealed class CellMerger
             {
                 list = new List<int>();
                 byCell[key] = list;
-                cellOrder.Add(key);
             }
+            if (list.Count == 0) cellOrder.Add(key);
             list.Add(t);
         }
         foreach (var key in cellOrder)
@@ -75,29 +113,24 @@ internal sealed class CellMerger
             foreach (int t in tris)
             {
                 // A cell about to overflow is closed and continued; vertices are copied again into the new one.
-                if (cell.Vertices.Count + 3 > StaticBatcher.MaxVerticesPerBatch)
+                if (cell.VertexCount + 3 > StaticBatcher.MaxVerticesPerBatch)
                 {
                     Close(key);
                     cell = CellFor(key, 3);
                     stamp++;
                 }
-                int a = Vertex(cell, mesh, world, normalMatrix, idx[t * 3]);
-                int b = Vertex(cell, mesh, world, normalMatrix, idx[t * 3 + 1]);
-                int c = Vertex(cell, mesh, world, normalMatrix, idx[t * 3 + 2]);
-                cell.Indices.Add(a);
-                cell.Indices.Add(mirrored ? c : b);
-                cell.Indices.Add(mirrored ? b : c);
+                int a = Vertex(cell, mesh, normalMatrix, idx[t * 3]);
+                int b = Vertex(cell, mesh, normalMatrix, idx[t * 3 + 1]);
+                int c = Vertex(cell, mesh, normalMatrix, idx[t * 3 + 2]);
+                if (!counting)
+                {
+                    cell.Indices[cell.IndexCount] = a;
+                    cell.Indices[cell.IndexCount + 1] = mirrored ? c : b;
+                    cell.Indices[cell.IndexCount + 2] = mirrored ? b : c;
+                }
+                cell.IndexCount += 3;
             }
         }
-    }
-
-    /// <summary>Every cell's meshes (a cell that overflowed has several).</summary>
-    public List<(Mesh Mesh, (int X, int Z) Cell)> Build()
-    {
-        foreach (var key in order)
-            if (cells.ContainsKey(key)) Close(key);
-        order.Clear();
-        return done;
     }
 
     private int Coord(float v) => (int)MathF.Floor(v / cellSize);
@@ -106,10 +139,10 @@ internal sealed class CellMerger
     {
         if (cells.TryGetValue(key, out var cell))
         {
-            if (cell.Vertices.Count + room <= StaticBatcher.MaxVerticesPerBatch) return cell;
+            if (cell.VertexCount + room <= StaticBatcher.MaxVerticesPerBatch) return cell;
             Close(key);
         }
-        cell = new Cell();
+        cell = Open();
         cells[key] = cell;
         if (!order.Contains(key)) order.Add(key);
         // Vertices of the part added so far belong to the cell closed above.
@@ -117,24 +150,41 @@ internal sealed class CellMerger
         return cell;
     }
 
-    private int Vertex(Cell cell, Mesh mesh, Vector3[] world, Matrix4x4 normalMatrix, int i)
+    private Cell Open()
+    {
+        var cell = new Cell { Sequence = opened++ };
+        if (counting)
+        {
+            sizes.Add(default);
+            return cell;
+        }
+        var (vertices, indices, anyColor) = sizes[cell.Sequence];
+        cell.Vertices = new Vector3[vertices];
+        cell.Normals = new Vector3[vertices];
+        cell.Uvs = new Vector2[vertices];
+        cell.Colors = anyColor ? new Color[vertices] : null;
+        cell.Indices = new int[indices];
+        return cell;
+    }
+
+    private int Vertex(Cell cell, Mesh mesh, Matrix4x4 normalMatrix, int i)
     {
         if (remapStamp[i] == stamp) return remap[i];
-        int n = cell.Vertices.Count;
-        cell.Vertices.Add(world[i]);
-        var nn = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-        float len = nn.Length();
-        cell.Normals.Add(len > 1e-12f ? nn / len : Vector3.UnitY);
-        cell.Uvs.Add(mesh.Uvs[i]);
-        var colors = mesh.Colors;
-        if (colors != null && !cell.AnyColor)
-        {
-            cell.AnyColor = true;
-            for (int k = 0; k < n; k++) cell.Colors.Add(Color.White);
-        }
-        if (cell.AnyColor) cell.Colors.Add(colors?[i] ?? Color.White);
+        int n = cell.VertexCount++;
         remap[i] = n;
         remapStamp[i] = stamp;
+        if (counting)
+        {
+            if (mesh.Colors != null) cell.AnyColor = true;
+            return n;
+        }
+        cell.Vertices[n] = world[i];
+        var nn = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+        float len = nn.Length();
+        cell.Normals[n] = len > 1e-12f ? nn / len : Vector3.UnitY;
+        cell.Uvs[n] = mesh.Uvs[i];
+        // A cell with any coloured part is coloured throughout, white where a part has no colours.
+        if (cell.Colors != null) cell.Colors[n] = mesh.Colors?[i] ?? Color.White;
         return n;
     }
 
@@ -142,9 +192,13 @@ internal sealed class CellMerger
     {
         var cell = cells[key];
         cells.Remove(key);
-        if (cell.Indices.Count == 0) return;
-        var mesh = new Mesh($"{name} cell {key.X},{key.Z}", cell.Vertices.ToArray(), cell.Normals.ToArray(), cell.Uvs.ToArray(),
-            cell.Indices.ToArray(), cell.AnyColor ? cell.Colors.ToArray() : null);
+        if (counting)
+        {
+            sizes[cell.Sequence] = (cell.VertexCount, cell.IndexCount, cell.AnyColor);
+            return;
+        }
+        if (cell.IndexCount == 0) return;
+        var mesh = new Mesh($"{name} cell {key.X},{key.Z}", cell.Vertices, cell.Normals, cell.Uvs, cell.Indices, cell.Colors);
         done.Add((mesh, key));
     }
 }

@@ -43,7 +43,9 @@ public sealed class RenderRegistry : IWorldService<RenderRegistry>
         get
         {
             sortedCameras.Clear();
-            foreach (var c in cameras.Items) sortedCameras.Add(c);
+            // An index loop: a foreach over the read-only list boxes an enumerator, every frame.
+            var active = cameras.Items;
+            for (int i = 0; i < active.Count; i++) sortedCameras.Add(active[i]);
             // Insertion sort: stable and allocation-free for the handful of cameras a scene has.
             for (int i = 1; i < sortedCameras.Count; i++)
             {

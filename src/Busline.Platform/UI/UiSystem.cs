@@ -153,15 +153,18 @@ public sealed class UiSystem : IWorldService<UiSystem>
     public void CollectDrawOrder(List<Graphic> into)
     {
         into.Clear();
-        foreach (var canvas in Canvases)
-            if (canvas.IsActiveAndEnabled) Collect(canvas.GameObject, into);
+        // Index loops: every frame, and a foreach over the read-only lists boxes an enumerator per object.
+        var list = Canvases;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActiveAndEnabled) Collect(list[i].GameObject, into);
     }
 
     private static void Collect(GameObject obj, List<Graphic> into)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
-        foreach (var c in obj.Components)
-            if (c is Graphic g && g.Enabled) into.Add(g);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled) into.Add(g);
         foreach (var child in obj.Transform.Children) Collect(child.GameObject, into);
     }
 
@@ -388,16 +391,22 @@ public sealed class UiSystem : IWorldService<UiSystem>
     private static GameObject? FindHandler<T>(GameObject? start) where T : class
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
         return null;
     }
 
     private static GameObject? FindDragHandler(GameObject? start)
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
-                if (c is IDragHandler or IBeginDragHandler or IEndDragHandler && c.IsActiveAndEnabled) return t.GameObject;
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IDragHandler or IBeginDragHandler or IEndDragHandler && comps[i].IsActiveAndEnabled) return t.GameObject;
+        }
         return null;
     }
 

@@ -26,31 +26,41 @@ public sealed class AdOverlayRenderer
         fullScreen = new FullScreenPainter(pen, art);
         consent = new ConsentPainter(pen, art);
         inspector = new AdDebugOverlayPainter(pen);
+        toScreen = ToScreen;
+    }
+
+    // Made once: a closure over the frame's canvas was a new object every frame.
+    private readonly Func<Rect, Rectangle> toScreen;
+    private Canvas? canvas;
+
+    private Rectangle ToScreen(Rect r)
+    {
+        var p = canvas!.CanvasToScreen(r);
+        return new Rectangle(p.X, p.Y, p.Width, p.Height);
     }
 
     public void Draw(World world, int screenW, int screenH)
     {
         var network = world.GetSystem<AdNetwork>();
         var overlay = network?.Overlay;
-        var canvas = overlay?.Canvas;
+        canvas = overlay?.Canvas;
         if (network == null || overlay == null || canvas == null) return;
         if (overlay.Banners.Count == 0 && !overlay.TakesInput) return;
         pen.S = canvas.Scale;
         var screen = new Rectangle(0, 0, screenW, screenH);
-        Rectangle ToScreen(Rect r)
-        {
-            var p = canvas.CanvasToScreen(r);
-            return new Rectangle(p.X, p.Y, p.Width, p.Height);
-        }
         Rlgl.DisableBackfaceCulling();
         try
         {
             float time = (float)world.RealTime;
-            foreach (var b in overlay.Banners)
+            var shown = overlay.Banners;
+            for (int i = 0; i < shown.Count; i++)
+            {
+                var b = shown[i];
                 if (b.View.Creative != null) banners.Paint(ToScreen(b.Rect), b.View.Creative, b.View.IsTest, b.State, time);
-            if (overlay.FullScreen is { } p) fullScreen.Paint(overlay, p, ToScreen, screen);
-            if (overlay.Form is { } form) consent.Paint(overlay, form, ToScreen, screen);
-            if (overlay.InspectorOpen) inspector.Paint(network, ToScreen, screen);
+            }
+            if (overlay.FullScreen is { } p) fullScreen.Paint(overlay, p, toScreen, screen);
+            if (overlay.Form is { } form) consent.Paint(overlay, form, toScreen, screen);
+            if (overlay.InspectorOpen) inspector.Paint(network, toScreen, screen);
         }
         catch (Exception e)
         {

@@ -58,8 +58,11 @@ public sealed class AudioMixer : IDisposable
         bool paused = registry.Paused;
         live.Clear();
         wanted.Clear();
-        foreach (var src in registry.Sources)
+        // Index loops over the registry's read-only lists: a foreach boxes an enumerator every frame.
+        var sources = registry.Sources;
+        for (int i = 0; i < sources.Count; i++)
         {
+            var src = sources[i];
             var clip = src.Clip;
             if (clip == null || (!src.IsPlaying && !src.IsPaused)) continue;
             var data = bank.Samples(clip.Name);
@@ -78,9 +81,13 @@ public sealed class AudioMixer : IDisposable
         if (world.FrameCount != lastOneShotFrame)
         {
             lastOneShotFrame = world.FrameCount;
-            foreach (var shot in registry.OneShots)
+            var oneShots = registry.OneShots;
+            for (int i = 0; i < oneShots.Count; i++)
+            {
+                var shot = oneShots[i];
                 if (bank.Samples(shot.Clip.Name) is { } data)
                     shots.Add(new VoiceRequest(0, data, 0, false, shot.Volume * shot.Source.EffectiveVolume, shot.Source.Pitch, paused));
+            }
         }
         core.Submit(wanted, shots, silenced, paused);
     }

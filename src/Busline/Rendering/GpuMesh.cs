@@ -77,6 +77,9 @@ public sealed unsafe class GpuMesh : IDisposable
         return new GpuMesh(m, min, max, source.Version);
     }
 
+    /// <summary>True once the GPU buffers were freed.</summary>
+    public bool Disposed => disposed;
+
     /// <summary>Frees the GPU buffers.</summary>
     public void Dispose()
     {

@@ -32,7 +32,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Copies of one mesh with one material drawn in a single call once there are at least this many.
     private const int InstancingThreshold = 3;
     private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
-    private readonly HashSet<(GpuMesh, PMaterial)> drawnSincePrune = new();
     private readonly Vector4[] planes = new Vector4[6];
     private float[] staticDistances = new float[256];
     private int[] staticOrder = new int[256];
@@ -57,6 +56,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         litVariants = shaders.InstancedOk
             ? [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs, shaders.InstancedLocs]
             : [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs];
+        // Until they are merged, static renderers are drawn one by one from GPU copies of their own; those copies
+        // would hold as much memory again as the merged scenery until they aged out.
+        statics.Merged = r =>
+        {
+            if (r.DrawMesh is { } own) cache.Forget(own);
+        };
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<PCamera, PMaterial> SkyOverrides = new();
@@ -95,20 +100,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (statics.Poll())
         {
-            // Until they were merged, static renderers were drawn one by one from GPU copies of their own; those
-            // copies would hold as much memory again as the merged scenery until they aged out.
-            var renderers = world.GetOrAddSystem<RenderRegistry>().Renderers;
-            for (int i = 0; i < renderers.Count; i++)
-                if (renderers[i].IsBatched && renderers[i].DrawMesh is { } merged) cache.Forget(merged);
             Log.Info($"Static scenery of '{world.ActiveScene?.Name}': {statics.Current.Count} merged meshes, " +
                      $"{statics.LastBuilt} groups merged and {statics.LastReused} reused, {statics.LastWorkerMilliseconds:0.0} ms " +
                      $"on a worker and {statics.LastMilliseconds:0.0} ms on the main thread");
+            // The merge's working arrays and the renderers' own GPU copies are gone now.
+            Host.LoadedMemory.Release("once the static scenery is in");
         }
         if (world.SceneLoadCount == preparedLoadCount) return;
         if (loadSeen != world.SceneLoadCount)
         {
             loadSeen = world.SceneLoadCount;
             loadSeenFrame = world.FrameCount;
+            // The last scene and the build of this one, before the first frame of it is drawn.
+            Host.LoadedMemory.Release("after the scene was built");
             return;
         }
         if (world.FrameCount <= loadSeenFrame) return;
@@ -420,7 +424,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var ((gpu, m), models) in groups)
         {
             if (models.Count == 0) continue;
-            drawnSincePrune.Add((gpu, m));
             if (models.Count >= InstancingThreshold && shaders.InstancedOk) DrawInstanced(gpu, m, models);
             else
             {
@@ -434,7 +437,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             models.Clear();
         }
         // Each mesh and material keeps its own list from frame to frame, grown once to the most copies it needed;
-        // now and then the pairs nothing drew are let go (their mesh may have been freed).
+        // now and then the pairs whose GPU mesh was freed since (unused for a minute, or its scene gone) are let
+        // go. A pair only out of view for a while keeps its list: a car coming round the corner again would
+        // otherwise make a new one.
         if (++groupFrames % 600 == 0) PruneGroups();
     }
 
@@ -445,9 +450,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         emptyGroups.Clear();
         foreach (var (key, models) in groups)
-            if (!drawnSincePrune.Contains(key)) emptyGroups.Add(key);
+            if (key.Item1.Disposed) emptyGroups.Add(key);
         foreach (var key in emptyGroups) groups.Remove(key);
-        drawnSincePrune.Clear();
     }
 
     private void DrawTransparent()

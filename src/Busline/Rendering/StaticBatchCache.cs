@@ -77,6 +77,10 @@ public sealed class StaticBatchCache : IDisposable
     /// <summary>Milliseconds the worker took to fingerprint and merge.</summary>
     public double LastWorkerMilliseconds { get; private set; }
 
+    /// <summary>Told of each renderer as its group's merged meshes come in, so what it was drawn from until then
+    /// can go at once rather than sit beside the merged copy until the last group is in.</summary>
+    public Action<MeshRenderer>? Merged { get; set; }
+
     /// <summary>True while a scene's scenery is being merged or uploaded.</summary>
     public bool Preparing => pending != null;
 
@@ -177,7 +181,11 @@ public sealed class StaticBatchCache : IDisposable
                 e.Material = p.Material;
                 current.Add(e);
             }
-            foreach (var r in p.Members) r.IsBatched = true;
+            foreach (var r in p.Members)
+            {
+                r.IsBatched = true;
+                Merged?.Invoke(r);
+            }
         }
         spent.Stop();
         if (uploaded < pending.Count) return false;

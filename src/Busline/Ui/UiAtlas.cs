@@ -9,12 +9,19 @@ namespace Busline.Desktop.Ui;
 /// with their shadows baked in (one per corner radius and shadow size in pixels, rasterised once), and icons
 /// painted once at twice their drawn size (drawn at half, which smooths their edges like four samples a pixel).
 /// Its colours are premultiplied by alpha, so it is drawn with premultiplied blending. Regions are packed in
-/// shelves; a full atlas is cleared and refilled as pieces are asked for again (logged).
+/// shelves. The atlas starts at <see cref="StartSide"/> pixels square, which holds the whole UI of a window up to
+/// about full HD; when it is full it grows to <see cref="MaxSide"/> (a larger window draws everything larger), and a
+/// full atlas of that size is cleared and refilled as pieces are asked for again (both logged). It has no depth
+/// buffer, and each piece clears its own block before it is filled.
 /// </summary>
 public sealed unsafe class UiAtlas : IDisposable
 {
-    /// <summary>Side of the atlas texture in pixels.</summary>
-    public const int Side = 2048;
+    /// <summary>Side of the atlas texture at first, in pixels. A software rasteriser keeps every texel of it in
+    /// memory: 4 MB at this size, 16 MB at the largest.</summary>
+    public const int StartSide = 1024;
+
+    /// <summary>The largest side the atlas grows to.</summary>
+    public const int MaxSide = 2048;
 
     private const int Gap = 2;
 
@@ -31,13 +38,36 @@ public sealed unsafe class UiAtlas : IDisposable
     private RenderTexture2D target;
     private int shelfX, shelfY, shelfHeight;
     private Region white;
+    private byte[] zeros = [];
+    private int side = StartSide;
 
     public UiAtlas(IconPainter icons)
     {
         this.icons = icons;
-        target = Raylib.LoadRenderTexture(Side, Side);
+        target = ColourOnlyTarget(side);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Clear();
+    }
+
+    /// <summary>The atlas's current side in pixels.</summary>
+    public int Side => side;
+
+    // raylib's render texture adds a depth buffer as large as the texture, which nothing painted here uses.
+    private static RenderTexture2D ColourOnlyTarget(int side)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint tex = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo != 0 && tex != 0 && Rlgl.FramebufferComplete(fbo))
+            return new RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Texture2D { Id = tex, Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            };
+        Log.Info("The UI atlas could not be made without a depth buffer; it takes one");
+        if (tex != 0) Rlgl.UnloadTexture(tex);
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        return Raylib.LoadRenderTexture(side, side);
     }
 
     /// <summary>The atlas texture.</summary>
@@ -90,9 +120,6 @@ public sealed unsafe class UiAtlas : IDisposable
 
     private void Clear()
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Color.Blank);
-        Raylib.EndTextureMode();
         slices.Clear();
         iconRegions.Clear();
         shelfX = shelfY = shelfHeight = 0;
@@ -109,16 +136,21 @@ public sealed unsafe class UiAtlas : IDisposable
     /// <summary>Finds room for a block; when the atlas is full it is cleared (false: ask again).</summary>
     private bool Allocate(int w, int h, out int x, out int y)
     {
-        if (shelfX + w + Gap > Side)
+        if (shelfX + w + Gap > side)
         {
             shelfY += shelfHeight + Gap;
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (w + Gap > Side || shelfY + h + Gap > Side)
+        if (w + Gap > side || shelfY + h + Gap > side)
         {
             x = y = 0;
-            if (w + Gap > Side || h + Gap > Side) throw new ArgumentOutOfRangeException(nameof(w), "a UI piece larger than the atlas");
+            if (side < MaxSide)
+            {
+                Grow();
+                return false;
+            }
+            if (w + Gap > side || h + Gap > side) throw new ArgumentOutOfRangeException(nameof(w), "a UI piece larger than the atlas");
             Log.Info("The UI atlas is full; it starts again with what is on screen");
             Clear();
             return false;
@@ -127,18 +159,41 @@ public sealed unsafe class UiAtlas : IDisposable
         y = shelfY + Gap / 2;
         shelfX += w + Gap;
         shelfHeight = Math.Max(shelfHeight, h);
+        ClearBlock(x, y, w, h);
         return true;
+    }
+
+    private void Grow()
+    {
+        // What was drawn from the old texture this frame is drawn before it goes.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadRenderTexture(target);
+        side = Math.Min(side * 2, MaxSide);
+        target = ColourOnlyTarget(side);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Log.Info($"The UI atlas is full; it grows to {side} pixels square");
+        Clear();
+    }
+
+    // Transparent black over the block and the texel round it that smooth sampling at its edge reaches, left from
+    // an earlier filling or never written since the texture was made.
+    private void ClearBlock(int x, int y, int w, int h)
+    {
+        int cw = w + Gap, ch = h + Gap;
+        if (zeros.Length < cw * ch * 4) zeros = new byte[cw * ch * 4];
+        fixed (byte* p = zeros)
+            Raylib.UpdateTextureRec(target.Texture, new Rectangle(x - Gap / 2, side - y - h - Gap / 2, cw, ch), p);
     }
 
     // Blocks are placed in drawing coordinates (y down, as texture mode paints); on the GPU the texture's rows run
     // bottom up, so a block at y covers rows Side - y - h up to Side - y.
-    private static Region RegionAt(int x, int y, int w, int h) =>
-        new((float)x / Side, (float)(Side - y) / Side, (float)(x + w) / Side, (float)(Side - y - h) / Side);
+    private Region RegionAt(int x, int y, int w, int h) =>
+        new((float)x / side, (float)(side - y) / side, (float)(x + w) / side, (float)(side - y - h) / side);
 
     private void Upload(int x, int y, int w, int h, byte[] bottomUpRows)
     {
         fixed (byte* p = bottomUpRows)
-            Raylib.UpdateTextureRec(target.Texture, new Rectangle(x, Side - y - h, w, h), p);
+            Raylib.UpdateTextureRec(target.Texture, new Rectangle(x, side - y - h, w, h), p);
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);
