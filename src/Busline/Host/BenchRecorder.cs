@@ -90,6 +90,28 @@ public sealed class BenchRecorder
     /// <summary>Median of the UI submission's share.</summary>
     public double UiMedian => BenchStats.Median(new ArraySegment<double>(uiMs, 0, Count));
 
+    /// <summary>Where the slowest hundredth of the frames went: the mean of the world step, the scene and UI
+    /// submission and the rest (the present, where the rasteriser's work is waited for) over those frames, in
+    /// milliseconds.</summary>
+    public (double Step, double Scene, double Ui, double Present) SlowestParts()
+    {
+        if (Count == 0) return default;
+        var order = new int[Count];
+        for (int i = 0; i < Count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => frameMs[b].CompareTo(frameMs[a]));
+        int n = Math.Max(1, Count / 100);
+        double step = 0, scene = 0, ui = 0, rest = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
+            step += stepMs[i];
+            scene += sceneMs[i];
+            ui += uiMs[i];
+            rest += frameMs[i] - stepMs[i] - sceneMs[i] - uiMs[i];
+        }
+        return (step / n, scene / n, ui / n, rest / n);
+    }
+
     /// <summary>Mean triangles submitted per frame.</summary>
     public long TrianglesPerFrame => Count == 0 ? 0 : triangles / Count;
 

@@ -185,10 +185,16 @@ public sealed class GameHost
         var c = System.Globalization.CultureInfo.InvariantCulture;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        // Where a frame's time goes on the main thread (the rasteriser's share shows up in the present).
+        // Where a frame's time goes on the main thread (the rasteriser's share shows up in the present), in the
+        // median frame and in the slowest hundredth.
+        var slowest = bench.SlowestParts();
         return
         [
             ("step_median_ms", bench.StepMedian.ToString("0.000", c)),
+            ("slowest_step_ms", slowest.Step.ToString("0.000", c)),
+            ("slowest_scene_submit_ms", slowest.Scene.ToString("0.000", c)),
+            ("slowest_ui_submit_ms", slowest.Ui.ToString("0.000", c)),
+            ("slowest_present_ms", slowest.Present.ToString("0.000", c)),
             ("scene_submit_median_ms", bench.SceneMedian.ToString("0.000", c)),
             ("ui_submit_median_ms", bench.UiMedian.ToString("0.000", c)),
             ("cpu_ms_per_frame", bench.CpuMsPerFrame.ToString("0.000", c)),
