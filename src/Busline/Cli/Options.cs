@@ -29,6 +29,9 @@ public sealed record Options
     /// <summary>Write frame-time figures to this file, then quit.</summary>
     public string? BenchFile { get; init; }
 
+    /// <summary>The fewest frames --bench measures (a long run shows whether collections come at all).</summary>
+    public int BenchFrames { get; init; } = 600;
+
     /// <summary>Show the drawing-layer gallery instead of the game.</summary>
     public bool Gallery { get; init; }
 
@@ -68,6 +71,7 @@ public sealed record Options
         "  --at SECONDS                   with --screenshot: when to take it (default 3)",
         "  --bench FILE                   write frame-time figures of the running scene to FILE and quit",
         "                                 (without the first-time controls card and the connection probe)",
+        "  --bench-frames N               with --bench: measure at least N frames (600 to 20000, default 600)",
         "  --quality low|medium|high      graphics quality for this run only (the saved choice is kept)",
         "  --gallery                      show every primitive, material, sky, widget and icon",
         "  --remote-config URL            where the remote values come from (http, https or file)",

@@ -25,7 +25,7 @@ public static class OptionsParser
 
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--play", "--remote-config", "--quality",
+        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--bench-frames", "--play", "--remote-config", "--quality",
     };
 
     /// <summary>Parses the arguments (without the program name).</summary>
@@ -92,6 +92,11 @@ public static class OptionsParser
                 case "--bench":
                     o = o with { BenchFile = value };
                     break;
+                case "--bench-frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 600 || frames > 20000)
+                        return Fail($"--bench-frames '{Printable(value)}' is not a number of frames from 600 to 20000");
+                    o = o with { BenchFrames = frames };
+                    break;
                 case "--play":
                     var play = PlayRequest.Parse(value, out var playError);
                     if (play == null) return Fail($"--play '{Printable(value)}': {playError}");
@@ -109,6 +114,7 @@ public static class OptionsParser
             }
         }
         if (seen.Contains("--at") && o.ScreenshotFile == null) return Fail("flag --at needs --screenshot");
+        if (seen.Contains("--bench-frames") && o.BenchFile == null) return Fail("flag --bench-frames needs --bench");
         if (o.Autopilot && o.Play == null) return Fail("flag --autopilot needs --play");
         if (o.Gallery && o.Play != null) return Fail("flags --gallery and --play cannot be used together");
         return new ParseResult(o, null);

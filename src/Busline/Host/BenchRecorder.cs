@@ -7,8 +7,14 @@ namespace Busline.Desktop.Host;
 /// </summary>
 public sealed class BenchRecorder
 {
-    /// <summary>The fewest frames measured.</summary>
+    /// <summary>The fewest frames measured unless more are asked for.</summary>
     public const int MinFrames = 600;
+
+    private readonly int minFrames;
+
+    /// <summary>A recorder that measures at least <paramref name="minFrames"/> frames (at least
+    /// <see cref="MinFrames"/>, at most the buffers' capacity).</summary>
+    public BenchRecorder(int minFrames = MinFrames) => this.minFrames = Math.Clamp(minFrames, MinFrames, Capacity);
 
     /// <summary>The shortest measured stretch in seconds, so a fast scene is still measured over a while.</summary>
     public const double MinSeconds = 3.0;
@@ -76,7 +82,7 @@ public sealed class BenchRecorder
     }
 
     /// <summary>True once enough frames over a long enough stretch are in.</summary>
-    public bool Done(double now) => Count >= Capacity || (Count >= MinFrames && now - startedAt >= MinSeconds);
+    public bool Done(double now) => Count >= Capacity || (Count >= minFrames && now - startedAt >= MinSeconds);
 
     /// <summary>The frame times recorded.</summary>
     public ArraySegment<double> Frames => new(frameMs, 0, Count);

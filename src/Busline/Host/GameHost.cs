@@ -117,7 +117,7 @@ public sealed class GameHost
     private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui, AdOverlayRenderer ads)
     {
         var clock = Stopwatch.StartNew();
-        var bench = options.BenchFile != null ? new BenchRecorder() : null;
+        var bench = options.BenchFile != null ? new BenchRecorder(options.BenchFrames) : null;
         double lastFrameEnd = 0;
         bool screenshotTaken = false, screenshotOk = true, firstFrameDrawn = false;
         double firstFrameMs = 0, slowestEarlyMs = 0;

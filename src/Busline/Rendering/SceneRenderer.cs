@@ -32,6 +32,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Copies of one mesh with one material drawn in a single call once there are at least this many.
     private const int InstancingThreshold = 3;
     private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
+    // The frame each mesh and material pair was last drawn in.
+    private readonly Dictionary<(GpuMesh, PMaterial), long> groupLastDrawn = new();
     private readonly Vector4[] planes = new Vector4[6];
     private float[] staticDistances = new float[256];
     private int[] staticOrder = new int[256];
@@ -84,6 +86,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
         Triangles += triangles;
     }
+
+    public int Uploads => cache.Uploads;
 
     /// <summary>Merged static meshes of the current scene.</summary>
     public int StaticBatchCount => statics.Current.Count;
@@ -424,6 +428,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var ((gpu, m), models) in groups)
         {
             if (models.Count == 0) continue;
+            groupLastDrawn[(gpu, m)] = groupFrames;
             if (models.Count >= InstancingThreshold && shaders.InstancedOk) DrawInstanced(gpu, m, models);
             else
             {
@@ -437,21 +442,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             models.Clear();
         }
         // Each mesh and material keeps its own list from frame to frame, grown once to the most copies it needed;
-        // now and then the pairs whose GPU mesh was freed since (unused for a minute, or its scene gone) are let
-        // go. A pair only out of view for a while keeps its list: a car coming round the corner again would
-        // otherwise make a new one.
+        // now and then the pairs whose GPU mesh was freed, or that nothing drew for about a minute (a scene gone,
+        // its materials with it), are let go. A pair only out of view for a while keeps its list: a car coming
+        // round the corner again would otherwise make a new one.
         if (++groupFrames % 600 == 0) PruneGroups();
     }
 
-    private int groupFrames;
+    private const long GroupIdleFrames = 3600;
+    private long groupFrames;
     private readonly List<(GpuMesh, PMaterial)> emptyGroups = new();
 
     private void PruneGroups()
     {
         emptyGroups.Clear();
-        foreach (var (key, models) in groups)
-            if (key.Item1.Disposed) emptyGroups.Add(key);
-        foreach (var key in emptyGroups) groups.Remove(key);
+        foreach (var (key, _) in groups)
+            if (key.Item1.Disposed || groupFrames - groupLastDrawn.GetValueOrDefault(key, groupFrames) > GroupIdleFrames) emptyGroups.Add(key);
+        foreach (var key in emptyGroups)
+        {
+            groups.Remove(key);
+            groupLastDrawn.Remove(key);
+        }
     }
 
     private void DrawTransparent()

@@ -24,7 +24,8 @@ public sealed class OptionsParserTests
         { ["--fullscreen", "--offline"], o => o.Fullscreen && o.Offline },
         { ["--screenshot", "a.png", "--at", "2.5"], o => o.ScreenshotFile == "a.png" && o.ScreenshotAt == 2.5 },
         { ["--screenshot", "a.png"], o => o.ScreenshotFile == "a.png" && o.ScreenshotAt == 3 },
-        { ["--bench", "b.txt"], o => o.BenchFile == "b.txt" },
+        { ["--bench", "b.txt"], o => o.BenchFile == "b.txt" && o.BenchFrames == 600 },
+        { ["--bench", "b.txt", "--bench-frames", "10000"], o => o.BenchFrames == 10000 },
         { ["--gallery"], o => o.Gallery },
         { ["--help"], o => o.Help },
         { ["-h"], o => o.Help },
@@ -78,6 +79,10 @@ public sealed class OptionsParserTests
     [InlineData(new[] { "--play", "long:2:evening" }, "--play")]
     [InlineData(new[] { "--play", "long:+2" }, "--play")]
     [InlineData(new[] { "--autopilot" }, "--autopilot")]
+    [InlineData(new[] { "--bench-frames", "1000" }, "--bench-frames")]
+    [InlineData(new[] { "--bench", "b.txt", "--bench-frames", "599" }, "--bench-frames")]
+    [InlineData(new[] { "--bench", "b.txt", "--bench-frames", "20001" }, "--bench-frames")]
+    [InlineData(new[] { "--bench", "b.txt", "--bench-frames", "1e4" }, "--bench-frames")]
     [InlineData(new[] { "--gallery", "--play", "short:1" }, "--gallery")]
     [InlineData(new[] { "--remote-config", "ftp://example.org/x" }, "--remote-config")]
     [InlineData(new[] { "--fullscreen", "--fullscreen" }, "--fullscreen")]
@@ -97,7 +102,7 @@ public sealed class OptionsParserTests
     public void Help_lists_every_flag()
     {
         foreach (var flag in new[] { "--data-dir", "--window", "--fullscreen", "--offline", "--play", "--autopilot", "--screenshot",
-                     "--at", "--bench", "--gallery", "--remote-config", "--verify-levels", "--version", "--help" })
+                     "--at", "--bench", "--bench-frames", "--gallery", "--remote-config", "--verify-levels", "--version", "--help" })
             Assert.Contains(flag, Options.HelpText);
     }
 }
