@@ -22,6 +22,27 @@ public sealed partial class Mesh
     public static Mesh? Primitive(PrimitiveShape shape) =>
         shape is >= PrimitiveShape.Box and < PrimitiveShape.Custom ? SharedPrimitives[(int)shape].Value : null;
 
+    // Half the segments and rings: a round shape a few dozen pixels across looks the same with them.
+    private const int LowRoundSegments = 12;
+    private const int LowSphereRings = 6;
+
+    private static readonly Lazy<Mesh>[] LowDetailPrimitives =
+    {
+        new(() => CreateCylinder(LowRoundSegments)),
+        new(() => CreateSphere(LowRoundSegments, LowSphereRings)),
+        new(() => CreateCone(LowRoundSegments)),
+    };
+
+    /// <summary>The shared, cached low-detail mesh of a round primitive (cylinder, sphere, cone), for copies
+    /// drawn small on screen; null for the other shapes, which have no fewer triangles to give.</summary>
+    public static Mesh? LowDetailPrimitive(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Cylinder => LowDetailPrimitives[0].Value,
+        PrimitiveShape.Sphere => LowDetailPrimitives[1].Value,
+        PrimitiveShape.Cone => LowDetailPrimitives[2].Value,
+        _ => null,
+    };
+
     /// <summary>A new mesh of a primitive shape. Throws for <see cref="PrimitiveShape.Custom"/>.</summary>
     public static Mesh CreatePrimitive(PrimitiveShape shape) => shape switch
     {

@@ -31,6 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // Copies of one mesh with one material drawn in a single call once there are at least this many.
     private const int InstancingThreshold = 3;
+    // On-screen size in pixels below which a round primitive is drawn with its low-detail mesh.
+    private const float LowDetailPixels = 72;
     private readonly Dictionary<(GpuMesh, PMaterial), List<Matrix4x4>> groups = new();
     // The frame each mesh and material pair was last drawn in.
     private readonly Dictionary<(GpuMesh, PMaterial), long> groupLastDrawn = new();
@@ -211,8 +213,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             : h / (2 * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f));
         // Opaque surfaces replace what is behind them: blending would read every pixel back for nothing.
         Rlgl.DisableColorBlend();
+        frameViewProj = viewProj;
         DrawRenderers(registry, cam, camPos, forward, quality, reach, focal);
         DrawStatics(cam, camPos, forward, reach);
+        EndOpaque();
         if (sky is SkyMaterial skyMat && shaders.SkyOk) DrawSky(skyMat, viewProj, camPos, x, glY, w, h);
         Rlgl.EnableColorBlend();
         DrawTransparent();
@@ -335,6 +339,70 @@ public sealed unsafe class SceneRenderer : IDisposable
         shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
         shaders.Set(s, l.Unlit, m.Unlit ? 1 : 0);
+        // What raylib's own mesh drawing would set on every draw, set here once per material for DrawOpaque.
+        var c = m.Color;
+        shaders.Set(s, l.ColDiffuse, new Vector4(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1)));
+        shaders.Set(s, l.Texture0, 0);
+        // Setting a uniform leaves the program in use.
+        boundProgram = s.Id;
+    }
+
+    // What DrawOpaque left bound, so that draws of one material one after another change only their matrices.
+    private uint boundProgram, boundTexture;
+    private Matrix4x4 frameViewProj;
+
+    /// <summary>
+    /// Draws one opaque mesh with the material <see cref="UseMaterial"/> chose, leaving the program and texture
+    /// bound for the next. raylib's DrawMesh binds and unbinds the program, every texture and the vertex array and
+    /// sets every uniform on each call; a software rasteriser then validates its whole pipeline again, which cost
+    /// about as much as a thousand triangles a call.
+    /// </summary>
+    private unsafe void DrawOpaque(GpuMesh gpu, in Matrix4x4 model, bool identity)
+    {
+        if (!shaders.LitOk)
+        {
+            // raylib's default shader, whose colour UseMaterial does not set: raylib's own drawing does.
+            Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
+            Count(gpu.Mesh.TriangleCount);
+            boundProgram = boundTexture = 0;
+            return;
+        }
+        var s = material.Shader;
+        if (s.Id != boundProgram)
+        {
+            Rlgl.EnableShader(s.Id);
+            boundProgram = s.Id;
+        }
+        uint tex = material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id;
+        if (tex != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            boundTexture = tex;
+        }
+        int* locs = s.Locs;
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], (identity ? frameViewProj : model * frameViewProj).ToRay());
+        int modelLoc = locs[(int)ShaderLocationIndex.MatrixModel], normalLoc = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (modelLoc >= 0) Rlgl.SetUniformMatrix(modelLoc, identity ? Matrix4x4.Identity : model.ToRay());
+        if (normalLoc >= 0)
+        {
+            // The shader wants the inverse transpose in its own convention, which is the inverse in this one.
+            var normal = Matrix4x4.Identity;
+            if (!identity && !Matrix4x4.Invert(model, out normal)) normal = Matrix4x4.Identity;
+            Rlgl.SetUniformMatrix(normalLoc, normal);
+        }
+        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
+        Count(gpu.Mesh.TriangleCount);
+    }
+
+    /// <summary>Unbinds what DrawOpaque left bound, before raylib's own drawing goes on.</summary>
+    private void EndOpaque()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
     }
 
     private void DrawStatics(PCamera cam, Vector3 camPos, Vector3 forward, float reach)
@@ -368,8 +436,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var e = list[staticOrder[k]];
             UseMaterial(e.Material);
-            Raylib.DrawMesh(e.Mesh.Mesh, material, Matrix4x4.Identity);
-            Count(e.Mesh.Mesh.TriangleCount);
+            DrawOpaque(e.Mesh, Matrix4x4.Identity, true);
         }
     }
 
@@ -405,12 +472,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = gpu.Radius * scale;
             if (!ViewMath.SphereVisible(planes, center, radius)) continue;
             float dist = Vector3.Distance(center, camPos) - radius;
+            float depth = 1;
             if (!cam.Orthographic)
             {
-                float depth = Vector3.Dot(center - camPos, forward);
+                depth = Vector3.Dot(center - camPos, forward);
                 // Beyond the view's end (the fog is thick by then), or a speck smaller than the quality draws.
                 if (depth - radius > reach || (depth > radius && 2 * radius * focal < minPixels * depth)) continue;
             }
+            // A round primitive drawn small (a signal lamp, a wheel down the street) takes half the segments.
+            if (depth > radius && 2 * radius * focal < LowDetailPixels * depth && Platform.Mesh.LowDetailPrimitive(r.Shape) is { } low && cache.Get(low) is { } lowGpu)
+                gpu = lowGpu;
             var m = r.DrawMaterial;
             if (m.Transparent)
             {
@@ -433,11 +504,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 UseMaterial(m);
-                foreach (var model in models)
-                {
-                    Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
-                    Count(gpu.Mesh.TriangleCount);
-                }
+                foreach (var model in models) DrawOpaque(gpu, model, false);
             }
             models.Clear();
         }
@@ -501,6 +568,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
         {
             Rlgl.DisableShader();
+            boundProgram = boundTexture = 0;
             return;
         }
         // Each placement goes in as it is: a row-vector matrix read column by column is the column-vector one.
@@ -524,6 +592,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        boundProgram = boundTexture = 0;
+        // The next material sets its uniforms again: they went to the instanced program.
+        lastMaterial = null;
         Count(gpu.Mesh.TriangleCount * span.Length);
     }
 

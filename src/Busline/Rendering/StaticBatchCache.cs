@@ -15,8 +15,11 @@ public sealed class StaticBatchCache : IDisposable
     private const int KeepLoads = 3;
 
     /// <summary>Side of the square cells static scenery is merged into, in metres: small enough that most of a
-    /// city lies outside the view or beyond the draw distance, large enough to keep the draw calls few.</summary>
-    public const float CellSize = 64f;
+    /// city lies outside the view or beyond the draw distance, large enough to keep the draw calls few. A software
+    /// rasteriser spends about as long on one draw call as on a thousand triangles or more; at 64 m the props of the
+    /// city submitted twice the triangles of 32 m cells for a few draws fewer, and sparse groups take larger cells
+    /// anyway.</summary>
+    public const float CellSize = 32f;
 
     // A cell no taller than this, lying no higher than GroundTop, is ground (roads, grass, markings): it is drawn
     // out to the far clip, never cut by the quality's shorter view, so the ground never ends short of the horizon.

@@ -59,19 +59,26 @@ public sealed class FontBank : IDisposable
     public bool HasTrueType => files[0] != null;
 
     /// <summary>The font to draw text of this pixel size and style with.</summary>
-    public Font Get(float pixelSize, bool bold, bool italic)
+    public Font Get(float pixelSize, bool bold, bool italic) => Get(pixelSize, bold, italic, out _);
+
+    /// <summary>The font to draw text of this pixel size and style with, and a number that stands for it (the
+    /// same for every size drawn from one rasterised tier; -1 for raylib's built-in font).</summary>
+    public Font Get(float pixelSize, bool bold, bool italic, out int key)
     {
         int style = (bold ? 1 : 0) + (italic ? 2 : 0);
+        key = -1;
         if (files[style] == null) return Raylib.GetFontDefault();
         int tier = Tiers.Length - 1;
         for (int i = 0; i < Tiers.Length; i++)
             if (Tiers[i] >= pixelSize * 0.95f) { tier = i; break; }
+        key = style * Tiers.Length + tier;
         if (loaded.TryGetValue((style, tier), out var f)) return f;
         f = Raylib.LoadFontEx(files[style]!, Tiers[tier], codepoints, codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             Log.Error($"Font {files[style]} could not be loaded; using raylib's built-in font");
             files[style] = null;
+            key = -1;
             return Raylib.GetFontDefault();
         }
         // Tiers are close together, so text is never shrunk much: bilinear stays sharp without mipmaps.
@@ -100,8 +107,9 @@ public sealed class FontBank : IDisposable
                 pixelSize, Spacing(pixelSize), colour);
     }
 
-    // raylib's built-in font needs a gap between letters; TrueType advances already include one.
-    private float Spacing(float size) => HasTrueType ? 0 : size / 10f;
+    /// <summary>The gap added between letters at a pixel size: raylib's built-in font needs one; TrueType advances
+    /// already include it.</summary>
+    public float Spacing(float size) => HasTrueType ? 0 : size / 10f;
 
     public void Dispose()
     {

@@ -5,9 +5,11 @@ using Color = Raylib_cs.Color;
 namespace Busline.Desktop.Ui;
 
 /// <summary>
-/// One texture that holds what the UI draws besides text: a white texel for solid rectangles, nine-slice panels
-/// with their shadows baked in (one per corner radius and shadow size in pixels, rasterised once), and icons
-/// painted once at twice their drawn size (drawn at half, which smooths their edges like four samples a pixel).
+/// One texture that holds what the UI draws: a white texel for solid rectangles, nine-slice panels with their
+/// shadows baked in (one per corner radius and shadow size in pixels, rasterised once), icons painted once at twice
+/// their drawn size (drawn at half, which smooths their edges like four samples a pixel), and the glyphs texts use.
+/// A software rasteriser pays for every change of texture within a batch about as much as for a thousand
+/// triangles, so one texture keeps a HUD to a draw call or two.
 /// Its colours are premultiplied by alpha, so it is drawn with premultiplied blending. Regions are packed in
 /// shelves. The atlas starts at <see cref="StartSide"/> pixels square, which holds the whole UI of a window up to
 /// about full HD; when it is full it grows to <see cref="MaxSide"/> (a larger window draws everything larger), and a
@@ -32,7 +34,13 @@ public sealed unsafe class UiAtlas : IDisposable
     /// the panel.</summary>
     public readonly record struct Slice(Region Region, int Size, int Border, int Margin);
 
+    /// <summary>A glyph: its region, where its box sits from the pen position and how large it is (padding
+    /// included), and how far the pen moves on, all in the font's own pixels. Blank glyphs (a space) have no
+    /// region.</summary>
+    public readonly record struct Glyph(Region Region, float OffsetX, float OffsetY, float Width, float Height, float Advance, bool Visible);
+
     private readonly IconPainter icons;
+    private readonly Dictionary<(int Font, int Codepoint), Glyph> glyphs = new();
     private readonly Dictionary<(int Radius, int Shadow), Slice> slices = new();
     private readonly Dictionary<(string Name, int Px), Region> iconRegions = new();
     private RenderTexture2D target;
@@ -90,6 +98,53 @@ public sealed unsafe class UiAtlas : IDisposable
         return slice;
     }
 
+    /// <summary>A glyph of a loaded font (told apart by <paramref name="fontKey"/>), copied from the font's own
+    /// glyph image into the atlas on first use, as premultiplied white: text then goes into the same batch as the
+    /// panels under it instead of switching texture and blending for every label. Must not be called between a
+    /// batch's begin and end (the atlas may grow).</summary>
+    public unsafe Glyph GlyphOf(Font font, int fontKey, int codepoint)
+    {
+        if (glyphs.TryGetValue((fontKey, codepoint), out var glyph)) return glyph;
+        int index = Raylib.GetGlyphIndex(font, codepoint);
+        var info = font.Glyphs[index];
+        var rec = font.Recs[index];
+        int pad = font.GlyphPadding;
+        var image = info.Image;
+        int w = Math.Min((int)rec.Width, image.Width), h = Math.Min((int)rec.Height, image.Height);
+        float advance = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
+        bool visible = w > 0 && h > 0 && image.Data != null && codepoint != ' ' && codepoint != '\t';
+        var region = default(Region);
+        if (visible)
+        {
+            int bw = w + 2 * pad, bh = h + 2 * pad;
+            if (!Allocate(bw, bh, out int x, out int y)) return GlyphOf(font, fontKey, codepoint);
+            var px = new byte[bw * bh * 4];
+            int stride = image.Format switch
+            {
+                PixelFormat.UncompressedGrayscale => 1,
+                PixelFormat.UncompressedGrayAlpha => 2,
+                _ => 4,
+            };
+            var src = (byte*)image.Data;
+            for (int row = 0; row < h; row++)
+            {
+                // The atlas's rows run bottom up.
+                int dstRow = bh - 1 - (row + pad);
+                for (int col = 0; col < w; col++)
+                {
+                    byte a = src[(row * image.Width + col) * stride + stride - 1];
+                    int o = (dstRow * bw + col + pad) * 4;
+                    px[o] = px[o + 1] = px[o + 2] = px[o + 3] = a;
+                }
+            }
+            Upload(x, y, bw, bh, px);
+            region = RegionAt(x, y, bw, bh);
+        }
+        glyph = new Glyph(region, info.OffsetX - pad, info.OffsetY - pad, w + 2 * pad, h + 2 * pad, advance, visible);
+        glyphs[(fontKey, codepoint)] = glyph;
+        return glyph;
+    }
+
     /// <summary>The region of an icon painted for a box of <paramref name="px"/> pixels, painted on first use.
     /// Must not be called inside a scissor or texture mode.</summary>
     public Region Icon(string name, int px)
@@ -122,6 +177,7 @@ public sealed unsafe class UiAtlas : IDisposable
     {
         slices.Clear();
         iconRegions.Clear();
+        glyphs.Clear();
         shelfX = shelfY = shelfHeight = 0;
         Allocate(4, 4, out int wx, out int wy);
         var px = new byte[4 * 4 * 4];

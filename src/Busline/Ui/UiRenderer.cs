@@ -293,7 +293,6 @@ public sealed class UiRenderer : IDisposable
         if (textScale > scale) area = Grow(area, textScale / scale);
         var layout = texts.Get(text, area.Width, area.Height, textScale, !single);
         if (layout.Pieces.Length == 0 && (field == null || !field.CaretVisible)) return;
-        UseStraight();
         if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         var origin = new Vector2(area.X, area.Y);
         var outline = text.OutlineColor;
@@ -302,10 +301,14 @@ public sealed class UiRenderer : IDisposable
         {
             ref readonly var p = ref layout.Pieces[i];
             var pc = p.Color is { } own ? own with { A = own.A * baseColour.A } : baseColour;
-            fonts.Draw(layout.Codepoints[i], TextCache.At(p, origin), p.Size, p.Bold, p.Italic, pc.ToRay());
+            DrawGlyphs(layout.Codepoints[i], TextCache.At(p, origin), p.Size, p.Bold, p.Italic, pc.ToRay());
         }
         if (single) Raylib.EndScissorMode();
-        if (field != null && field.CaretVisible) DrawCaret(text, field, area, size * scale);
+        if (field != null && field.CaretVisible)
+        {
+            UseStraight();
+            DrawCaret(text, field, area, size * scale);
+        }
     }
 
     // The outline is the text drawn in the outline colour at the four diagonal offsets round its place, about a
@@ -320,9 +323,51 @@ public sealed class UiRenderer : IDisposable
             float d = MathF.Max(1f, MathF.Round(p.Size / 12f));
             var at = TextCache.At(p, origin);
             for (int k = 0; k < Ring.Length; k++)
-                fonts.Draw(layout.Codepoints[i], at + new Vector2(Ring[k].X * d, Ring[k].Y * d), p.Size, p.Bold, p.Italic, c);
+                DrawGlyphs(layout.Codepoints[i], at + new Vector2(Ring[k].X * d, Ring[k].Y * d), p.Size, p.Bold, p.Italic, c);
         }
     }
+
+    /// <summary>Code points from the atlas's glyphs, laid out as raylib lays them out (pen at the rounded top-left
+    /// corner, each advance scaled from the font's size); raylib's built-in font is drawn by raylib.</summary>
+    private void DrawGlyphs(int[] codepoints, Vector2 position, float size, bool bold, bool italic, RColor colour)
+    {
+        if (codepoints.Length == 0 || colour.A == 0) return;
+        var font = fonts.Get(size, bold, italic, out int key);
+        if (key < 0)
+        {
+            UseStraight();
+            fonts.Draw(codepoints, position, size, bold, italic, colour);
+            return;
+        }
+        // Every glyph is in the atlas before the quads begin: adding one may grow the atlas, which draws the batch.
+        for (int i = 0; i < codepoints.Length; i++) atlas.GlyphOf(font, key, codepoints[i]);
+        UseAtlas();
+        float scale = size / font.BaseSize, spacing = fonts.Spacing(size);
+        float left = MathF.Round(position.X), x = left, y = MathF.Round(position.Y);
+        var pc = Premultiplied(colour);
+        Quads.Begin(atlas.Texture, codepoints.Length);
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            int cp = codepoints[i];
+            if (cp == '\n')
+            {
+                y += size + LineGap;
+                x = left;
+                continue;
+            }
+            var g = atlas.GlyphOf(font, key, cp);
+            if (g.Visible)
+            {
+                var dst = new Rectangle(x + g.OffsetX * scale, y + g.OffsetY * scale, g.Width * scale, g.Height * scale);
+                Quads.Add(dst, dst, g.Region.U0, g.Region.V0, g.Region.U1, g.Region.V1, pc);
+            }
+            x += g.Advance * scale + spacing;
+        }
+        Quads.End();
+    }
+
+    // raylib's gap between lines of one string, in pixels.
+    private const float LineGap = 2;
 
     private static readonly Vector2[] Ring = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
 

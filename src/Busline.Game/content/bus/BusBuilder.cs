@@ -116,7 +116,9 @@ public static class BusBuilder
         }
         // City buses wear a pale roof whatever the livery; the livery's stripe on top read as a racing stripe.
         var roof = SceneAssets.Plain("mat.bus.roof", new Color(0.86f, 0.87f, 0.88f));
-        Scenery.Part(bus, "Roof", PrimitiveShape.Box, new Vector3(0, top - 0.04f, 0), new Vector3(Width, 0.08f, Length), roof);
+        // A centimetre inside the bands' outer faces and half of one above their tops: faces that lie in one plane
+        // fight over every pixel, and which wins moves with the last bit of the matrices.
+        Scenery.Part(bus, "Roof", PrimitiveShape.Box, new Vector3(0, top - 0.035f, 0), new Vector3(Width - 0.02f, 0.08f, Length - 0.02f), roof);
         // Front: panel under the windscreen, the windscreen, and the sign band.
         Scenery.Part(bus, "Front", PrimitiveShape.Box, new Vector3(0, floor + lowH / 2 - 0.15f, hz), new Vector3(Width, lowH - 0.3f, t), body);
         Scenery.Part(bus, "Windscreen", PrimitiveShape.Box, new Vector3(0, (sill - 0.3f + lintel) / 2, hz), new Vector3(Width - 0.1f, lintel - sill + 0.3f, 0.03f), glass);

@@ -43,6 +43,28 @@ public class MeshTests
     }
 
     [Fact]
+    public void Low_detail_round_shapes_fill_the_same_box_with_fewer_front_facing_triangles()
+    {
+        // The renderer culls with the full mesh's bounds and then draws the low one in its place.
+        foreach (var shape in new[] { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+        {
+            var full = Mesh.Primitive(shape)!;
+            var low = Mesh.LowDetailPrimitive(shape)!;
+            Assert.True(low.Indices.Length * 2 <= full.Indices.Length, $"{shape}: {low.Indices.Length / 3} triangles of {full.Indices.Length / 3}");
+            Assert.Equal(full.Bounds.Min, low.Bounds.Min, new ToleranceComparer(1e-3f));
+            Assert.Equal(full.Bounds.Max, low.Bounds.Max, new ToleranceComparer(1e-3f));
+            for (int t = 0; t < low.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (low.Vertices[low.Indices[t]], low.Vertices[low.Indices[t + 1]], low.Vertices[low.Indices[t + 2]]);
+                var avg = low.Normals[low.Indices[t]] + low.Normals[low.Indices[t + 1]] + low.Normals[low.Indices[t + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), avg) > 0, $"{shape}: triangle {t / 3} faces away");
+            }
+        }
+        foreach (var shape in new[] { PrimitiveShape.Box, PrimitiveShape.Plane, PrimitiveShape.Quad, PrimitiveShape.Custom })
+            Assert.Null(Mesh.LowDetailPrimitive(shape));
+    }
+
+    [Fact]
     public void Closed_shapes_point_normals_outwards()
     {
         foreach (var shape in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
