@@ -126,12 +126,19 @@ public sealed class LevelGuide : Component
         GuideStep.StartEngine => "Start the engine",
         GuideStep.DriveToStop => "Drive to the bus stop",
         GuideStep.OpenDoor => "Open the door for the passengers",
-        GuideStep.Boarding => seconds > 0 ? $"Passengers are boarding... {seconds} s" : "Passengers are boarding...",
+        GuideStep.Boarding => seconds > 0 ? BoardingLabel(seconds) : "Passengers are boarding...",
         GuideStep.DriveToFinish => "Drive to the finish",
         GuideStep.Park => "Park in the marked bay",
         GuideStep.Complete => "Level complete!",
         _ => "",
     };
+
+    // The boarding count-down changes once a second at every stop: each figure's line is made once.
+    private static readonly string?[] BoardingLabels = new string?[128];
+
+    private static string BoardingLabel(int seconds) =>
+        seconds < BoardingLabels.Length ? BoardingLabels[seconds] ??= $"Passengers are boarding... {seconds} s"
+            : $"Passengers are boarding... {seconds} s";
 
     /// <summary>The rule a traffic-rule lesson judges, short enough for one line, with its key ("" for none).</summary>
     public static string LessonRule(int lesson) => lesson switch

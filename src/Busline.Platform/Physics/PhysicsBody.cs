@@ -76,6 +76,11 @@ internal sealed class PhysicsBody
     /// <summary>True while the body is kept out of the broad phase (see the system's parking).</summary>
     public bool Parked;
 
+    /// <summary>The size of the force and the torque handed to the simulation for the current step (for how far
+    /// the body can move in it).</summary>
+    public float StepForce;
+    public float StepTorque;
+
     /// <summary>Velocity at the start of the current step, for the relative velocity of new contacts.</summary>
     public Vector3 StepStartVelocity;
 }

@@ -25,8 +25,10 @@ public sealed partial class PhysicsSystem
     private const int MaxEventsPerDelivery = 10000;
 
     // Sized for more contacts than a level has at once, so the first stops and crashes of a drive do not grow them.
-    private readonly Dictionary<ColliderPair, PairState> colliderPairs = new(64);
-    private readonly Dictionary<SidePair, SideState> sidePairs = new(64);
+    // The default comparers are asked for here: code not yet optimised makes them on first use, and the first
+    // overlap of a drive (a traffic car entering a volume, minutes in) would allocate them mid-frame.
+    private readonly Dictionary<ColliderPair, PairState> colliderPairs = new(64, EqualityComparer<ColliderPair>.Default);
+    private readonly Dictionary<SidePair, SideState> sidePairs = new(64, EqualityComparer<SidePair>.Default);
     private readonly List<PhysicsEvent> events = new(16);
     private int stamp;
     private bool delivering;

@@ -154,6 +154,7 @@ public sealed partial class PhysicsSystem
                 return;
             }
             var body = physics.CreateBody(pos, angle, BodyType.Static);
+            InheritContinuous(body);
             pb = new PhysicsBody(body, t, null);
             body.Tag = pb;
             pb.SetPlane(pos, angle);
@@ -308,10 +309,23 @@ public sealed partial class PhysicsSystem
                 if (rb.AngularVelocity != pb.WrittenAngularVelocity && float.IsFinite(rb.AngularVelocity))
                     body.AngularVelocity = -rb.AngularVelocity * MathUtil.Deg2Rad;
                 var f = rb.PendingForce;
+                pb.StepForce = 0;
+                pb.StepTorque = 0;
                 if (f != Vector3.Zero && float.IsFinite(f.X) && float.IsFinite(f.Z))
+                {
                     body.ApplyForce(new AVector2(f.X, f.Z));
+                    pb.StepForce = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+                }
                 if (rb.PendingTorque != 0 && float.IsFinite(rb.PendingTorque))
+                {
                     body.ApplyTorque(-rb.PendingTorque);
+                    pb.StepTorque = rb.PendingTorque;
+                }
+            }
+            else
+            {
+                pb.StepForce = 0;
+                pb.StepTorque = 0;
             }
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = 0;

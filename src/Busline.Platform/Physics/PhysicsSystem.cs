@@ -39,6 +39,7 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
         rayCallback = OnRayHit;
         queryCallback = OnQueryFixture;
         triggerQuery = OnTriggerCandidate;
+        reachQuery = OnReachCandidate;
     }
 
     /// <summary>The world this system simulates.</summary>
@@ -61,6 +62,7 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
         }
         UpdateParking();
         PushBodies();
+        ChooseContinuous(dt);
         try
         {
             physics.Step(dt);
@@ -110,6 +112,7 @@ public sealed partial class PhysicsSystem : IWorldService<PhysicsSystem>
         var body = physics.CreateBody(pos, angle, rb.IsKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         // Sleeping bodies stop updating their contacts; a parked bus must still see a volume moved onto it.
         body.SleepingAllowed = false;
+        InheritContinuous(body);
         var pb = new PhysicsBody(body, t, rb)
         {
             AppliedKinematic = rb.IsKinematic,

@@ -52,4 +52,26 @@ public class TransformTests
         var back = MathUtil.FromEuler(MathUtil.ToEuler(q));
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
     }
+
+    [Theory]
+    [InlineData("", "root")]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Button", "Button")]
+    [InlineData("/Panel//Button/", "Button")]
+    [InlineData("Panel/Butto", null)]
+    [InlineData("Panel/Button/Label/More", null)]
+    [InlineData("Button", null)]
+    public void Find_walks_a_slash_separated_path_of_child_names(string path, string? found)
+    {
+        var h = new HeadlessWorld();
+        var root = new GameObject(h.World, "root");
+        var panel = new GameObject(h.World, "Panel", root);
+        new GameObject(h.World, "Button", panel);
+        new GameObject(h.World, "Label", new GameObject(h.World, "Button2", panel));
+
+        Assert.Equal(found, root.Transform.Find(path)?.GameObject.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.Transform.Find(path);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
