@@ -8,10 +8,13 @@ namespace Busline.Desktop.Rendering;
 /// </summary>
 public sealed record QualityProfile(int Level, float RenderScale, bool Antialiased, float DetailDistance, float SmallObjectPixels, float ParticleShare, bool Trilinear)
 {
+    // Medium draws the view at the window's own size: under a software rasteriser, drawing at 80 % into a texture
+    // and stretching that over the window cost more than the pixels it saved (the HUD's first draw also had to
+    // wait for the whole view). Low still saves most of the pixels, which is what a machine with few cores needs.
     private static readonly QualityProfile[] Levels =
     [
         new(0, 0.55f, false, 0.5f, 2f, 0.35f, false),
-        new(1, 0.8f, false, 0.75f, 1.5f, 0.65f, false),
+        new(1, 1f, false, 0.75f, 1.5f, 0.65f, false),
         new(2, 1f, true, 1f, 0.75f, 1f, true),
     ];
 

@@ -87,11 +87,12 @@ public sealed class HostLogicTests
         var q = Enumerable.Range(0, 3).Select(QualityProfile.For).ToArray();
         for (int i = 0; i < 2; i++)
         {
-            Assert.True(q[i].RenderScale < q[i + 1].RenderScale);
+            Assert.True(q[i].RenderScale <= q[i + 1].RenderScale);
             Assert.True(q[i].DetailDistance < q[i + 1].DetailDistance);
             Assert.True(q[i].ParticleShare < q[i + 1].ParticleShare);
         }
-        Assert.True(q[2].Antialiased);
+        Assert.True(q[0].RenderScale < q[2].RenderScale);
+        Assert.True(q[2].Antialiased && !q[1].Antialiased);
         Assert.Equal(q[0], QualityProfile.For(-5));
         Assert.Equal(q[2], QualityProfile.For(9));
     }
