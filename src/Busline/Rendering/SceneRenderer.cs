@@ -491,7 +491,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var key = (gpu, m);
             if (!groups.TryGetValue(key, out var list2))
             {
-                list2 = new List<Matrix4x4>();
+                list2 = spareLists.Count > 0 ? spareLists.Pop() : new List<Matrix4x4>(InitialCopies);
                 groups[key] = list2;
             }
             list2.Add(model);
@@ -517,7 +517,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private const long GroupIdleFrames = 3600;
     private long groupFrames;
-    private readonly List<(GpuMesh, PMaterial)> emptyGroups = new();
+    // Lists of pairs let go, kept for the next pair: a traffic car's body seen again after a minute out of view
+    // would otherwise make a new list and grow it again. The lists of the prune itself are made at their size.
+    private const int InitialCopies = 16;
+    private const int MaxSpareLists = 64;
+    private readonly Stack<List<Matrix4x4>> spareLists = new(MaxSpareLists);
+    private readonly List<(GpuMesh, PMaterial)> emptyGroups = new(256);
 
     private void PruneGroups()
     {
@@ -526,7 +531,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (key.Item1.Disposed || groupFrames - groupLastDrawn.GetValueOrDefault(key, groupFrames) > GroupIdleFrames) emptyGroups.Add(key);
         foreach (var key in emptyGroups)
         {
-            groups.Remove(key);
+            if (groups.Remove(key, out var spare) && spareLists.Count < MaxSpareLists)
+            {
+                spare.Clear();
+                spareLists.Push(spare);
+            }
             groupLastDrawn.Remove(key);
         }
     }
