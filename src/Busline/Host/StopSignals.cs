@@ -63,7 +63,10 @@ public sealed class StopSignals : IDisposable
         var name = context.Signal.ToString();
         if (Interlocked.CompareExchange(ref received, name, null) == null)
             Log.Info($"{name} received: saving and ending the run");
-        if (loopRunning)
+        // The loop may already have seen the signal and ended (it checks every frame) while this handler was still
+        // logging: the run is saving and ending on its own then, and letting the signal's default action end the
+        // process in the middle of that raced the runtime's own shutdown.
+        if (loopRunning || loopEnded.IsSet)
         {
             context.Cancel = true;
             if (loopEnded.Wait(LoopGrace)) return;
