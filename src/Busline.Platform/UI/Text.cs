@@ -12,6 +12,7 @@ public sealed class Text : Graphic
     private float fontSize = 24;
     private float minPixelSize;
     private IReadOnlyList<TextRun>? runs;
+    private TextRun[]? plainRun;
     private string runsValue = "";
     private bool runsRich;
 
@@ -50,7 +51,8 @@ public sealed class Text : Graphic
     /// <summary>Whether tags in the value are styling (true by default) or shown as typed.</summary>
     public bool RichText { get; set; } = true;
 
-    /// <summary>The runs to draw: the parsed value with rich text, otherwise the value as one run.</summary>
+    /// <summary>The runs to draw: the parsed value with rich text, otherwise the value as one run. The list stands
+    /// for the current value: read it again after the value changes.</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -59,7 +61,16 @@ public sealed class Text : Graphic
             {
                 runsValue = value;
                 runsRich = RichText;
-                runs = RichText ? RichTextParser.Parse(value) : value.Length == 0 ? [] : [new TextRun(value)];
+                if (value.Length == 0) runs = [];
+                else if (RichText && value.Contains('<')) runs = RichTextParser.Parse(value);
+                else
+                {
+                    // A value without tags is one run: its list is kept and refilled, so a label whose figure
+                    // changes every frame (a speed, a clock) allocates nothing for it.
+                    plainRun ??= new TextRun[1];
+                    plainRun[0] = new TextRun(value);
+                    runs = plainRun;
+                }
             }
             return runs;
         }

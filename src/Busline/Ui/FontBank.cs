@@ -91,6 +91,26 @@ public sealed class FontBank : IDisposable
     public Vector2 Measure(string text, float pixelSize, bool bold, bool italic) =>
         text.Length == 0 ? new Vector2(0, pixelSize) : Raylib.MeasureTextEx(Get(pixelSize, bold, italic), text, pixelSize, Spacing(pixelSize));
 
+    /// <summary>Width of characters at a pixel size, worked out as raylib measures a line, from the glyphs'
+    /// advances (nothing is allocated).</summary>
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float pixelSize, bool bold, bool italic)
+    {
+        if (text.IsEmpty) return 0;
+        var font = Get(pixelSize, bold, italic);
+        float width = 0;
+        int count = 0;
+        while (!text.IsEmpty)
+        {
+            System.Text.Rune.DecodeFromUtf16(text, out var rune, out int used);
+            text = text[used..];
+            int index = Raylib.GetGlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+            count++;
+        }
+        return width * (pixelSize / font.BaseSize) + (count - 1) * Spacing(pixelSize);
+    }
+
     /// <summary>Draws a string with its top-left corner at a pixel position.</summary>
     public void Draw(string text, Vector2 position, float pixelSize, bool bold, bool italic, Raylib_cs.Color colour)
     {
@@ -99,9 +119,9 @@ public sealed class FontBank : IDisposable
     }
 
     /// <summary>Draws code points with their top-left corner at a pixel position (nothing is allocated).</summary>
-    public unsafe void Draw(int[] codepoints, Vector2 position, float pixelSize, bool bold, bool italic, Raylib_cs.Color colour)
+    public unsafe void Draw(ReadOnlySpan<int> codepoints, Vector2 position, float pixelSize, bool bold, bool italic, Raylib_cs.Color colour)
     {
-        if (codepoints.Length == 0) return;
+        if (codepoints.IsEmpty) return;
         fixed (int* p = codepoints)
             Raylib.DrawTextCodepoints(Get(pixelSize, bold, italic), p, codepoints.Length, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)),
                 pixelSize, Spacing(pixelSize), colour);

@@ -13,6 +13,10 @@ public sealed class TextCache
 {
     private const long DropAfterFrames = 600;
 
+    /// <summary>One word of a layout: where it goes from the rectangle's top-left corner, its style, and its code
+    /// points in <see cref="Entry.Codepoints"/>.</summary>
+    public readonly record struct Piece(Vector2 Position, float Size, Color? Color, bool Bold, bool Italic, int First, int Length);
+
     /// <summary>One label's layout.</summary>
     public sealed class Entry
     {
@@ -23,20 +27,28 @@ public sealed class TextCache
         internal TextAnchor Anchor;
         internal long Used;
 
-        /// <summary>The pieces, positioned from the rectangle's top-left corner.</summary>
-        public TextLayout.Piece[] Pieces = [];
+        /// <summary>The pieces, positioned from the rectangle's top-left corner; the first <see cref="Count"/> are
+        /// this layout's (the arrays are kept and grown, so laying a label out again allocates nothing).</summary>
+        public Piece[] Pieces = [];
 
-        /// <summary>Each piece's text as code points.</summary>
-        public int[][] Codepoints = [];
+        /// <summary>How many of <see cref="Pieces"/> are in use.</summary>
+        public int Count;
+
+        /// <summary>The pieces' code points, one after another.</summary>
+        public int[] Codepoints = [];
+
+        /// <summary>A piece's code points.</summary>
+        public ReadOnlySpan<int> CodepointsOf(in Piece piece) => Codepoints.AsSpan(piece.First, piece.Length);
     }
 
     private readonly Dictionary<Text, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> stale = new();
-    private readonly TextLayout.Measure measure;
+    private readonly TextLayout.SpanMeasure measure;
+    private readonly TextLayout.Scratch scratch = new();
     private long frame;
 
     /// <summary>Lays text out with the given measure (width of a string at a size and style).</summary>
-    public TextCache(TextLayout.Measure measure) => this.measure = measure;
+    public TextCache(TextLayout.SpanMeasure measure) => this.measure = measure;
 
     /// <summary>Layouts made since the start (for tests and logs).</summary>
     public int Layouts { get; private set; }
@@ -83,21 +95,40 @@ public sealed class TextCache
         e.Bold = text.Bold;
         e.Wrap = wrap;
         e.Anchor = text.Alignment;
-        var pieces = TextLayout.Layout(text.Runs, new Rect(0, 0, width, height), text.FontSize, scale, text.Bold, text.Alignment, wrap, measure);
-        e.Pieces = pieces.ToArray();
-        e.Codepoints = new int[pieces.Count][];
-        for (int i = 0; i < pieces.Count; i++) e.Codepoints[i] = CodepointsOf(pieces[i].Text);
+        var runs = text.Runs;
+        TextLayout.Layout(runs, new Rect(0, 0, width, height), text.FontSize, scale, text.Bold, text.Alignment, wrap, measure, scratch);
+        var placed = scratch.Placed;
+        int total = 0;
+        foreach (var p in placed) total += p.Length;
+        if (e.Pieces.Length < placed.Count) e.Pieces = new Piece[Math.Max(placed.Count, e.Pieces.Length * 2)];
+        // A UTF-16 unit is at most one code point.
+        if (e.Codepoints.Length < total) e.Codepoints = new int[Math.Max(total, e.Codepoints.Length * 2)];
+        int at = 0;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var p = placed[i];
+            int n = Decode(runs[p.Run].Text.AsSpan(p.Start, p.Length), e.Codepoints.AsSpan(at));
+            e.Pieces[i] = new Piece(p.Position, p.Size, p.Color, p.Bold, p.Italic, at, n);
+            at += n;
+        }
+        e.Count = placed.Count;
         Layouts++;
     }
 
-    /// <summary>A string's code points (a broken surrogate pair reads as the replacement character).</summary>
-    public static int[] CodepointsOf(string s)
+    // Writes the code points of the characters into the buffer (room for one per character) and says how many; a
+    // broken surrogate pair reads as the replacement character.
+    private static int Decode(ReadOnlySpan<char> text, Span<int> into)
     {
-        var list = new List<int>(s.Length);
-        foreach (var rune in s.EnumerateRunes()) list.Add(rune.Value);
-        return list.ToArray();
+        int n = 0;
+        while (!text.IsEmpty)
+        {
+            System.Text.Rune.DecodeFromUtf16(text, out var rune, out int used);
+            into[n++] = rune.Value;
+            text = text[used..];
+        }
+        return n;
     }
 
     /// <summary>Where a piece goes for a rectangle whose top-left corner is at <paramref name="origin"/>.</summary>
-    public static Vector2 At(in TextLayout.Piece piece, Vector2 origin) => origin + piece.Position;
+    public static Vector2 At(in Piece piece, Vector2 origin) => origin + piece.Position;
 }

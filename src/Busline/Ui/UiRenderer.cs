@@ -35,7 +35,7 @@ public sealed class UiRenderer : IDisposable
         icons = new IconPainter(fonts);
         fonts.Preload();
         atlas = new UiAtlas(icons);
-        texts = new TextCache((s, px, b, i) => fonts.Measure(s, px, b, i).X);
+        texts = new TextCache(fonts.MeasureWidth);
     }
 
     /// <summary>The fonts (the gallery and overlays use them too).</summary>
@@ -292,16 +292,16 @@ public sealed class UiRenderer : IDisposable
         float textScale = text.MinPixelSize > 0 ? MathF.Max(scale, text.MinPixelSize / size) : scale;
         if (textScale > scale) area = Grow(area, textScale / scale);
         var layout = texts.Get(text, area.Width, area.Height, textScale, !single);
-        if (layout.Pieces.Length == 0 && (field == null || !field.CaretVisible)) return;
+        if (layout.Count == 0 && (field == null || !field.CaretVisible)) return;
         if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         var origin = new Vector2(area.X, area.Y);
         var outline = text.OutlineColor;
         if (outline.A > 0.001f) DrawOutline(layout, origin, outline.WithAlpha(outline.A * baseColour.A));
-        for (int i = 0; i < layout.Pieces.Length; i++)
+        for (int i = 0; i < layout.Count; i++)
         {
             ref readonly var p = ref layout.Pieces[i];
             var pc = p.Color is { } own ? own with { A = own.A * baseColour.A } : baseColour;
-            DrawGlyphs(layout.Codepoints[i], TextCache.At(p, origin), p.Size, p.Bold, p.Italic, pc.ToRay());
+            DrawGlyphs(layout.CodepointsOf(p), TextCache.At(p, origin), p.Size, p.Bold, p.Italic, pc.ToRay());
         }
         if (single) Raylib.EndScissorMode();
         if (field != null && field.CaretVisible)
@@ -317,19 +317,19 @@ public sealed class UiRenderer : IDisposable
     private void DrawOutline(TextCache.Entry layout, Vector2 origin, PColor colour)
     {
         var c = colour.ToRay();
-        for (int i = 0; i < layout.Pieces.Length; i++)
+        for (int i = 0; i < layout.Count; i++)
         {
             ref readonly var p = ref layout.Pieces[i];
             float d = MathF.Max(1f, MathF.Round(p.Size / 12f));
             var at = TextCache.At(p, origin);
             for (int k = 0; k < Ring.Length; k++)
-                DrawGlyphs(layout.Codepoints[i], at + new Vector2(Ring[k].X * d, Ring[k].Y * d), p.Size, p.Bold, p.Italic, c);
+                DrawGlyphs(layout.CodepointsOf(p), at + new Vector2(Ring[k].X * d, Ring[k].Y * d), p.Size, p.Bold, p.Italic, c);
         }
     }
 
     /// <summary>Code points from the atlas's glyphs, laid out as raylib lays them out (pen at the rounded top-left
     /// corner, each advance scaled from the font's size); raylib's built-in font is drawn by raylib.</summary>
-    private void DrawGlyphs(int[] codepoints, Vector2 position, float size, bool bold, bool italic, RColor colour)
+    private void DrawGlyphs(ReadOnlySpan<int> codepoints, Vector2 position, float size, bool bold, bool italic, RColor colour)
     {
         if (codepoints.Length == 0 || colour.A == 0) return;
         var font = fonts.Get(size, bold, italic, out int key);
