@@ -229,6 +229,20 @@ public sealed class LevelGuide : Component
     // string each time was the driving scene's only steady allocation.
     private static readonly string?[] MetreLabels = new string?[8192];
 
+    private IReadOnlyList<Vector2> LoadRoute()
+    {
+        var r = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Route ?? Array.Empty<Vector2>();
+        // Every figure the route can show, made now with the level rather than one a metre while the bus drives.
+        float length = 0;
+        for (int i = 0; i + 1 < r.Count; i++) length += Vector2.Distance(r[i], r[i + 1]);
+        int last = Math.Min(MetreLabels.Length - 1, (int)MathF.Ceiling(length) + RouteLabelMargin);
+        for (int m = 0; m <= last; m++) MetreLabel(m);
+        return r;
+    }
+
+    // Metres past the route's length whose labels are made with it too: the bus may start a little behind it.
+    private const int RouteLabelMargin = 100;
+
     private static string MetreLabel(int metres) =>
         (uint)metres < (uint)MetreLabels.Length ? MetreLabels[metres] ??= metres + " m" : metres + " m";
 
@@ -239,7 +253,7 @@ public sealed class LevelGuide : Component
     private float RouteMetres(Vector2 bus, Vector2 target)
     {
         float straight = Vector2.Distance(bus, target);
-        route ??= LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Route ?? Array.Empty<Vector2>();
+        route ??= LoadRoute();
         if (route.Count < 2) return straight;
         // Near where it was, else anywhere further on (the player left the route and joined it again).
         int best = NearestSegment(bus, routeSegment, Math.Min(route.Count - 1, routeSegment + SegmentsLookedAhead));
