@@ -40,12 +40,25 @@ public sealed class Text : Graphic
     public Color OutlineColor { get; set; } = Color.Clear;
 
     /// <summary>Smallest size of the text on the screen, in pixels: where the canvas is scaled down so far that
-    /// <see cref="FontSize"/> would draw smaller, the text is drawn at this size instead (centred on the same
-    /// place). 0, the default, sets no minimum; negative or non-finite values read 0.</summary>
+    /// <see cref="FontSize"/> would draw smaller, the text is drawn at this size instead, in its rectangle grown
+    /// as <see cref="Grown"/> says. 0, the default, sets no minimum; negative or non-finite values read 0.</summary>
     public float MinPixelSize
     {
         get => minPixelSize;
         set => minPixelSize = float.IsFinite(value) && value > 0 ? value : 0;
+    }
+
+    /// <summary>The rectangle the text is laid out in when it is drawn <paramref name="factor"/> times larger than
+    /// <paramref name="box"/> allows: grown away from the side its alignment holds to (a left-aligned label grows to
+    /// the right, a centred one about its centre, a label at the bottom upwards), so that what the label stands
+    /// beside (a key cap before a left-aligned name) stays clear of it.</summary>
+    public Rect Grown(Rect box, float factor)
+    {
+        float w = box.Width * factor, h = box.Height * factor;
+        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        float x = col switch { 0 => box.X, 1 => box.X - (w - box.Width) * 0.5f, _ => box.XMax - w };
+        float y = row switch { 0 => box.Y, 1 => box.Y - (h - box.Height) * 0.5f, _ => box.YMax - h };
+        return new Rect(x, y, w, h);
     }
 
     /// <summary>Whether tags in the value are styling (true by default) or shown as typed.</summary>

@@ -288,9 +288,9 @@ public sealed class UiRenderer : IDisposable
         bool single = field != null;
         var area = new Rect(rect.X, rect.Y, rect.Width, rect.Height);
         float size = text.FontSize;
-        // A label may not shrink below its minimum on-screen size; it grows about its own centre.
+        // A label may not shrink below its minimum on-screen size; it grows away from the side it is aligned to.
         float textScale = text.MinPixelSize > 0 ? MathF.Max(scale, text.MinPixelSize / size) : scale;
-        if (textScale > scale) area = Grow(area, textScale / scale);
+        if (textScale > scale) area = text.Grown(area, textScale / scale);
         var layout = texts.Get(text, area.Width, area.Height, textScale, !single);
         if (layout.Count == 0 && (field == null || !field.CaretVisible)) return;
         if (single) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
@@ -370,12 +370,6 @@ public sealed class UiRenderer : IDisposable
     private const float LineGap = 2;
 
     private static readonly Vector2[] Ring = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
-
-    private static Rect Grow(Rect r, float factor)
-    {
-        float w = r.Width * factor, h = r.Height * factor;
-        return new Rect(r.X - (w - r.Width) * 0.5f, r.Y - (h - r.Height) * 0.5f, w, h);
-    }
 
     private void DrawCaret(Text text, InputField field, Rect area, float px)
     {

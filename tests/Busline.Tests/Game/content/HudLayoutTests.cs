@@ -37,12 +37,16 @@ public sealed class HudLayoutTests
             var box = canvas.CanvasToScreen(g.Rect);
             if (g is Text t)
             {
-                // Text below its minimum size grows about its box's centre; a line longer than the box wraps.
+                // Text below its minimum size grows away from the side it is aligned to; a line longer than the
+                // box wraps; the letters sit in the grown box as the alignment says.
                 float px = MathF.Max(t.FontSize * canvas.Scale, t.MinPixelSize);
-                float grow = px / (t.FontSize * canvas.Scale);
-                float line = t.PlainText.Length * px * 0.62f, room = box.Width * grow;
-                float w = MathF.Min(line, room), h = line > room ? box.Height * grow : px * 1.2f;
-                box = new Rect(box.Center.X - w / 2, box.Center.Y - h / 2, w, h);
+                var grown = t.Grown(box, px / (t.FontSize * canvas.Scale));
+                float line = t.PlainText.Length * px * 0.62f;
+                float w = MathF.Min(line, grown.Width), h = line > grown.Width ? grown.Height : px * 1.2f;
+                int col = (int)t.Alignment % 3, row = (int)t.Alignment / 3;
+                float x = col switch { 0 => grown.X, 1 => grown.Center.X - w / 2, _ => grown.XMax - w };
+                float y = row switch { 0 => grown.Y, 1 => grown.Center.Y - h / 2, _ => grown.YMax - h };
+                box = new Rect(x, y, w, h);
             }
             rects.Add(box);
         }
