@@ -24,7 +24,7 @@ public static class AdPanels
             20, Anchor.Top, new Vector2(0, 180), new Vector2(560, 96), new Color(0.86f, 0.9f, 0.97f));
         var retry = UiKit.TextButton(card, "Retry", "TRY AGAIN", UiKit.Accent, Anchor.Bottom, new Vector2(0, -34), new Vector2(280, 62), "icon.restart");
         retry.IsConfirmButton = true;
-        UiKit.Bind(retry, watch, nameof(InternetChecker.InitializeAds));
+        UiKit.Bind(retry, watch.InitializeAds);
         screen.SetActive(false);
         return screen;
     }
@@ -39,7 +39,7 @@ public static class AdPanels
         var ok = UiKit.TextButton(card, "OK", "OK", UiKit.Accent, Anchor.Bottom, new Vector2(0, -30), new Vector2(220, 58));
         ok.IsConfirmButton = true;
         ok.IsBackButton = true;
-        UiKit.Bind(ok, probe, nameof(internetcheck.ClosePanel));
+        UiKit.Bind(ok, probe.ClosePanel);
         screen.SetActive(false);
         return screen;
     }
@@ -54,7 +54,7 @@ public static class AdPanels
         var ok = UiKit.TextButton(card, "OK", "OK", UiKit.Accent, Anchor.Bottom, new Vector2(0, -30), new Vector2(220, 58));
         ok.IsConfirmButton = true;
         ok.IsBackButton = true;
-        UiKit.Bind(ok, consent, nameof(AdsConsentController.CloseErrorPopup));
+        UiKit.Bind(ok, consent.CloseErrorPopup);
         screen.SetActive(false);
         return (screen, text);
     }

@@ -10,13 +10,13 @@ namespace Busline.Game.Content.Menu;
 /// </summary>
 internal static class LevelPanels
 {
-    private static readonly (string Title, string Text, string Key, int Levels, string Handler)[] Modes =
-    {
-        ("CITY ROUTES", "Pick up passengers at the stops", PrefKeys.ShortLevels, 10, nameof(main.modtoShortlevels)),
-        ("HIGHWAY", "Long runs against the clock", PrefKeys.LongLevels, 10, nameof(main.modtolonglevels)),
-        ("PARKING", "Three chances to park it right", PrefKeys.ParkingLevels, 10, nameof(main.Mod_to_parking_level)),
-        ("TRAFFIC RULES", "Lessons in safe driving", PrefKeys.TrafficLevels, 5, nameof(main.Mod_to_Traffic_Rules)),
-    };
+    private static (string Title, string Text, string Key, int Levels, Action Handler)[] Modes(main ctl) =>
+    [
+        ("CITY ROUTES", "Pick up passengers at the stops", PrefKeys.ShortLevels, 10, ctl.modtoShortlevels),
+        ("HIGHWAY", "Long runs against the clock", PrefKeys.LongLevels, 10, ctl.modtolonglevels),
+        ("PARKING", "Three chances to park it right", PrefKeys.ParkingLevels, 10, ctl.Mod_to_parking_level),
+        ("TRAFFIC RULES", "Lessons in safe driving", PrefKeys.TrafficLevels, 5, ctl.Mod_to_Traffic_Rules),
+    ];
 
     /// <summary>The mode panel.</summary>
     public static void ModePanel(GameObject root, main ctl)
@@ -24,14 +24,15 @@ internal static class LevelPanels
         var panel = MenuUi.Screen(root, "mod_panel", new Color(0.02f, 0.04f, 0.08f, 0.6f));
         ctl.mod_panel = panel;
         MenuUi.Title(panel, "CHOOSE A MODE", "Every finished level opens the next one");
-        UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.modtobus));
-        for (int i = 0; i < Modes.Length; i++)
+        UiKit.Bind(MenuUi.Back(panel), ctl.modtobus);
+        var modes = Modes(ctl);
+        for (int i = 0; i < modes.Length; i++)
         {
-            var (title, text, key, levels, handler) = Modes[i];
+            var (title, text, key, levels, handler) = modes[i];
             var bg = UiKit.Panel(panel, "Mode" + (i + 1), Anchor.Center, new Vector2(-444 + i * 296, 50), new Vector2(276, 360), MenuUi.CardColor, 22);
             var button = bg.GameObject.AddComponent<Button>();
             button.TargetGraphic = bg;
-            UiKit.Bind(button, ctl, handler);
+            UiKit.Bind(button, handler);
             MenuUi.Picture(bg.GameObject, "Picture", MenuPictures.Mode(i + 1), Anchor.Top, new Vector2(0, 12), new Vector2(252, 150));
             UiKit.Label(bg.GameObject, "Title", title, 26, Anchor.Top, new Vector2(0, 176), new Vector2(260, 34), bold: true);
             UiKit.Label(bg.GameObject, "Text", text, 16, Anchor.Top, new Vector2(0, 212), new Vector2(256, 24), MenuUi.Dim);
@@ -46,10 +47,12 @@ internal static class LevelPanels
         }
     }
 
-    /// <summary>One level panel: its buttons, their lock overlays and the lock component; returns the panel.</summary>
-    public static GameObject LevelPanel<TLock>(GameObject root, main ctl, string name, string title, int mode, int count, string handlerPrefix, Action back)
+    /// <summary>One level panel: a button for each of <paramref name="levels"/> (the handler of level 1 first), their
+    /// lock overlays and the lock component; returns the panel.</summary>
+    public static GameObject LevelPanel<TLock>(GameObject root, string name, string title, int mode, Action[] levels, Action back)
         where TLock : LevelLock, new()
     {
+        int count = levels.Length;
         var panel = MenuUi.Screen(root, name, new Color(0.02f, 0.04f, 0.08f, 0.66f));
         MenuUi.Title(panel, title, "Choose a level");
         var backButton = MenuUi.Back(panel);
@@ -66,7 +69,7 @@ internal static class LevelPanels
             var b = UiKit.Panel(grid, "Level" + (i + 1), Anchor.Center, pos, new Vector2(196, 186), MenuUi.CardColor, 22);
             var button = b.GameObject.AddComponent<Button>();
             button.TargetGraphic = b;
-            UiKit.Bind(button, ctl, handlerPrefix + (i + 1));
+            UiKit.Bind(button, levels[i]);
             UiKit.Panel(b.GameObject, "Badge", Anchor.Top, new Vector2(0, 18), new Vector2(84, 84), UiKit.Accent, 42).RaycastTarget = false;
             UiKit.Label(b.GameObject, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Anchor.Top, new Vector2(0, 28), new Vector2(84, 64), bold: true);
             UiKit.Label(b.GameObject, "Name", level?.Title ?? $"Level {i + 1}", 18, Anchor.Bottom, new Vector2(0, -46), new Vector2(186, 26), bold: true);

@@ -6,7 +6,7 @@ namespace Busline.Game.Content.Menu;
 /// <summary>
 /// The menu's home screens: the main menu (title, play, settings with its hint arrow, free coins, exit), the coin
 /// balance bar, the settings card, the quit question, the time-of-day choice and the ads panel. Buttons are bound
-/// to the menu controller by their handlers' names, as a scene file binds them.
+/// to the menu controller's handlers.
 /// </summary>
 internal static class MenuPanels
 {
@@ -29,14 +29,14 @@ internal static class MenuPanels
 
         var play = UiKit.TextButton(panel, "PlayButton", "PLAY", UiKit.Go, Anchor.TopLeft, new Vector2(60, 200), new Vector2(360, 88), "icon.play", 34);
         play.IsConfirmButton = true;
-        UiKit.Bind(play, ctl, nameof(main.Play));
+        UiKit.Bind(play, ctl.Play);
         var settings = UiKit.TextButton(panel, "SettingsButton", "SETTINGS", UiKit.Accent, Anchor.TopLeft, new Vector2(60, 312), new Vector2(360, 66), "icon.settings", 24);
-        UiKit.Bind(settings, ctl, nameof(main.maintosettings));
+        UiKit.Bind(settings, ctl.maintosettings);
         var coins = UiKit.TextButton(panel, "FreeCoinsButton", "FREE COINS +500", UiKit.Gold, Anchor.TopLeft, new Vector2(60, 398), new Vector2(360, 66), "icon.coin", 24);
-        UiKit.Bind(coins, ctl, nameof(main.rewrd));
+        UiKit.Bind(coins, ctl.rewrd);
         var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.close", 24);
         exit.IsBackButton = true;
-        UiKit.Bind(exit, ctl, nameof(main.maintoexit));
+        UiKit.Bind(exit, ctl.maintoexit);
 
         // The hint that points at the settings until they have been opened once.
         var arrow = UiKit.Group(panel, "Arroww", Anchor.TopLeft, new Vector2(432, 318), new Vector2(190, 54));
@@ -66,15 +66,15 @@ internal static class MenuPanels
         var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(760, 600), UiKit.Accent);
         UiKit.Label(card, "Title", "SETTINGS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(600, 46), bold: true);
         var back = MenuUi.Back(panel);
-        UiKit.Bind(back, ctl, nameof(main.settingstomain));
+        UiKit.Bind(back, ctl.settingstomain);
 
         var quality = MenuUi.Row(card, "Quality", "icon.star", "Graphics", 90);
         var (low, lowMark) = MenuUi.Option(quality, "Low", "LOW", Anchor.Right, new Vector2(-300, 0), new Vector2(132, 48));
         var (med, medMark) = MenuUi.Option(quality, "Medium", "MEDIUM", Anchor.Right, new Vector2(-156, 0), new Vector2(140, 48));
         var (high, highMark) = MenuUi.Option(quality, "High", "HIGH", Anchor.Right, new Vector2(-10, 0), new Vector2(132, 48));
-        UiKit.Bind(low, ctl, nameof(main.lowqualitysetting));
-        UiKit.Bind(med, ctl, nameof(main.medqualitysetting));
-        UiKit.Bind(high, ctl, nameof(main.highqualitysetting));
+        UiKit.Bind(low, ctl.lowqualitysetting);
+        UiKit.Bind(med, ctl.medqualitysetting);
+        UiKit.Bind(high, ctl.highqualitysetting);
         // As laid out the medium mark shows; the controller corrects the marks every frame.
         lowMark.SetActive(false);
         highMark.SetActive(false);
@@ -85,8 +85,8 @@ internal static class MenuPanels
         var throttle = MenuUi.Row(card, "Throttle", "icon.pedal.gas", "Throttle", 160);
         var (pedals, pedalMark) = MenuUi.Option(throttle, "Pedals", "PEDALS", Anchor.Right, new Vector2(-156, 0), new Vector2(140, 48));
         var (slider, sliderMark) = MenuUi.Option(throttle, "Slider", "SLIDER", Anchor.Right, new Vector2(-10, 0), new Vector2(140, 48));
-        UiKit.Bind(pedals, ctl, nameof(main.ButtonSet));
-        UiKit.Bind(slider, ctl, nameof(main.SliderSet));
+        UiKit.Bind(pedals, ctl.ButtonSet);
+        UiKit.Bind(slider, ctl.SliderSet);
         // Pedals are the driving screen's own default, so their mark shows until a choice is saved.
         sliderMark.SetActive(false);
         ctl.Padel_img = pedalMark;
@@ -94,14 +94,14 @@ internal static class MenuPanels
 
         var sound = MenuUi.Row(card, "Sound", "icon.sound.on", "Menu sound", 230);
         var (soundButton, soundImage) = MenuUi.Switch(sound, "SoundButton", Anchor.Right, new Vector2(-30, 0), SwitchOn);
-        UiKit.Bind(soundButton, ctl, nameof(main.sounddcontrol));
+        UiKit.Bind(soundButton, ctl.sounddcontrol);
         ctl.IMG = soundImage;
         ctl.s1 = SwitchOff;
         ctl.s2 = SwitchOn;
 
         var trafficRow = MenuUi.Row(card, "Traffic", "icon.bus", "Road traffic", 300);
         var (trafficButton, trafficImage) = MenuUi.Switch(trafficRow, "TrafficButton", Anchor.Right, new Vector2(-30, 0), SwitchOn);
-        UiKit.Bind(trafficButton, ctl, nameof(main.traffionoff));
+        UiKit.Bind(trafficButton, ctl.traffionoff);
         ctl.img_setting = trafficImage;
         ctl.Tonimg = SwitchOn;
         ctl.Toffimg = SwitchOff;
@@ -123,9 +123,9 @@ internal static class MenuPanels
         vs.audioSource = music;
 
         var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(-170, -36), new Vector2(300, 58), "icon.lock", 20);
-        UiKit.Bind(privacy, ctl, nameof(main.PrivecyPolicy));
+        UiKit.Bind(privacy, ctl.PrivecyPolicy);
         var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(170, -36), new Vector2(300, 58), "icon.star", 20);
-        UiKit.Bind(rate, ctl, nameof(main.RateUs));
+        UiKit.Bind(rate, ctl.RateUs);
     }
 
     /// <summary>The quit question.</summary>
@@ -137,9 +137,9 @@ internal static class MenuPanels
         UiKit.Label(card, "Text", "Your coins and progress are saved.", 19, Anchor.Top, new Vector2(0, 86), new Vector2(440, 28), MenuUi.Dim);
         var stay = UiKit.TextButton(card, "StayButton", "STAY", UiKit.Go, Anchor.Bottom, new Vector2(-110, -30), new Vector2(190, 58), "icon.arrow.left");
         stay.IsBackButton = true;
-        UiKit.Bind(stay, ctl, nameof(main.exittomain));
+        UiKit.Bind(stay, ctl.exittomain);
         var quit = UiKit.TextButton(card, "QuitButton", "QUIT", UiKit.Danger, Anchor.Bottom, new Vector2(110, -30), new Vector2(190, 58), "icon.close");
-        UiKit.Bind(quit, ctl, nameof(main.gameoff));
+        UiKit.Bind(quit, ctl.gameoff);
         screen.SetActive(false);
         ctl.exit_panel = screen;
     }
@@ -150,11 +150,11 @@ internal static class MenuPanels
         var panel = MenuUi.Screen(root, "daynnight_panel", new Color(0.02f, 0.04f, 0.08f, 0.55f));
         ctl.daynnight_panel = panel;
         MenuUi.Title(panel, "WHEN DO YOU DRIVE?", "Pick the time of day for your shift");
-        UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.daynighttomain));
+        UiKit.Bind(MenuUi.Back(panel), ctl.daynighttomain);
         var day = TimeCard(panel, "DayButton", "DAY", "Sunny streets, busy stops", MenuPictures.Day, -230, UiKit.Gold);
-        UiKit.Bind(day, ctl, nameof(main.daytobusslection));
+        UiKit.Bind(day, ctl.daytobusslection);
         var night = TimeCard(panel, "NightButton", "NIGHT", "City lights and quiet roads", MenuPictures.Night, 230, UiKit.Accent);
-        UiKit.Bind(night, ctl, nameof(main.nighttobusslection));
+        UiKit.Bind(night, ctl.nighttobusslection);
     }
 
     private static Button TimeCard(GameObject panel, string name, string title, string text, Sprite picture, float x, Color accent)
@@ -174,16 +174,16 @@ internal static class MenuPanels
     {
         var panel = MenuUi.Screen(root, "Ads_panel", new Color(0, 0, 0, 0.45f));
         ctl.Ads_panel = panel;
-        UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.adstobusslection));
+        UiKit.Bind(MenuUi.Back(panel), ctl.adstobusslection);
         var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 430), UiKit.Gold);
         UiKit.Label(card, "Title", "FREE COINS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(560, 46), bold: true);
         UiKit.Label(card, "Text", "Short of coins for your next bus? Watch a video.", 19, Anchor.Top, new Vector2(0, 72), new Vector2(580, 28), MenuUi.Dim);
-        AdRow(card, ctl, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, nameof(main.rewrd));
-        AdRow(card, ctl, "Interstitial", "icon.play", "Support the game", "A short ad from our sponsors", "SHOW", UiKit.Accent, 218, nameof(main.Intercetiall_addd));
-        AdRow(card, ctl, "Extra", "icon.star", "Bonus ad", "One more, if you like them", "SHOW", UiKit.Neutral, 314, nameof(main.Intercetiall_Extra));
+        AdRow(card, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, ctl.rewrd);
+        AdRow(card, "Interstitial", "icon.play", "Support the game", "A short ad from our sponsors", "SHOW", UiKit.Accent, 218, ctl.Intercetiall_addd);
+        AdRow(card, "Extra", "icon.star", "Bonus ad", "One more, if you like them", "SHOW", UiKit.Neutral, 314, ctl.Intercetiall_Extra);
     }
 
-    private static void AdRow(GameObject card, main ctl, string name, string icon, string title, string text, string action, Color color, float y, string handler)
+    private static void AdRow(GameObject card, string name, string icon, string title, string text, string action, Color color, float y, Action handler)
     {
         var row = UiKit.Panel(card, name, Anchor.Top, new Vector2(0, y), new Vector2(580, 86), new Color(1, 1, 1, 0.06f), 18).GameObject;
         row.GetComponent<Image>()!.RaycastTarget = false;
@@ -191,6 +191,6 @@ internal static class MenuPanels
         UiKit.Label(row, "Title", title, 23, Anchor.Left, new Vector2(82, -13), new Vector2(300, 30), align: TextAnchor.MiddleLeft, bold: true);
         UiKit.Label(row, "Text", text, 17, Anchor.Left, new Vector2(82, 16), new Vector2(300, 24), MenuUi.Dim, TextAnchor.MiddleLeft);
         var b = UiKit.TextButton(row, "Button", action, color, Anchor.Right, new Vector2(-16, 0), new Vector2(150, 54), fontSize: 21);
-        UiKit.Bind(b, ctl, handler);
+        UiKit.Bind(b, handler);
     }
 }

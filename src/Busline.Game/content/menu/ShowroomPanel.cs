@@ -34,19 +34,19 @@ internal static class ShowroomPanel
             caption.Dots[i] = dot;
         }
 
-        UiKit.Bind(MenuUi.Back(panel), ctl, nameof(main.bustodaynight));
+        UiKit.Bind(MenuUi.Back(panel), ctl.bustodaynight);
         var coins = UiKit.TextButton(panel, "GetCoinsButton", "GET COINS", UiKit.Gold, Anchor.TopRight, new Vector2(-24, 90), new Vector2(210, 50), "icon.coin", 19);
-        UiKit.Bind(coins, ctl, nameof(main.busslecttoads));
+        UiKit.Bind(coins, ctl.busslecttoads);
         var hint = UiKit.Panel(panel, "DragHint", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(250, 40), UiKit.PanelColor, 20);
         hint.RaycastTarget = false;
         UiKit.Icon(hint.GameObject, "Icon", Sprite.Icon("icon.camera"), Anchor.Left, new Vector2(12, 0), new Vector2(24, 24), MenuUi.Dim);
         UiKit.Label(hint.GameObject, "Text", "Drag to look around", 17, Anchor.Left, new Vector2(44, 0), new Vector2(200, 30), MenuUi.Dim, TextAnchor.MiddleLeft);
 
         var (left, _) = UiKit.IconButton(panel, "leftbtn", "icon.arrow.left", "", Anchor.Left, new Vector2(40, 0), 92, UiKit.PanelColor);
-        UiKit.Bind(left, ctl, nameof(main.lefttbtn));
+        UiKit.Bind(left, ctl.lefttbtn);
         ctl.leftbtn = left.GameObject;
         var (right, _) = UiKit.IconButton(panel, "rightbtn", "icon.arrow.right", "", Anchor.Right, new Vector2(-40, 0), 92, UiKit.PanelColor);
-        UiKit.Bind(right, ctl, nameof(main.righttbtn));
+        UiKit.Bind(right, ctl.righttbtn);
         ctl.rightbtn = right.GameObject;
 
         var price = UiKit.Panel(panel, "Price", Anchor.Bottom, new Vector2(0, -118), new Vector2(230, 56), UiKit.PanelColor, 28);
@@ -56,7 +56,7 @@ internal static class ShowroomPanel
 
         var select = UiKit.TextButton(panel, "selectbtn", "SELECT", UiKit.Go, Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 76), "icon.check", 30);
         select.IsConfirmButton = true;
-        UiKit.Bind(select, ctl, nameof(main.bustomod));
+        UiKit.Bind(select, ctl.bustomod);
         ctl.selectbtn = select.GameObject;
 
         // The lock: a padlock badge over the bus and a veil over the select button, under the buy button.
@@ -71,7 +71,7 @@ internal static class ShowroomPanel
         ctl.lockimg = lockimg;
 
         var buy = UiKit.TextButton(panel, "buybtn", "BUY", UiKit.Gold, Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 76), "icon.coin", 30);
-        UiKit.Bind(buy, ctl, nameof(main.buyy));
+        UiKit.Bind(buy, ctl.buyy);
         buy.GameObject.SetActive(false);
         ctl.buybtn = buy.GameObject;
 

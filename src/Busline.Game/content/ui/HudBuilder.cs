@@ -19,11 +19,6 @@ public static class HudBuilder
     /// <summary>The minimap's size in canvas units (a square).</summary>
     public static readonly Vector2 MinimapSize = new(214, 214);
 
-    /// <summary>Handlers of the level controller that this screen's buttons are bound to but that are not written
-    /// yet: their buttons are drawn disabled until the handler exists. Any other name the controller lacks fails
-    /// the build. Every handler of the driving screen is written now.</summary>
-    public static readonly IReadOnlySet<string> PendingHandlers = new HashSet<string>(StringComparer.Ordinal);
-
     /// <summary>Sprites the level controller swaps.</summary>
     public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
         GearN = Sprite.Icon("icon.gear.N"), GearD = Sprite.Icon("icon.gear.D"), GearR = Sprite.Icon("icon.gear.R"),
@@ -58,7 +53,7 @@ public static class HudBuilder
         var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
         pause.IsBackButton = true; // Esc pauses
         h.KeyCaps.Add(UiKit.KeyCap(pause.GameObject, "Esc"));
-        UiKit.Bind(pause, ctl, "pausebutton", PendingHandlers);
+        UiKit.Bind(pause, ctl.pausebutton);
         Add(h, "pause", pause);
 
         // Camera distance: a slider with a camera icon.
@@ -164,7 +159,7 @@ public static class HudBuilder
         Add(h, "engine", start);
 
         var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 6), 84, UiKit.Accent.WithAlpha(0.9f));
-        UiKit.Bind(door, ctl, "doorani", PendingHandlers);
+        UiKit.Bind(door, ctl.doorani);
         door.Interactable = false;
         h.DoorButton = door;
         Add(h, "door", door);

@@ -32,11 +32,11 @@ public static class PanelsBuilder
         string levelName = level == null ? "" : $"{ModeName(main.modno)} level {level.Number}: {level.Title}";
         bool timed = main.modno is 1 or 2;
 
-        h.Pause = Card(h, ctl, "pause_panel", "PAUSED", timed ? PauseNote.Running : levelName, UiKit.Accent,
-            ("RESUME", UiKit.Go, "icon.play", "resume", KeyRole.BothShowingEsc),
-            ("CONTROLS", UiKit.Accent, "icon.steer.wheel", "", KeyRole.None),
-            ("RESTART", UiKit.Neutral, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.None),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.None));
+        h.Pause = Card(h, "pause_panel", "PAUSED", timed ? PauseNote.Running : levelName, UiKit.Accent,
+            ("RESUME", UiKit.Go, "icon.play", ctl.resume, KeyRole.BothShowingEsc),
+            ("CONTROLS", UiKit.Accent, "icon.steer.wheel", null, KeyRole.None),
+            ("RESTART", UiKit.Neutral, "icon.restart", ctl.Show_Intercetial_On_Restart, KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.None));
         h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsCard.Open);
         if (timed)
         {
@@ -46,20 +46,20 @@ public static class PanelsBuilder
             note.Line = h.Pause.Find("Card/Text")!.GetComponent<Text>();
         }
 
-        h.Fail = Card(h, ctl, "fail_panel", "LEVEL FAILED", "", UiKit.Danger,
-            ("RESTART", UiKit.Go, "icon.restart", "Show_Intercetial_On_Restart", KeyRole.Enter),
-            ("SKIP LEVEL", UiKit.Gold, "icon.play", "Skip_Level", KeyRole.None),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.Esc));
+        h.Fail = Card(h, "fail_panel", "LEVEL FAILED", "", UiKit.Danger,
+            ("RESTART", UiKit.Go, "icon.restart", ctl.Show_Intercetial_On_Restart, KeyRole.Enter),
+            ("SKIP LEVEL", UiKit.Gold, "icon.play", ctl.Skip_Level, KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.Esc));
         var failCard = h.Fail.Find("Card")!;
         var reason = UiKit.Label(failCard, "Reason", "", 20, Anchor.Top, new Vector2(0, 84), new Vector2(420, 30), Muted);
         h.Fail.AddComponent<FailReason>().Reason = reason;
         Caption(failCard, "SKIPLEVEL", "watch a video");
 
         bool last = level != null && level.Number >= LevelCatalog.LevelsPerMode[level.Mode];
-        h.Complete = Card(h, ctl, "complete_panel", "LEVEL COMPLETE!", "", UiKit.Go,
-            (last ? "TO THE MENU" : "NEXT LEVEL", UiKit.Go, "icon.next", "Show_Intercetial_On_Next", KeyRole.Enter),
-            ("DOUBLE COINS", UiKit.Gold, "icon.play", "rewardvideo", KeyRole.None),
-            ("HOME", UiKit.Neutral, "icon.home", "Show_Intercetial_On_Home", KeyRole.Esc));
+        h.Complete = Card(h, "complete_panel", "LEVEL COMPLETE!", "", UiKit.Go,
+            (last ? "TO THE MENU" : "NEXT LEVEL", UiKit.Go, "icon.next", ctl.Show_Intercetial_On_Next, KeyRole.Enter),
+            ("DOUBLE COINS", UiKit.Gold, "icon.play", ctl.rewardvideo, KeyRole.None),
+            ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.Esc));
         var card = h.Complete.Find("Card")!;
         int earned = Coinsplus.RewardOf(main.modno)?.Coins ?? 0;
         UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-70, 80), new Vector2(40, 40), UiKit.Gold);
@@ -69,8 +69,8 @@ public static class PanelsBuilder
         h.Complete.AddComponent<Coinsplus>().coinstext = h.CoinsText;
         Caption(card, "DOUBLECOINS", "watch a video");
 
-        h.Objectives = Card(h, ctl, "Objectoves_panel", "PASSENGERS ON BOARD", "", UiKit.Accent,
-            ("OK, DRIVE ON", UiKit.Go, "icon.check", "okbtn", KeyRole.Both));
+        h.Objectives = Card(h, "Objectoves_panel", "PASSENGERS ON BOARD", "", UiKit.Accent,
+            ("OK, DRIVE ON", UiKit.Go, "icon.check", ctl.okbtn, KeyRole.Both));
         var objCard = h.Objectives.Find("Card")!;
         UiKit.Icon(objCard, "Person", Sprite.Icon("icon.person"), Anchor.Top, new Vector2(-150, 84), new Vector2(30, 30), UiKit.Gold);
         var next = UiKit.Label(objCard, "Next", "", 19, Anchor.Top, new Vector2(14, 84), new Vector2(340, 30), Muted, TextAnchor.MiddleLeft);
@@ -131,8 +131,8 @@ public static class PanelsBuilder
         _ => "",
     };
 
-    private static GameObject Card(HudParts h, game ctl, string name, string title, string text, Color accent,
-        params (string Label, Color Color, string Icon, string Handler, KeyRole Key)[] buttons)
+    private static GameObject Card(HudParts h, string name, string title, string text, Color accent,
+        params (string Label, Color Color, string Icon, Action? Handler, KeyRole Key)[] buttons)
     {
         float height = 196 + buttons.Length * 64;
         var (screen, card) = UiKit.Dialog(h.Panels, name, new Vector2(480, height));
@@ -146,7 +146,7 @@ public static class PanelsBuilder
             var b = UiKit.TextButton(card, label.Replace(" ", "").Replace(",", ""), label, color, Anchor.Bottom,
                 new Vector2(0, -26 - (buttons.Length - 1 - i) * 64), new Vector2(320, 52), icon);
             // A button without a handler here is bound by the caller to another component.
-            if (handler.Length > 0) UiKit.Bind(b, ctl, handler, HudBuilder.PendingHandlers);
+            if (handler != null) UiKit.Bind(b, handler);
             b.IsConfirmButton = key is KeyRole.Enter or KeyRole.Both or KeyRole.BothShowingEsc;
             b.IsBackButton = key is KeyRole.Esc or KeyRole.Both or KeyRole.BothShowingEsc;
             if (key != KeyRole.None) h.KeyCaps.Add(UiKit.KeyCap(b.GameObject, key is KeyRole.Esc or KeyRole.BothShowingEsc ? "Esc" : "Enter"));

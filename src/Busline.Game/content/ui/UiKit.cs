@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Busline.Platform;
@@ -207,35 +208,22 @@ public static class UiKit
     }
 
     /// <summary>
-    /// Binds a button to a public handler (no arguments) of a component by name, as a scene file binds it. A name
-    /// the component does not have throws at build time, naming the button and the handler, so a misspelt name
-    /// never leaves a dead button. A handler still to be written is declared by the builder in
-    /// <paramref name="pending"/>: while the component lacks it the button is marked with
-    /// <see cref="MarkPending"/> (drawn disabled, taking no clicks); once the handler exists it is bound.
+    /// Binds a button to a handler of a component, taken where the scene is built: <c>UiKit.Bind(play, ctl.Play)</c>.
+    /// The compiler checks that the handler exists, and nothing is looked up by name when the game runs, so a
+    /// trimmed build keeps every handler a button calls.
     /// </summary>
-    public static void Bind(Button button, Component target, string handler, IReadOnlySet<string>? pending = null)
-    {
-        var method = target.GetType().GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-        if (method == null)
-        {
-            if (pending == null || !pending.Contains(handler))
-                throw new MissingMethodException($"Button {button.GameObject.Path} is bound to \"{handler}\", which " +
-                                                 $"{target.GetType().Name} does not have (a public method taking no arguments)");
-            MarkPending(button, handler);
-            return;
-        }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-        button.OnClick.AddListener(call);
-    }
+    public static void Bind(Button button, Action handler) => button.OnClick.AddListener(handler);
 
     /// <summary>
     /// Sets the public field <paramref name="field"/> of <paramref name="target"/>, as a scene file sets a
     /// reference by name. A field the component does not have, or one of a type that cannot hold the value,
-    /// throws at build time naming it.
+    /// throws at build time naming it. The fields are looked up on <typeparamref name="T"/>, the type the builder
+    /// names, so a trimmed build keeps them.
     /// </summary>
-    public static void Wire(object target, string field, object? value)
+    public static void Wire<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T target, string field, object? value)
+        where T : class
     {
-        var type = target.GetType();
+        var type = typeof(T);
         var info = type.GetField(field, BindingFlags.Public | BindingFlags.Instance)
                    ?? throw new MissingFieldException($"{type.Name} has no public field \"{field}\" for the scene to set");
         if (value != null && !info.FieldType.IsInstanceOfType(value))

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Busline.Platform;
 using Busline.Platform.Testing;
 
@@ -43,40 +42,24 @@ public sealed class SceneBuildTests
 
         Assert.Equal(scene, hw.World.ActiveScene?.Name);
         Assert.DoesNotContain(hw.LogSink.Entries, e => e.Level == LogLevel.Error);
-        // A button waiting for its handler waits only for one the builder declared as still to be written.
-        foreach (var waiting in hw.World.FindAll<UnboundHandler>(includeInactive: true))
-            Assert.Contains(waiting.Handler, HudBuilder.PendingHandlers);
-    }
-
-    [Fact]
-    public void The_declared_pending_handlers_are_exactly_those_the_level_controller_lacks()
-    {
-        // When a handler is written, its name leaves the list and its buttons come alive.
-        var written = HudBuilder.PendingHandlers
-            .Where(h => typeof(game).GetMethod(h, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes) != null).ToList();
-        Assert.True(written.Count == 0, $"written now, so no longer pending: {string.Join(", ", written)}");
+        Assert.Empty(hw.World.FindAll<UnboundHandler>(includeInactive: true));
     }
 
     public sealed class Panel : Component
     {
         public GameObject? door_btn;
-
-        public void pausebutton()
-        {
-        }
     }
 
+    // A button's handler is a delegate the compiler checks; the references a scene sets by name are checked here.
     public static TheoryData<string, Action<Button, Panel>> WrongNames => new()
     {
-        { "pausebuton", (b, p) => UiKit.Bind(b, p, "pausebuton", HudBuilder.PendingHandlers) },
-        { "okbtn", (b, p) => UiKit.Bind(b, p, "okbtn") }, // pending on the driving screen only
         { "door_buton", (b, p) => UiKit.Wire(p, "door_buton", b.GameObject) },
         { "door_btn", (b, p) => UiKit.Wire(p, "door_btn", b) }, // a button is not a GameObject
     };
 
     [Theory]
     [MemberData(nameof(WrongNames))]
-    public void A_builder_naming_a_missing_handler_or_field_fails_the_scene_with_that_name(string name, Action<Button, Panel> wire)
+    public void A_builder_naming_a_missing_field_fails_the_scene_with_that_name(string name, Action<Button, Panel> wire)
     {
         var hw = Fresh();
         hw.World.RegisterScene("broken", 9, w =>
@@ -96,29 +79,28 @@ public sealed class SceneBuildTests
     }
 
     [Fact]
-    public void A_declared_pending_handler_leaves_its_button_drawn_disabled_and_a_written_one_is_bound()
+    public void A_button_marked_pending_is_drawn_disabled_and_a_bound_one_calls_its_handler()
     {
         var hw = Fresh();
-        Panel? panel = null;
         Button? pending = null, bound = null;
+        int presses = 0;
         hw.World.RegisterScene("panel", 9, w =>
         {
             var canvas = UiKit.Canvas(w, "Canvas", 0);
-            panel = canvas.AddComponent<Panel>();
             pending = UiKit.IconButton(canvas, "Door", "icon.door", "Door", Anchor.TopLeft, System.Numerics.Vector2.Zero).Button;
             bound = UiKit.IconButton(canvas, "Pause", "icon.pause", "Pause", Anchor.TopRight, System.Numerics.Vector2.Zero).Button;
-            // The test panel lacks "doorani"; a builder declares it still to be written.
-            var declared = new HashSet<string> { "doorani", "pausebutton" };
-            UiKit.Bind(pending, panel, "doorani", declared);
-            UiKit.Bind(bound, panel, "pausebutton", declared);
+            // A builder lays out a button whose handler is still to be written.
+            UiKit.MarkPending(pending, "doorani");
+            UiKit.Bind(bound, () => presses++);
         });
 
         hw.Load("panel");
+        UiDriver.Click(hw.World, "Canvas/Pause");
 
         Assert.False(pending!.Interactable);
         Assert.Equal("doorani", pending.GetComponent<UnboundHandler>()!.Handler);
         Assert.True(bound!.Interactable);
         Assert.Null(bound.GetComponent<UnboundHandler>());
-        Assert.Equal(1, bound.OnClick.ListenerCount);
+        Assert.Equal(1, presses);
     }
 }
