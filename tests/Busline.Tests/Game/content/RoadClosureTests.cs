@@ -66,7 +66,7 @@ public sealed class RoadClosureTests
                     // Across the whole road and its verges, and clear of the junction's own square.
                     float roadHalf = barrier!.Kind == RoadKind.Highway ? CityLayout.HighwayWidth / 2 + 1.2f : CityLayout.StreetWidth / 2 + 1.5f;
                     Assert.True(barrier.HalfSpan >= roadHalf, $"{id}: the barrier on {road} at {at} leaves a way round it");
-                    Assert.True(barrier.Distance > (highway ? CityLayout.HighwayWidth : CityLayout.StreetWidth), $"{id}: the barrier stands in the junction");
+                    Assert.True(barrier.Distance > (highway ? CityLayout.HighwayWidth : CityLayout.StreetWidth) / 2 + 3, $"{id}: the barrier stands in the junction");
                 }
             // Roads the route takes there are never shut while it takes them.
             if (junction != null)

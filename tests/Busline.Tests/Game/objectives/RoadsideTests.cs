@@ -59,7 +59,7 @@ public sealed class RoadsideTests
 
         // Steered back onto the road before the zone: the warning goes and nothing fails.
         (hw, ctl) = Play(1, 1);
-        Place(ctl, new Vector2(park.X, park.Z - park.Length / 2 - 4), 0);
+        Place(ctl, new Vector2(park.X, park.Z - park.Length / 2 - 4 - BusBuilder.Length / 2), 0);
         hw.Frames(3);
         Assert.Equal(RoadsideWarning.Words, ctl.RoadWarning);
         Place(ctl, new Vector2(park.X, park.Z - park.Length / 2 - RoadsideWarning.BandDepth - 8), 270);
