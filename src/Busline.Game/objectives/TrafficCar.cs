@@ -85,17 +85,31 @@ public sealed class TrafficCar : Component
     {
         var bus = VehicleController.Active;
         var busAt = bus == null ? pos : new Vector2(bus.Transform.Position.X, bus.Transform.Position.Z);
+        // The first point ahead out of sight; on a short loop (one turned back short of a road closure) that lies
+        // wholly near the bus, the point furthest from it.
+        int pick = -1;
+        float furthest = 0;
         for (int k = 0; k < Path.Length; k++)
         {
             int i = (Next + k) % Path.Length;
-            if (Vector2.Distance(Path[i], busAt) < SkipDistance) continue;
-            var from = Path[i];
-            var to = Path[(i + 1) % Path.Length];
-            Transform.Position = new Vector3(from.X, 0, from.Y);
-            Transform.Rotation = MathUtil.Yaw(MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathUtil.Rad2Deg);
-            Next = (i + 1) % Path.Length;
-            return;
+            float d = Vector2.Distance(Path[i], busAt);
+            if (d >= SkipDistance)
+            {
+                pick = i;
+                break;
+            }
+            if (d > furthest)
+            {
+                furthest = d;
+                pick = i;
+            }
         }
+        if (pick < 0) return;
+        var from = Path[pick];
+        var to = Path[(pick + 1) % Path.Length];
+        Transform.Position = new Vector3(from.X, 0, from.Y);
+        Transform.Rotation = MathUtil.Yaw(MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathUtil.Rad2Deg);
+        Next = (pick + 1) % Path.Length;
     }
 
     private bool Blocked(Vector2 pos, Vector2 dir, out bool byBus)

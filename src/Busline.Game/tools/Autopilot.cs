@@ -33,6 +33,7 @@ public sealed class Autopilot : Component
     private readonly List<(Traffic_Light Light, float At)> lights = new();
     private float[] legStart = Array.Empty<float>();
     private bool stoppingForLight;
+    private ParkingBay? bay;
 
     /// <summary>Distance driven along the route, in metres.</summary>
     public float Along { get; private set; }
@@ -247,6 +248,9 @@ public sealed class Autopilot : Component
         if (Blocked(pos, new Vector2(Transform.Forward.X, Transform.Forward.Z))) target = 0;
         if (LightLimit(speed) is float light) target = MathF.Min(target, light);
         if (remaining < 25) target = MathF.Min(target, EndSpeedKmh);
+        // In a parking level it stops as a player does, once the bay lights up with the whole bus inside.
+        bay ??= level.Mode == 3 ? World.FindFirst<ParkingBay>() : null;
+        if (bay is { Inside: true }) Arrived = true;
         if (remaining < 0.8f || Arrived)
         {
             Arrived = true;

@@ -59,6 +59,8 @@ public static class CityBuilder
         for (int v = 0; v < TextureLibrary.FacadeVariants; v++) Add(CityGeometry.Facade(v), SceneMaterials.Facade(v), SceneLayers.Default);
         Add(CityGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
         Add(CityGeometry.Painted, SceneMaterials.Painted, SceneLayers.Default);
+        Add(CityGeometry.Verge, SceneAssets.Textured("mat.verge", Texture.Procedural("tex.verge", 32, 4,
+            static (x, _) => x < 16 ? new Color(0.85f, 0.1f, 0.08f) : new Color(0.96f, 0.96f, 0.94f))), SceneLayers.Default, false);
         Add(CityGeometry.LampHead, SceneMaterials.LampHead, SceneLayers.Default);
         Add(CityGeometry.Glass, SceneMaterials.Glass, SceneLayers.Default, false);
         Add(CityGeometry.MapBuildings, SceneMaterials.Marker("map.building", Color.White), SceneLayers.Minimap, false);

@@ -14,7 +14,7 @@ public static class CityGeometry
     /// <summary>Part names of the generated set, each drawn with one material.</summary>
     public const string Grass = "grass", Road = "road", Asphalt = "asphalt", Crossing = "crossing", Pavement = "pavement",
         Paint = "paint", Roof = "roof", Painted = "painted", LampHead = "lamphead", Glass = "glass", Halo = "halo", Pool = "pool",
-        Windows = "windows", MapBuildings = "mapbuildings";
+        Windows = "windows", MapBuildings = "mapbuildings", Verge = "verge";
 
     /// <summary>Part name of the facades of one design.</summary>
     public static string Facade(int variant) => "facade" + variant;
@@ -360,6 +360,36 @@ public static class CityGeometry
         }
         foreach (var (bx, bz, yaw) in new[] { (cx + 6, cz - 3, 0f), (cx - 6, cz + 3, 180f), (cx + 3, cz + 6, 90f), (cx - 3, cz - 6, 270f) })
             Bench(P, new Vector3(bx, KerbHeight, bz), yaw);
+        ParkVerge(P, x0, z0, x1, z1, cx, cz);
+    }
+
+    /// <summary>Height of the painted kerb round a park's lawn, above the pavement.</summary>
+    public const float VergeHeight = 0.14f;
+
+    // A park is no road: a red and white kerb round its lawn tells the driver so before the bus is on the grass,
+    // and bollards across the mouths of its paths (which look like lanes from above) stop a bus driving in.
+    private static void ParkVerge(Func<string, ChunkedMesh> P, float x0, float z0, float x1, float z1, float cx, float cz)
+    {
+        var kit = P(Verge).For(96);
+        float y = KerbHeight + VergeHeight / 2, w = 0.3f;
+        var tile = new Vector2(2f, VergeHeight);
+        kit.Box(new Vector3(cx, y, z0 + w / 2), new Vector3(x1 - x0, VergeHeight, w), Color.White, 0, tile);
+        kit.Box(new Vector3(cx, y, z1 - w / 2), new Vector3(x1 - x0, VergeHeight, w), Color.White, 0, tile);
+        kit.Box(new Vector3(x0 + w / 2, y, cz), new Vector3(z1 - z0 - 2 * w, VergeHeight, w), Color.White, 90, tile);
+        kit.Box(new Vector3(x1 - w / 2, y, cz), new Vector3(z1 - z0 - 2 * w, VergeHeight, w), Color.White, 90, tile);
+        var bollards = P(Painted).For(400);
+        foreach (var (mouth, across) in new[]
+        {
+            (new Vector2(cx, z0 + 0.8f), Vector2.UnitX), (new Vector2(cx, z1 - 0.8f), Vector2.UnitX),
+            (new Vector2(x0 + 0.8f, cz), Vector2.UnitY), (new Vector2(x1 - 0.8f, cz), Vector2.UnitY),
+        })
+            foreach (float o in new[] { -1.25f, 0f, 1.25f })
+            {
+                var b = mouth + across * o;
+                bollards.Add(LowCylinder.Value, At(new Vector3(b.X, KerbHeight + 0.45f, b.Y), new Vector3(0.22f, 0.9f, 0.22f)), new Color(0.93f, 0.93f, 0.9f));
+                bollards.Add(LowCylinder.Value, At(new Vector3(b.X, KerbHeight + 0.72f, b.Y), new Vector3(0.24f, 0.12f, 0.24f)), new Color(0.85f, 0.1f, 0.08f));
+                solids.Add((b, new Vector2(0.25f, 0.25f), 0));
+            }
     }
 
     private static readonly Lazy<Mesh> LowSphere = new(() => Mesh.CreateSphere(8, 5));
@@ -450,6 +480,22 @@ public static class CityGeometry
                         cameraSolids.Add(new CameraObstacle(new Vector3(piece.X, 0.5f, piece.Y), new Vector3(0.15f, 0.5f, pieceLen / 2), yaw));
                         P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
                     }
+                // On the outside of a bend the rails go on to meet the next side's, so no corner opens onto the
+                // verge (on the inside they would cross into the road, and stay short of the corner).
+                if (s < 0)
+                {
+                    float reach = (half + 1.2f) * MathF.Tan(MathF.PI / 8);
+                    foreach (var (t0, t1) in new[] { (-reach, RailCornerGap), (len - RailCornerGap, len + reach) })
+                    {
+                        var piece = a + d * ((t0 + t1) / 2) + right * (half + 1.2f) * s;
+                        float pieceLen = t1 - t0;
+                        P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
+                        solids.Add((piece, new Vector2(0.3f, pieceLen), yaw));
+                        cameraSolids.Add(new CameraObstacle(new Vector3(piece.X, 0.5f, piece.Y), new Vector3(0.15f, 0.5f, pieceLen / 2), yaw));
+                        var post = a + d * t1 + right * (half + 1.3f) * s;
+                        P(Painted).For().Box(new Vector3(post.X, 0.35f, post.Y), new Vector3(0.1f, 0.7f, 0.1f), new Color(0.5f, 0.5f, 0.52f), yaw);
+                    }
+                }
                 for (float t = 2; t < len; t += 4)
                 {
                     if (crossed && MathF.Abs(t - len / 2) < RailGap / 2) continue;

@@ -175,7 +175,8 @@ public sealed class LevelCatalog
             }
         }
         if (mode == 4 && board.Count == 0) throw new LevelDataException($"{level}: \"board\" is missing or empty.");
-        if (mode == 3 && Vector2.Distance(route[^1], finish.Point) > StartTolerance)
+        // A parking level's finish is the middle of its bay; its route runs in and on to the bay's far end.
+        if (mode == 3 && !InBay(finish, route[^1]))
             throw new LevelDataException($"{level}: the route does not end in the finish bay.");
         return new LevelDefinition(mode, number, title, start, speed, route, stops, finish)
         {
@@ -187,6 +188,14 @@ public sealed class LevelCatalog
     public static readonly string[] VolumeTags = { "Turn_Left", "Turn_Right", "Double_cross", "Horn" };
 
     private const float CheckpointTolerance = 1.5f;
+
+    private static bool InBay(LevelPose finish, Vector2 p)
+    {
+        var along = CityLayout.HeadingVector(finish.Heading);
+        var d = p - finish.Point;
+        return MathF.Abs(Vector2.Dot(d, along)) <= ParkingGeometry.BayDepth / 2 + 0.01f
+            && MathF.Abs(d.X * along.Y - d.Y * along.X) <= ParkingGeometry.BayWidth / 2;
+    }
     private const int MaxBoardLine = 28;
 
     private static float RouteDistance(IReadOnlyList<Vector2> route, Vector2 p)

@@ -33,6 +33,8 @@ public static class LevelContentBuilder
         }
         int n = 0;
         foreach (var zone in level.FailZones) Volume(root, $"Fail {++n}", "Fail", zone);
+        if (level.FailZones.Count > 0) root.AddComponent<RoadsideWarning>().Bands.AddRange(level.FailZones.Select(RoadsideWarning.Band));
+        ClosureBuilder.Build(root, level);
         n = 0;
         foreach (var o in level.Obstacles)
         {

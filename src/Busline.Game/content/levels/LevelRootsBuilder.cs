@@ -125,26 +125,47 @@ public static class LevelRootsBuilder
     private static Texture FinishTexture() => Texture.Procedural("tex.finish.chequer", 64, 16, static (x, y) =>
         ((x / 8) + (y / 8)) % 2 == 0 ? new Color(0.08f, 0.08f, 0.08f) : new Color(0.97f, 0.97f, 0.97f));
 
+    /// <summary>The painted bay of a parking level: the bay of the lot whose middle is the level's finish.</summary>
+    public static LevelBox BayOf(LevelDefinition level) =>
+        new(level.Finish.X, level.Finish.Z, ParkingGeometry.BayWidth, ParkingGeometry.BayDepth, level.Finish.Heading);
+
     private static void Bay(GameObject root, LevelDefinition level)
     {
         var marker = FinishMarker(root, level, 14f, 8f, 5.5f);
+        // The finish is the bay itself, switched on by the bay once the bus stands wholly inside it.
         var f = Scenery.Empty(marker, "Finish", Vector3.Zero);
         f.Tag = "Finish";
         var volume = f.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(2.4f, 4, 1.2f);
-        var fill = SceneMaterials.Marker("bay.fill", new Color(0.2f, 1f, 0.45f, 0.22f));
-        var edge = SceneMaterials.Marker("bay.edge", new Color(0.3f, 1f, 0.5f));
-        // The target bay, drawn round the bus's resting place behind the volume.
-        float len = ParkingGeometry.BayDepth - 0.6f, w = ParkingGeometry.BayWidth - 0.5f;
-        var c = new Vector3(0, 0.05f, 1 - len / 2);
-        Scenery.Part(f, "Fill", PrimitiveShape.Box, c, new Vector3(w, 0.03f, len), fill);
+        volume.Size = new Vector3(ParkingGeometry.BayWidth, 4, ParkingGeometry.BayDepth);
+        f.SetActive(false);
+        // Each bay has its own materials, so lighting one leaves the cached colours of the others alone.
+        var fillIdle = new Color(0.2f, 1f, 0.45f, 0.18f);
+        var edgeIdle = new Color(0.85f, 1f, 0.88f);
+        var fill = new Material("bay.fill", fillIdle) { Unlit = true, Transparent = true };
+        var edge = new Material("bay.edge", edgeIdle) { Unlit = true };
+        var drawn = Scenery.Empty(marker, "Bay", Vector3.Zero);
+        // The target bay, drawn just inside its painted lines.
+        float len = ParkingGeometry.BayDepth - 0.3f, w = ParkingGeometry.BayWidth - 0.3f;
+        Scenery.Part(drawn, "Fill", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(w, 0.03f, len), fill);
         foreach (float s in new[] { -1f, 1f })
-            Scenery.Part(f, "Edge", PrimitiveShape.Box, c + new Vector3(s * w / 2, 0.01f, 0), new Vector3(0.18f, 0.05f, len), edge);
-        Scenery.Part(f, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, 1), new Vector3(w, 0.05f, 0.18f), edge);
+        {
+            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(s * w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len), edge);
+            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, s * len / 2), new Vector3(w, 0.05f, 0.22f), edge);
+        }
         var p = SceneAssets.Textured("mat.sign.parking", SignTextures.Sign("P", Color.White, new Color(0.1f, 0.35f, 0.85f)));
-        Scenery.Part(f, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 1.3f, 1.6f), new Vector3(0.08f, 2.6f, 0.08f), edge);
-        Scenery.Part(f, "Sign", PrimitiveShape.Box, new Vector3(0, 3.0f, 1.6f), new Vector3(0.9f * SignTextures.Aspect("P"), 0.9f, 0.06f), p);
+        float far = ParkingGeometry.BayDepth / 2 + 0.6f;
+        Scenery.Part(drawn, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 1.3f, far), new Vector3(0.08f, 2.6f, 0.08f), SceneMaterials.Marker("bay.pole", new Color(0.3f, 1f, 0.5f)));
+        Scenery.Part(drawn, "Sign", PrimitiveShape.Box, new Vector3(0, 3.0f, far), new Vector3(0.9f * SignTextures.Aspect("P"), 0.9f, 0.06f), p);
+        var bay = marker.AddComponent<ParkingBay>();
+        bay.Bay = BayOf(level);
+        bay.Finish = f;
+        bay.Lines = edge;
+        bay.Fill = fill;
+        bay.LinesIdle = edgeIdle;
+        bay.LinesLit = new Color(0.1f, 1f, 0.2f);
+        bay.FillIdle = fillIdle;
+        bay.FillLit = new Color(0.15f, 1f, 0.3f, 0.5f);
     }
 
     private static void Stop(GameObject root, LevelPose stop, int n)

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Busline.Platform.Testing;
+
+namespace Busline.Tests.Game.objectives;
+
+/// <summary>The warning bands before fail zones, the parking bay that tells what it still asks, and the traffic
+/// kept out of road closures, in the built driving scene.</summary>
+[Collection("World")]
+public sealed class RoadsideTests
+{
+    private const float Frame = 1f / 30f;
+
+    private static (HeadlessWorld W, game Ctl) Play(int mode, int number, bool autopilot = false)
+    {
+        GameStatics.ResetAll();
+        var hw = new HeadlessWorld(Frame);
+        hw.Store.SetInt("ControlsCard", 1);
+        var ctl = GameLauncher.Play(hw.World, mode, number, 1, autopilot);
+        Assert.NotNull(ctl);
+        hw.Frames(2);
+        return (hw, ctl!);
+    }
+
+    // Holds the bus in the hand of the test: kinematic, placed and turned.
+    private static void Place(game ctl, Vector2 at, float heading)
+    {
+        var body = ctl.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        ctl.Transform.Position = new Vector3(at.X, 0, at.Y);
+        ctl.Transform.Rotation = MathUtil.Yaw(heading);
+    }
+
+    [Fact]
+    public void A_bus_running_off_the_road_into_the_park_is_warned_well_before_it_fails()
+    {
+        var (hw, ctl) = Play(1, 1);
+        var level = LevelCatalog.Shipped.Get(1, 1)!;
+        var park = level.FailZones.Single();
+        // From the street south of the park, at the level's cruising speed, straight at the lawn.
+        float speed = level.Speed / 3.6f;
+        var at = new Vector2(park.X, park.Z - park.Length / 2 - RoadsideWarning.BandDepth - BusBuilder.Length / 2 - 6);
+        Place(ctl, at, 0);
+        hw.Frames(3);
+        Assert.Equal("", ctl.RoadWarning);
+        double? warned = null, failed = null;
+        while (failed == null && hw.World.GameTime < 60)
+        {
+            at += new Vector2(0, speed * Frame);
+            ctl.Transform.Position = new Vector3(at.X, 0, at.Y);
+            hw.World.Step(Frame);
+            if (warned == null && ctl.RoadWarning == RoadsideWarning.Words) warned = hw.World.GameTime;
+            if (ctl.fail_panel!.ActiveSelf) failed = hw.World.GameTime;
+            // Once warned, the line stays until the bus is out of the band.
+            if (warned != null && failed == null) Assert.Equal(RoadsideWarning.Words, ctl.RoadWarning);
+        }
+        Assert.NotNull(warned);
+        Assert.NotNull(failed);
+        Assert.True(failed - warned >= 1.2, $"warned only {failed - warned:0.00} s before the fail");
+
+        // Steered back onto the road before the zone: the warning goes and nothing fails.
+        (hw, ctl) = Play(1, 1);
+        Place(ctl, new Vector2(park.X, park.Z - park.Length / 2 - 4 - BusBuilder.Length / 2), 0);
+        hw.Frames(3);
+        Assert.Equal(RoadsideWarning.Words, ctl.RoadWarning);
+        Place(ctl, new Vector2(park.X, park.Z - park.Length / 2 - RoadsideWarning.BandDepth - 8), 270);
+        hw.Frames(3);
+        Assert.Equal("", ctl.RoadWarning);
+        Assert.False(ctl.fail_panel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 7)]
+    [InlineData(2, 7)]
+    public void The_autopilot_on_the_route_is_never_warned(int mode, int number)
+    {
+        var (hw, ctl) = Play(mode, number, autopilot: true);
+        int warnedFrames = 0;
+        while (!ctl.complete_panel!.ActiveSelf && !ctl.fail_panel!.ActiveSelf && hw.World.GameTime < 600)
+        {
+            hw.World.Step(Frame);
+            if (ctl.RoadWarning.Length > 0) warnedFrames++;
+        }
+        Assert.True(ctl.complete_panel.ActiveSelf, "the level did not complete");
+        Assert.Equal(0, warnedFrames);
+    }
+
+    public static TheoryData<string, float, float, float, bool, string> BayCases() => new()
+    {
+        // name, metres along the bay from its middle, metres across, heading off the bay's, completes, hint
+        { "parked in the middle", 0, 0, 0, true, "" },
+        { "parked against the far end, a little to one side", 0.8f, 0.9f, 0, true, "" },
+        { "half in, its rear in the aisle", -7, 0, 0, false, ParkingBay.DriveIn },
+        { "nose over the far line", 1.5f, 0, 0, false, ParkingBay.DriveIn },
+        { "across the line beside the bay", 0, 1.6f, 0, false, ParkingBay.DriveIn },
+        { "in the middle but askew", 0, 0, 14, false, ParkingBay.DriveIn },
+    };
+
+    [Theory]
+    [MemberData(nameof(BayCases))]
+    public void A_bus_standing_wholly_in_the_bay_completes_the_parking_level_and_any_other_does_not(string name, float along, float across, float skew, bool completes, string hint)
+    {
+        var (hw, ctl) = Play(3, 1);
+        var level = LevelCatalog.Shipped.Get(3, 1)!;
+        var bay = LevelRootsBuilder.BayOf(level);
+        var ahead = CityLayout.HeadingVector(bay.Heading);
+        var right = new Vector2(ahead.Y, -ahead.X);
+        Place(ctl, bay.Point + ahead * along + right * across, bay.Heading + skew);
+        hw.Run(1);
+        var view = hw.World.FindFirst<ParkingBay>()!;
+        Assert.True(hint == ctl.ParkingHint || (completes && ctl.Finished), $"{name}: the hint reads \"{ctl.ParkingHint}\"");
+        Assert.Equal(completes, view.Inside);
+        Assert.Equal(completes ? view.LinesLit : view.LinesIdle, view.Lines!.Color);
+        hw.Run(game.OrbitTime + 1);
+        Assert.Equal(completes, ctl.complete_panel!.ActiveSelf);
+        Assert.False(ctl.fail_panel!.ActiveSelf, name);
+    }
+
+    [Fact]
+    public void A_bus_rolling_through_the_bay_is_told_to_stop_and_completes_only_once_it_stands()
+    {
+        var (hw, ctl) = Play(3, 1);
+        var bay = LevelRootsBuilder.BayOf(LevelCatalog.Shipped.Get(3, 1)!);
+        var body = ctl.GetComponent<Rigidbody>()!;
+        ctl.Transform.Position = new Vector3(bay.X, 0, bay.Z - 0.8f);
+        ctl.Transform.Rotation = MathUtil.Yaw(bay.Heading);
+        body.Velocity = new Vector3(0, 0, 1.2f);
+        hw.World.Step(Frame);
+        hw.World.Step(Frame);
+        Assert.Equal(ParkingBay.Stop, ctl.ParkingHint);
+        Assert.True(hw.World.FindFirst<ParkingBay>()!.Inside);
+        Assert.False(ctl.Finished);
+        // Brought to a stand in the bay, it completes.
+        body.IsKinematic = true;
+        hw.Run(game.OrbitTime + 1);
+        Assert.True(ctl.complete_panel!.ActiveSelf);
+        Assert.Equal("", ctl.ParkingHint);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 10)]
+    [InlineData(2, 1)]
+    public void Traffic_never_enters_a_road_closure_in_a_long_run(int mode, int number)
+    {
+        // The autopilot drives, so the barriers of a junction passed twice come and go on the way.
+        var (hw, ctl) = Play(mode, number, autopilot: true);
+        var barriers = hw.World.FindAll<BoxCollider>().Where(c => c.GameObject.Name.StartsWith("Closure ")).ToList();
+        Assert.NotEmpty(barriers);
+        var cars = hw.World.FindAll<TrafficCar>();
+        int moving = 0;
+        for (int frame = 0; frame < 5 * 60 * 30; frame++)
+        {
+            hw.World.Step(Frame);
+            foreach (var car in cars)
+            {
+                if (!car.GameObject.ActiveInHierarchy) continue;
+                if (car.Speed > 1) moving++;
+                var p = car.Transform.Position;
+                foreach (var b in barriers)
+                {
+                    if (!b.GameObject.ActiveInHierarchy) continue;
+                    var local = b.Transform.InverseTransformPoint(p);
+                    // The car's middle within half a car's length of the barrier, anywhere along it.
+                    Assert.False(MathF.Abs(local.X) < b.Size.X / 2 && MathF.Abs(local.Z) < b.Size.Z / 2 + 2.2f,
+                        $"{car.GameObject.Name} at {p} is in the barrier {b.GameObject.Name} at {b.Transform.Position} (t {hw.World.GameTime:0})");
+                }
+            }
+        }
+        Assert.True(moving > cars.Count * 30 * 60, "the traffic hardly moved");
+        Assert.False(ctl.fail_panel!.ActiveSelf);
+    }
+}
