@@ -73,7 +73,11 @@ public sealed class CameraObstacleGrid
 
     /// <summary>True when <paramref name="point"/> lies inside a box grown by <paramref name="radius"/> metres:
     /// a camera there would sit in the scenery, or closer to it than its room.</summary>
-    public bool Holds(Vector3 point, float radius)
+    public bool Holds(Vector3 point, float radius) => Holds(point, radius, null);
+
+    /// <summary>As <see cref="Holds(Vector3, float)"/>, counting only the boxes <paramref name="which"/> accepts
+    /// (all when it is null).</summary>
+    public bool Holds(Vector3 point, float radius, Predicate<CameraObstacle>? which)
     {
         if (!IsFinite(point)) return false;
         radius = MathF.Max(0f, radius);
@@ -86,7 +90,8 @@ public sealed class CameraObstacleGrid
                 {
                     var local = Vector3.Transform(point - boxes[i].Centre, inverse[i]);
                     var h = boxes[i].HalfSize + new Vector3(radius);
-                    if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z) return true;
+                    if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z
+                        && (which == null || which(boxes[i]))) return true;
                 }
             }
         return false;

@@ -28,11 +28,11 @@ public sealed class CameraObstacles : IWorldSystem
 
     internal void Remove(SolidToCamera set) => sets.Remove(set);
 
-    /// <summary>As <see cref="CameraObstacleGrid.Holds"/>, over every active grid.</summary>
-    public bool Holds(Vector3 point, float radius)
+    /// <summary>As <see cref="CameraObstacleGrid.Holds(Vector3, float, Predicate{CameraObstacle})"/>, over every active grid.</summary>
+    public bool Holds(Vector3 point, float radius, Predicate<CameraObstacle>? which = null)
     {
         for (int i = 0; i < sets.Count; i++)
-            if (sets[i].Grid?.Holds(point, radius) == true) return true;
+            if (sets[i].Grid?.Holds(point, radius, which) == true) return true;
         return false;
     }
 
