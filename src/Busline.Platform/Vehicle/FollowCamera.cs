@@ -189,6 +189,7 @@ public sealed class FollowCamera : Component
     private const float InTime = 0.06f; // seconds: the ease towards a place nearer the target, when scenery comes in
     private const float OutHold = 0.08f; // seconds a clear way must last before the camera goes back out
     private const float OutTime = 0.1f; // seconds: the ease back out to the free place
+    private const float MinArm = 2.5f; // metres between the target's box and a camera pulled in along its line of sight
     private const float YawRateTime = 0.2f; // seconds: smoothing of the measured turn rate
     private const float MaxYawRate = 90f; // degrees a second: a knock that swings the target counts no more
 
@@ -242,8 +243,7 @@ public sealed class FollowCamera : Component
     }
 
     // dt 0 places at once (a snap). Scenery and the target's own box decide the goal; the camera eases towards
-    // it, in quickly and out after a short hold, and jumps to it whenever the eased place would be inside
-    // something the goal is not.
+    // it, in quickly and out after a short hold, and jumps to it whenever the eased place would be less clear.
     private void Place(float dt)
     {
         var target = Target!;
@@ -280,10 +280,10 @@ public sealed class FollowCamera : Component
         obstacleRise = dt <= 0f ? rise : obstacleRise + (rise - obstacleRise) * (1f - MathF.Exp(-dt / (free ? OutTime : InTime)));
         var position = offset == goalOffset ? goal : pivot + Vector3.Transform(offset, frame);
         int rate = Rate(position, look, obstacles, box);
-        if (rate > goalRate && (rate >= 3 || free))
+        if (rate > goalRate)
         {
-            // The eased place is inside something the goal is not (it lags what just came in), or on the way back
-            // out it passes behind something: take the goal itself.
+            // The eased place is less clear than the goal (it lags what just came in, or on the way back out it
+            // passes behind something): take the goal itself.
             offset = goalOffset;
             position = goal;
         }
@@ -330,7 +330,9 @@ public sealed class FollowCamera : Component
             {
                 var p = from + (end - from) * MathF.Max(0f, f - 0.02f);
                 pull = Vector3.Distance(p, look) / MathF.Max(1e-3f, Vector3.Distance(end, look));
-                Consider(p, pitchRise / RiseStep + (1f - pull) * 4f + stay, pitchRise);
+                // Right up against the target the picture is all bus: the place over the roof is better.
+                float cramped = Vector3.Distance(p, from) < MinArm ? 6f : 0f;
+                Consider(p, pitchRise / RiseStep + (1f - pull) * 6f + cramped + stay, pitchRise);
                 Consider(end, pitchRise / RiseStep + 0.5f + stay, pitchRise); // beyond the scenery: a last resort
             }
             else Consider(end, pitchRise / RiseStep + stay, pitchRise);
