@@ -71,6 +71,32 @@ public sealed class CameraObstacleGrid
         return hit;
     }
 
+    /// <summary>True when <paramref name="point"/> lies inside a box grown by <paramref name="radius"/> metres:
+    /// a camera there would sit in the scenery, or closer to it than its room.</summary>
+    public bool Holds(Vector3 point, float radius) => Holds(point, radius, null);
+
+    /// <summary>As <see cref="Holds(Vector3, float)"/>, counting only the boxes <paramref name="which"/> accepts
+    /// (all when it is null).</summary>
+    public bool Holds(Vector3 point, float radius, Predicate<CameraObstacle>? which)
+    {
+        if (!IsFinite(point)) return false;
+        radius = MathF.Max(0f, radius);
+        // Boxes are filed by their own footprint: the grown one may reach into the next cell.
+        for (int cx = Cell(point.X - radius); cx <= Cell(point.X + radius); cx++)
+            for (int cz = Cell(point.Z - radius); cz <= Cell(point.Z + radius); cz++)
+            {
+                if (!cells.TryGetValue(Key(cx, cz), out var list)) continue;
+                foreach (int i in list)
+                {
+                    var local = Vector3.Transform(point - boxes[i].Centre, inverse[i]);
+                    var h = boxes[i].HalfSize + new Vector3(radius);
+                    if (MathF.Abs(local.X) < h.X && MathF.Abs(local.Y) < h.Y && MathF.Abs(local.Z) < h.Z
+                        && (which == null || which(boxes[i]))) return true;
+                }
+            }
+        return false;
+    }
+
     // Slab test in the box's own frame: where the segment enters the grown box, if it does.
     private bool Enter(int i, Vector3 from, Vector3 to, float radius, out float t)
     {

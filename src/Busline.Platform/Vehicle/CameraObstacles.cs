@@ -28,6 +28,14 @@ public sealed class CameraObstacles : IWorldSystem
 
     internal void Remove(SolidToCamera set) => sets.Remove(set);
 
+    /// <summary>As <see cref="CameraObstacleGrid.Holds(Vector3, float, Predicate{CameraObstacle})"/>, over every active grid.</summary>
+    public bool Holds(Vector3 point, float radius, Predicate<CameraObstacle>? which = null)
+    {
+        for (int i = 0; i < sets.Count; i++)
+            if (sets[i].Grid?.Holds(point, radius, which) == true) return true;
+        return false;
+    }
+
     /// <summary>As <see cref="CameraObstacleGrid.Cast"/>, over every active grid: the first contact of a sphere of
     /// <paramref name="radius"/> moving from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public bool Cast(Vector3 from, Vector3 to, float radius, out float fraction)

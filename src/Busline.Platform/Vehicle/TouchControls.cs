@@ -8,7 +8,9 @@ namespace Busline.Platform;
 /// away from the widgets, its horizontal offset from the screen centre steers), 2 an on-screen wheel turned by
 /// dragging round it. Throttle styles: 0 accelerator and brake pedals, 1 a throttle slider (the brake pedal stays).
 /// Widgets of a style that is not shown give no input.</para>
-/// <para>Keyboard: W/Up and S/Down drive and brake, A/Left and D/Right steer, Space brakes, G steps the gear.
+/// <para>Keyboard: W/Up and S/Down drive and brake, A/Left and D/Right steer (the wheel turns while the key is
+/// held, slower the faster the bus goes, and centres itself when it is let go: see <see cref="KeyFullLockTime"/>),
+/// Space brakes, G steps the gear.
 /// The bus is driven the way the keys point: in reverse, S/Down is the throttle and W/Up the brake. At a
 /// standstill a fresh press of S/Down selects reverse and a fresh press of W/Up selects drive; any throttle (keys,
 /// pad, pedal, slider) at a standstill in neutral selects drive. Holding the key while the bus comes to a stop
@@ -23,8 +25,7 @@ namespace Busline.Platform;
 public sealed class TouchControls : Component
 {
     private const float StandstillKmh = 1f;
-    private const float DigitalSteerRate = 2.5f; // per second towards full lock
-    private const float DigitalReturnRate = 5f; // per second back to the centre
+    private const float DigitalReturnRate = 5f; // per second back to the centre: 0.2 s from full lock
     private const float TriggerPress = 0.5f;
 
     private int steeringStyle;
@@ -214,8 +215,11 @@ public sealed class TouchControls : Component
             if (Held(SteerRightButton)) target += 1f;
         }
         target = Math.Clamp(target, -1f, 1f);
-        bool returning = target == 0f || MathF.Sign(target) != MathF.Sign(digitalSteer);
-        digitalSteer = MathUtil.MoveTowards(digitalSteer, target, (returning ? DigitalReturnRate : DigitalSteerRate) * dt);
+        // Back towards the centre (let go, or steering the other way) at the quick rate; away from it, from the
+        // centre too, at the rate for the speed.
+        bool returning = target == 0f || (digitalSteer != 0f && MathF.Sign(target) != MathF.Sign(digitalSteer));
+        float rate = returning ? DigitalReturnRate : 1f / KeyFullLockTime(SteeredVehicleKmh());
+        digitalSteer = MathUtil.MoveTowards(digitalSteer, target, rate * dt);
 
         float pad = input.GetPadAxis(PadAxis.LeftX);
         if (pad != 0f) return pad;
@@ -228,6 +232,20 @@ public sealed class TouchControls : Component
         if (steeringStyle == 2 && Wheel != null && Wheel.IsActiveAndEnabled) return Wheel.Value;
         return 0f;
     }
+
+    /// <summary>Seconds a held steering key (or on-screen steering button) takes from the centre to full lock at
+    /// a speed in km/h. A key is all or nothing, so the wheel it turns moves at a rate that falls with speed: quick
+    /// enough at walking pace to swing round a corner, slow at speed, where the same lock would throw the bus off
+    /// the road, so a short tap is a small correction. Let go, the wheel centres in a fifth of a second.</summary>
+    public static float KeyFullLockTime(float kmh)
+    {
+        kmh = float.IsNaN(kmh) ? 0f : MathF.Abs(kmh);
+        if (kmh <= 5f) return 0.35f;
+        if (kmh <= 30f) return MathUtil.Lerp(0.35f, 1f, (kmh - 5f) / 25f);
+        return MathUtil.Lerp(1f, 1.6f, Math.Clamp((kmh - 30f) / 50f, 0f, 1f));
+    }
+
+    private float SteeredVehicleKmh() => (Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle)?.SpeedKmh ?? 0f;
 
     // A press counts as tilt steering when it did not land on a widget; a drag surface (the camera swipe area)
     // is not a widget for this purpose.

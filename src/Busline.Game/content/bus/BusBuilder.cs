@@ -230,12 +230,16 @@ public static class BusBuilder
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
         Scenery.Part(wheel, "Bar", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.42f, 0.05f, 0.06f), grey());
 
-        // The driver's eye, looking down the road.
-        parts.InCamera = Scenery.Empty(bus, "in_camera", new Vector3(-0.7f, 2.5f, 4.6f));
-        var lens = Scenery.Empty(parts.InCamera, "in_cam_far", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.08f));
+        // The driver's eye, looking down the road: close enough behind the windscreen that its pillar stands at
+        // the side of the view rather than across the road, and low enough that the roof's band is a strip along
+        // the top; the bottom of the view is left for the dashboard.
+        var eye = new Vector3(-0.55f, 2.4f, 5.0f);
+        parts.InCamera = Scenery.Empty(bus, "in_camera", eye);
+        var lens = Scenery.Empty(parts.InCamera, "in_cam_far", Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.05f));
         parts.InCameraLens = lens.AddComponent<Camera>();
-        parts.InCameraLens.FieldOfView = 70;
+        parts.InCameraLens.FieldOfView = 65;
         parts.InCameraLens.NearClip = 0.1f;
+        lens.AddComponent<CabView>().GlassDistance = Length / 2 - 0.03f - eye.Z;
         parts.InCameraLens.CullingMask = SceneLayers.DriverMask;
         parts.InCamera.SetActive(false);
 

@@ -50,6 +50,8 @@ public sealed class CameraObstacleTests
         var p = cam.Transform.Position;
         var look = rig.Position + Vector3.UnitY * cam.LookHeight;
         Assert.False(grid.Cast(look, p, 0.3f, out float f), $"{when}: the camera at {p} is blocked at {f:0.00} of its line of sight");
+        var inBus = Vector3.Transform(p - rig.Position, Quaternion.Inverse(rig.Bus.Transform.Rotation));
+        Assert.False(MathF.Abs(inBus.X) < 1.25f && inBus.Y < 3f && MathF.Abs(inBus.Z) < 6f, $"{when}: the camera at {p} is inside the bus");
         foreach (var o in grid.Obstacles)
         {
             var local = Vector3.Transform(p - o.Centre, Quaternion.Inverse(MathUtil.Yaw(o.Yaw)));
@@ -81,7 +83,6 @@ public sealed class CameraObstacleTests
         rig.Run(2f, () => AssertClear(cam, rig, grid, what));
         cam.Distance = cam.MinDistance;
         rig.Run(2f, () => AssertClear(cam, rig, grid, what + ", closest setting"));
-        Assert.True(Vector3.Distance(cam.Transform.Position, rig.Position) > 3.9f, $"{what}: the camera fell into the bus");
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public sealed class FollowCameraTests
             worstLag = MathF.Max(worstLag, angle * MathUtil.Rad2Deg);
         });
         Assert.True(worstStep < 0.6f, $"camera jumped {worstStep} m in one frame");
-        Assert.InRange(worstLag, 2f, 35f); // it trails the turn a little, never swings out of place
+        Assert.InRange(worstLag, 2f, 15f); // it trails the turn a little, never swings out of place
     }
 
     [Theory]

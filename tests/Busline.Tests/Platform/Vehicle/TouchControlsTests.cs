@@ -143,6 +143,88 @@ public sealed class TouchControlsTests
         t.Pointer(t.CentreOf("SteerLeft"), false);
     }
 
+    /// <summary>Holds W whenever the bus is below the speed, at the given frame rate.</summary>
+    private static void Cruise(TouchRig t, float kmh, int fps, float seconds, Action? eachFrame = null)
+    {
+        int frames = (int)MathF.Round(seconds * fps);
+        for (int i = 0; i < frames; i++)
+        {
+            t.World.Input.SetKey(Key.W, t.Vehicle.SpeedKmh < kmh);
+            t.World.Step(1f / fps);
+            eachFrame?.Invoke();
+        }
+    }
+
+    private static TouchRig AtSpeed(float kmh, int fps)
+    {
+        var t = new TouchRig();
+        t.Vehicle.EngineRunning = true;
+        for (int i = 0; i < 40 * fps && t.Vehicle.SpeedKmh < kmh; i++) Cruise(t, kmh, fps, 1f / fps);
+        Cruise(t, kmh, fps, 1f);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(10f, 60)]
+    [InlineData(30f, 60)]
+    [InlineData(30f, 20)] // a slow machine's frame rate
+    [InlineData(60f, 60)]
+    public void A_short_tap_of_a_steering_key_is_a_small_correction_after_which_the_bus_holds_its_new_heading(float kmh, int fps)
+    {
+        var t = AtSpeed(kmh, fps);
+        float before = t.Bus.Heading;
+        t.World.Input.SetKey(Key.D, true);
+        Cruise(t, kmh, fps, 0.3f);
+        t.World.Input.SetKey(Key.D, false);
+        Cruise(t, kmh, fps, 0.5f);
+        float settled = t.Bus.Heading;
+        Cruise(t, kmh, fps, 5f);
+        float turned = MathUtil.Wrap180(t.Bus.Heading - before);
+        Assert.Equal(0f, t.Vehicle.Steer);
+        Assert.InRange(turned, 0.3f, 3f); // a nudge to the right, not a turn
+        Assert.InRange(MathUtil.Wrap180(t.Bus.Heading - settled), -0.2f, 0.2f); // and straight on from there
+    }
+
+    [Fact]
+    public void A_held_steering_key_turns_the_wheel_slower_the_faster_the_bus_goes_and_it_centres_quicker_on_release()
+    {
+        float TimeToFullLock(TouchRig t, float kmh)
+        {
+            t.World.Input.SetKey(Key.A, true);
+            float time = 0;
+            while (t.Vehicle.Steer > -1f && time < 5f)
+            {
+                Cruise(t, kmh, 60, 1f / 60);
+                time += 1f / 60;
+            }
+            return time;
+        }
+        var slow = AtSpeed(6f, 60);
+        float slowTime = TimeToFullLock(slow, 6f);
+        var fast = AtSpeed(60f, 60);
+        float fastTime = TimeToFullLock(fast, 60f);
+        Assert.InRange(slowTime, 0.25f, 0.5f); // round a corner at walking pace
+        Assert.InRange(fastTime, 1.1f, 1.8f);
+        // Full lock at speed is also a smaller road-wheel angle: the drivetrain allows less.
+        Assert.True(MathF.Abs(fast.Vehicle.SteerAngle) < MathF.Abs(slow.Vehicle.SteerAngle) / 2,
+            $"{fast.Vehicle.SteerAngle} at 60 km/h against {slow.Vehicle.SteerAngle} at 6");
+
+        fast.World.Input.SetKey(Key.A, false);
+        float back = 0;
+        while (fast.Vehicle.Steer != 0f && back < 5f)
+        {
+            Cruise(fast, 60f, 60, 1f / 60);
+            back += 1f / 60;
+        }
+        Assert.InRange(back, 0.1f, 0.25f);
+
+        // Steering the other way starts from where the wheel is, through the centre at the quick rate.
+        slow.World.Input.SetKey(Key.A, false);
+        slow.World.Input.SetKey(Key.D, true);
+        Cruise(slow, 6f, 60, 0.25f);
+        Assert.InRange(slow.Vehicle.Steer, 0.05f, 0.6f);
+    }
+
     [Fact]
     public void TheWheelSteersByTheAngleItIsTurnedAndSpringsBack()
     {
