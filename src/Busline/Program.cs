@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything is written: the console the output goes to is found on first use.
+        ParentConsole.Attach();
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
         {
