@@ -13,6 +13,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything is written: the console the output goes to is found on first use.
+        ParentConsole.Attach();
         var parsed = OptionsParser.Parse(args);
         if (!parsed.Ok)
         {
@@ -32,6 +34,15 @@ public static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        if (options.WriteIconsTo != null)
+        {
+            if (!DisplayCheck.HasDisplay(out var noDisplay))
+            {
+                Console.Error.WriteLine($"busline: {noDisplay}; the icons are painted in a hidden window (run it under xvfb-run)");
+                return ParseResult.UsageExitCode;
+            }
+            return GameIcon.WriteFiles(Path.GetFullPath(options.WriteIconsTo));
+        }
         using var session = DataFolderSession.Open(options.DataDir, out var folderError, out var folderExit);
         if (session == null)
         {

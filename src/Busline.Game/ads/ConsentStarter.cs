@@ -40,7 +40,7 @@ public sealed class ConsentStarter : Component
             StartAdsIfReady();
             return;
         }
-        Invoke(nameof(FuncStart), 0.25f);
+        Invoke(FuncStart, 0.25f);
     }
 
     /// <summary>Requests the consent information (the player is not under the age of consent).</summary>

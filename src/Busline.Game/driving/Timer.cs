@@ -51,7 +51,7 @@ public class Timer : Component
         if (started) return;
         started = true;
         time_img?.SetActive(true);
-        StartRoutine(nameof(LoseTime));
+        StartRoutine(LoseTime);
         isCmplt = false;
         var time = main.modno == 2 ? LevelTime(2, main.longlevelno)
             : main.modno == 1 ? LevelTime(1, main.shortlevelno)

@@ -35,13 +35,13 @@ public sealed class Typee_Write : Component
         {
             writer = _text.Value;
             _text.Value = "";
-            StartRoutine(nameof(TypeWriterText));
+            StartRoutine(TypeWriterText);
         }
         if (_richText != null)
         {
             writer = _richText.Value;
             _richText.Value = "";
-            StartRoutine(nameof(TypeWriterRich));
+            StartRoutine(TypeWriterRich);
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class Typee_Write : Component
         if (_text == null) yield break;
         yield return Type(_text);
         // The next pass begins within this frame, so the finished text without its cursor is never on screen.
-        StartRoutine(nameof(TypeWriterText));
+        StartRoutine(TypeWriterText);
     }
 
     private IEnumerator TypeWriterRich()

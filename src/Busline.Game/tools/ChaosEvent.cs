@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;
@@ -61,7 +62,7 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
             ChaosKind.Wheel => $"wheel {N(X)} {N(Y)} {N(X2)}",
             ChaosKind.Key => $"key {Keys![0]}",
             ChaosKind.Chord => $"chord {string.Join('+', Keys!)} {Frames}",
-            ChaosKind.Type => $"type {JsonSerializer.Serialize(Text ?? "")}",
+            ChaosKind.Type => $"type {JsonSerializer.Serialize(Text ?? "", ChaosJson.Default.String)}",
             ChaosKind.Size => $"size {N(X)} {N(Y)}",
             ChaosKind.Focus => $"focus {Frames}",
             ChaosKind.Wait => $"wait {Frames}",
@@ -91,7 +92,7 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
         try
         {
             if (verb == "type")
-                return new ChaosEvent(ChaosKind.Type, Text: JsonSerializer.Deserialize<string>(rest) ?? "");
+                return new ChaosEvent(ChaosKind.Type, Text: JsonSerializer.Deserialize(rest, ChaosJson.Default.String) ?? "");
             var a = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             return verb switch
             {
@@ -148,3 +149,7 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
     public static List<ChaosEvent> ReadLog(IEnumerable<string> lines) =>
         lines.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).Select(Parse).ToList();
 }
+
+/// <summary>The typed text of a replay line is a JSON string; the compiler makes its reader and writer.</summary>
+[JsonSerializable(typeof(string))]
+internal sealed partial class ChaosJson : JsonSerializerContext;

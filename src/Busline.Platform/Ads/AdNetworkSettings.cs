@@ -83,13 +83,6 @@ public sealed class AdNetworkSettings
     public AdUnitBehaviour For(string unitId, bool test) =>
         (Units.TryGetValue(unitId, out var own) ? own : test ? TestUnits : Default).Sanitised();
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>
     /// Reads the settings file of a data folder when there is one; a missing folder or file gives the defaults. A
     /// file that is too large, not JSON or of the wrong shape is logged and the defaults are used. Values out of
@@ -109,7 +102,7 @@ public sealed class AdNetworkSettings
                 Log.Error($"Ad network settings {path} ignored: larger than {MaxFileBytes} bytes");
                 return settings;
             }
-            var read = JsonSerializer.Deserialize<AdNetworkSettings>(File.ReadAllBytes(path), JsonOptions);
+            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdNetworkSettingsJson.Default.AdNetworkSettings);
             if (read == null)
             {
                 Log.Error($"Ad network settings {path} ignored: it holds no object");
@@ -152,3 +145,8 @@ public sealed class AdNetworkSettings
     private static double Seconds(double value, double fallback) =>
         double.IsFinite(value) && value >= 0 ? Math.Min(value, 3600) : fallback;
 }
+
+/// <summary>The settings file's reader, made by the compiler: a trimmed build keeps every property it sets.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(AdNetworkSettings))]
+internal sealed partial class AdNetworkSettingsJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Busline.Platform;
 
@@ -57,7 +58,7 @@ public abstract class Component
     internal void Attach(GameObject owner)
     {
         GameObject = owner;
-        Hooks = HookMasks.Of(GetType());
+        Hooks = HookMasks.Of(this);
     }
 
     /// <summary>Called once, when the object is first active in the scene.</summary>
@@ -100,9 +101,12 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine, null);
 
-    /// <summary>Starts the routine returned by this component's method of that name (a method taking no
-    /// arguments and returning <see cref="IEnumerator"/>), so that it can later be stopped by the same name.</summary>
-    public Routine? StartRoutine(string methodName) => World.Routines.StartByName(this, methodName);
+    /// <summary>Starts the routine returned by one of this component's methods, named as the method is named at the
+    /// call (<c>StartRoutine(LoseTime)</c> is the routine "LoseTime"), so that it can later be stopped by that name
+    /// with <see cref="StopRoutine(string)"/>. The name is taken by the compiler from the call, not looked up
+    /// when the game runs.</summary>
+    public Routine? StartRoutine(Func<IEnumerator> method, [CallerArgumentExpression(nameof(method))] string name = "") =>
+        World.Routines.StartNamed(this, method, RoutineNames.Of(name));
 
     /// <summary>Stops every routine of this component started by that method name.</summary>
     public void StopRoutine(string methodName) => World.Routines.StopByName(this, methodName);
@@ -116,8 +120,11 @@ public abstract class Component
     /// <summary>Stops every routine of this component.</summary>
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
-    /// <summary>Calls this component's method of that name (no arguments) after a delay in game seconds.</summary>
-    public void Invoke(string methodName, float delaySeconds) => World.Routines.Invoke(this, methodName, delaySeconds);
+    /// <summary>Calls one of this component's methods after a delay in game seconds; the call is named as the method
+    /// is named at the call (<c>Invoke(FuncStart, 0.25f)</c> is "FuncStart"), which
+    /// <see cref="CancelInvoke"/> and <see cref="IsInvoking"/> take.</summary>
+    public void Invoke(Action method, float delaySeconds, [CallerArgumentExpression(nameof(method))] string name = "") =>
+        World.Routines.Invoke(this, method, RoutineNames.Of(name), delaySeconds);
 
     /// <summary>Cancels pending delayed calls of a method name (all of them when null).</summary>
     public void CancelInvoke(string? methodName = null) => World.Routines.CancelInvoke(this, methodName);

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Busline.Platform;
 
@@ -18,25 +17,26 @@ internal static class HookMasks
 {
     private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
 
-    public static HookMask Of(Type type) => Cache.GetOrAdd(type, Compute);
+    /// <summary>The hooks the component's type overrides, worked out once per type.</summary>
+    public static HookMask Of(Component component)
+    {
+        var type = component.GetType();
+        if (Cache.TryGetValue(type, out var mask)) return mask;
+        return Cache.GetOrAdd(type, Compute(component));
+    }
 
-    private static HookMask Compute(Type type)
+    // A delegate to a virtual hook is bound to the type's most derived override, so the method it calls is
+    // declared on Component only when no class between them overrides it. Nothing is looked up by name, so a
+    // trimmed build cannot lose a hook this depends on.
+    private static HookMask Compute(Component c)
     {
         var mask = HookMask.None;
-        if (Overrides(type, nameof(Component.Update))) mask |= HookMask.Update;
-        if (Overrides(type, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
-        if (Overrides(type, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
-        if (Overrides(type, nameof(Component.OnApplicationFocus))) mask |= HookMask.Focus;
+        if (Overridden(c.Update)) mask |= HookMask.Update;
+        if (Overridden(c.LateUpdate)) mask |= HookMask.LateUpdate;
+        if (Overridden(c.FixedUpdate)) mask |= HookMask.FixedUpdate;
+        if (Overridden(c.OnApplicationFocus)) mask |= HookMask.Focus;
         return mask;
     }
 
-    private static bool Overrides(Type type, string name)
-    {
-        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
-        }
-        return false;
-    }
+    private static bool Overridden(Delegate hook) => hook.Method.DeclaringType != typeof(Component);
 }

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Busline.Platform;
 
@@ -10,8 +8,6 @@ public sealed class RoutineScheduler
 {
     // Float accumulation of frame lengths must not make a 10 s wait miss the frame that reaches 10 s.
     private const double TimeEpsilon = 1e-6;
-
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     private readonly World world;
     private readonly List<Routine> running = new();
@@ -36,48 +32,35 @@ public sealed class RoutineScheduler
         return r;
     }
 
-    internal Routine? StartByName(Component owner, string methodName)
+    internal Routine? StartNamed(Component owner, Func<IEnumerator> method, string name)
     {
-        var m = MethodCache.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2, typeof(IEnumerator)));
-        if (m == null)
-        {
-            Log.Error($"Routine '{methodName}' not found on {owner.GetType().Name}.");
-            return null;
-        }
         IEnumerator body;
         try
         {
-            body = (IEnumerator)m.Invoke(owner, null)!;
+            body = method();
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Exception($"Routine '{methodName}' of {owner}", e.InnerException ?? e);
+            // An iterator method only runs at its first step; a method that builds its routine itself may throw here.
+            Log.Exception($"Routine '{name}' of {owner}", e);
             return null;
         }
-        return Start(owner, body, methodName);
+        return Start(owner, body, name);
     }
 
-    internal void Invoke(Component owner, string methodName, float delay)
-    {
-        var m = MethodCache.GetOrAdd((owner.GetType(), "invoke:" + methodName), key => FindMethod(key.Item1, methodName, typeof(void)));
-        if (m == null)
-        {
-            Log.Error($"Method '{methodName}' not found on {owner.GetType().Name}.");
-            return;
-        }
-        Start(owner, DelayedCall(owner, m, delay), methodName, isInvoke: true);
-    }
+    internal void Invoke(Component owner, Action method, string name, float delay) =>
+        Start(owner, DelayedCall(owner, method, name, delay), name, isInvoke: true);
 
-    private static IEnumerator DelayedCall(Component owner, MethodInfo m, float delay)
+    private static IEnumerator DelayedCall(Component owner, Action method, string name, float delay)
     {
         if (delay > 0) yield return new WaitForSeconds(delay);
         try
         {
-            m.Invoke(owner, null);
+            method();
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Exception($"Delayed call '{m.Name}' of {owner}", e.InnerException ?? e);
+            Log.Exception($"Delayed call '{name}' of {owner}", e);
         }
     }
 
@@ -234,16 +217,5 @@ public sealed class RoutineScheduler
             }
         }
         if (!r.IsDone) Finish(r);
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name, Type returnType)
-    {
-        for (var t = type; t != null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                null, Type.EmptyTypes, null);
-            if (m != null && (returnType == typeof(void) || returnType.IsAssignableFrom(m.ReturnType))) return m;
-        }
-        return null;
     }
 }

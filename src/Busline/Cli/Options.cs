@@ -56,6 +56,9 @@ public sealed record Options
     /// <summary>Drive every level without a window and report.</summary>
     public bool VerifyLevels { get; init; }
 
+    /// <summary>Paint the game's icon at every size the downloads use into this folder, then quit.</summary>
+    public string? WriteIconsTo { get; init; }
+
     /// <summary>The text printed by --help.</summary>
     public static string HelpText => string.Join(Environment.NewLine,
         "Usage: Busline [flags]",
@@ -76,6 +79,7 @@ public sealed record Options
         "  --gallery                      show every primitive, material, sky, widget and icon",
         "  --remote-config URL            where the remote values come from (http, https or file)",
         "  --verify-levels                no window: drive every level with the autopilot and report",
+        "  --write-icons DIR              paint the game's icon as busline-SIZE.png files in DIR and quit",
         "  --version                      print the version",
         "  --help                         print this list");
 }

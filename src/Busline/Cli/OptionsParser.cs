@@ -25,7 +25,7 @@ public static class OptionsParser
 
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
     {
-        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--bench-frames", "--play", "--remote-config", "--quality",
+        "--data-dir", "--window", "--screenshot", "--at", "--bench", "--bench-frames", "--play", "--remote-config", "--quality", "--write-icons",
     };
 
     /// <summary>Parses the arguments (without the program name).</summary>
@@ -107,6 +107,9 @@ public static class OptionsParser
                     if (level < 0) return Fail($"--quality '{Printable(value)}' is not low, medium or high");
                     o = o with { Quality = level };
                     break;
+                case "--write-icons":
+                    o = o with { WriteIconsTo = value };
+                    break;
                 case "--remote-config":
                     if (!IsConfigAddress(value)) return Fail($"--remote-config '{Printable(value)}' is not an http, https or file address");
                     o = o with { RemoteConfig = value };
@@ -117,6 +120,7 @@ public static class OptionsParser
         if (seen.Contains("--bench-frames") && o.BenchFile == null) return Fail("flag --bench-frames needs --bench");
         if (o.Autopilot && o.Play == null) return Fail("flag --autopilot needs --play");
         if (o.Gallery && o.Play != null) return Fail("flags --gallery and --play cannot be used together");
+        if (o.WriteIconsTo != null && seen.Count > 1) return Fail("flag --write-icons is used on its own");
         return new ParseResult(o, null);
     }
 

@@ -7,7 +7,10 @@ namespace Busline.Desktop.Host;
 public static class DisplayCheck
 {
     /// <summary>False (with the reason) on Linux and other Unix systems when neither DISPLAY nor WAYLAND_DISPLAY is
-    /// set, or when only DISPLAY is and that X display refuses the connection (not running, or not ours to use).</summary>
+    /// set, or when only DISPLAY is and that X display refuses the connection (not running, or not ours to use).
+    /// The connection it made stays open while the process runs: an X server with no client left resets itself (a
+    /// virtual one such as Xvfb does), and a window opened while it resets (the game's after this check, or a
+    /// bench's plain one after the game's closed) fails inside the native library, which ends the process.</summary>
     public static bool HasDisplay(out string reason)
     {
         bool desktopOs = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
@@ -19,23 +22,21 @@ public static class DisplayCheck
         return false;
     }
 
-    /// <summary>Opens and closes a connection to the X display; null when the X library is not there to ask.</summary>
+    /// <summary>Opens a connection to the X display and keeps it; null when the X library is not there to ask.</summary>
     private static class X11
     {
-        [DllImport("libX11.so.6")]
-        private static extern IntPtr XOpenDisplay(IntPtr name);
+        private static IntPtr held;
 
         [DllImport("libX11.so.6")]
-        private static extern int XCloseDisplay(IntPtr display);
+        private static extern IntPtr XOpenDisplay(IntPtr name);
 
         public static bool? CanConnect()
         {
             try
             {
-                var d = XOpenDisplay(IntPtr.Zero);
-                if (d == IntPtr.Zero) return false;
-                XCloseDisplay(d);
-                return true;
+                if (held != IntPtr.Zero) return true;
+                held = XOpenDisplay(IntPtr.Zero);
+                return held != IntPtr.Zero;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {

@@ -37,6 +37,7 @@ public sealed class Window : IDisposable
             return false;
         }
         Raylib.SetWindowMinSize(OptionsParser.MinWidth, OptionsParser.MinHeight);
+        GameIcon.SetOnWindow();
         // The game owns Esc (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -5,44 +5,58 @@ using Raylib_cs;
 namespace Busline.Desktop.Ui;
 
 /// <summary>
-/// The UI's fonts: a TrueType family found on the system (DejaVu Sans on Debian, the OS's UI font elsewhere),
-/// regular, bold, italic and bold italic, each rasterised lazily at a few pixel sizes so text drawn at any scale
-/// is taken from a size at least as large and stays crisp. Without any font file raylib's built-in font is used.
+/// The UI's fonts: DejaVu Sans, shipped with the game in its "fonts" folder (so the look does not depend on the
+/// machine), regular, bold, oblique and bold oblique, each rasterised lazily at a few pixel sizes so text drawn at
+/// any scale is taken from a size at least as large and stays crisp. A face whose file is missing falls back to
+/// the regular one; without the regular one raylib's built-in font is used, and the log says so.
 /// </summary>
 public sealed class FontBank : IDisposable
 {
     private static readonly int[] Tiers = [14, 20, 28, 40, 56, 80, 112];
 
-    private static readonly string[][] Candidates =
-    [
-        ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-            "C:/Windows/Fonts/segoeui.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"],
-        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-            "C:/Windows/Fonts/segoeuib.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"],
-        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Oblique.ttf", "/usr/share/fonts/TTF/DejaVuSans-Oblique.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Oblique.ttf",
-            "C:/Windows/Fonts/segoeuii.ttf", "/System/Library/Fonts/Supplemental/Arial Italic.ttf"],
-        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-BoldOblique.ttf", "/usr/share/fonts/TTF/DejaVuSans-BoldOblique.ttf", "/usr/share/fonts/dejavu/DejaVuSans-BoldOblique.ttf",
-            "C:/Windows/Fonts/segoeuiz.ttf", "/System/Library/Fonts/Supplemental/Arial Bold Italic.ttf"],
-    ];
+    /// <summary>The font files, by style: regular, bold, italic, bold italic.</summary>
+    internal static readonly string[] Faces = ["DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"];
+
+    /// <summary>The folder the game's fonts are shipped in, beside the executable.</summary>
+    internal static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>
+    /// The characters every face is rasterised with: printable ASCII, Latin-1 and Latin Extended-A (the letters of
+    /// the languages the game is translated to, such as ß ñ ç ã ğ ı İ ş œ), the typographic quotes and dashes, the
+    /// euro sign, the arrows of the controls card, a star, a tick and the multiplication sign.
+    /// </summary>
+    internal static readonly int[] Codepoints = MakeCodepoints();
 
     private readonly string?[] files = new string?[4];
     private readonly Dictionary<(int Style, int Tier), Font> loaded = new();
-    private readonly int[] codepoints;
 
-    public FontBank()
+    public FontBank() : this(ShippedFolder)
     {
-        for (int style = 0; style < 4; style++) files[style] = Candidates[style].FirstOrDefault(File.Exists);
+    }
+
+    internal FontBank(string folder)
+    {
+        for (int style = 0; style < 4; style++)
+        {
+            var path = Path.Combine(folder, Faces[style]);
+            files[style] = File.Exists(path) ? path : null;
+        }
         // Styles without a file of their own fall back to the regular face (or bold for bold italic).
         files[3] ??= files[1];
         files[1] ??= files[0];
         files[2] ??= files[0];
         files[3] ??= files[0];
-        if (files[0] == null) Log.Info("No TrueType font found on the system; the UI uses raylib's built-in font");
+        if (files[0] == null) Log.Error($"The game's font {Faces[0]} is missing from {folder}; the UI uses raylib's built-in font");
+    }
+
+    private static int[] MakeCodepoints()
+    {
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
-        for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
-        codepoints = cps.Distinct().ToArray();
+        for (int c = 160; c < 0x180; c++) cps.Add(c);
+        cps.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        return cps.Distinct().ToArray();
     }
 
     /// <summary>Rasterises the sizes most screens use, so opening a panel later does not stall a frame.</summary>
@@ -55,7 +69,7 @@ public sealed class FontBank : IDisposable
         }
     }
 
-    /// <summary>True when a system font is in use.</summary>
+    /// <summary>True when the game's TrueType font is in use.</summary>
     public bool HasTrueType => files[0] != null;
 
     /// <summary>The font to draw text of this pixel size and style with.</summary>
@@ -73,7 +87,7 @@ public sealed class FontBank : IDisposable
             if (Tiers[i] >= pixelSize * 0.95f) { tier = i; break; }
         key = style * Tiers.Length + tier;
         if (loaded.TryGetValue((style, tier), out var f)) return f;
-        f = Raylib.LoadFontEx(files[style]!, Tiers[tier], codepoints, codepoints.Length);
+        f = Raylib.LoadFontEx(files[style]!, Tiers[tier], Codepoints, Codepoints.Length);
         if (f.Texture.Id == 0 || f.GlyphCount == 0)
         {
             Log.Error($"Font {files[style]} could not be loaded; using raylib's built-in font");

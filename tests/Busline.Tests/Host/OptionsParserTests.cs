@@ -42,6 +42,7 @@ public sealed class OptionsParserTests
         { ["--quality=Medium"], o => o.Quality == 1 },
         { ["--quality", "high"], o => o.Quality == 2 },
         { ["--bench", "b.txt"], o => o.Quality == null },
+        { ["--write-icons", "out/icons"], o => o.WriteIconsTo == "out/icons" },
     };
 
     [Theory]
@@ -88,6 +89,7 @@ public sealed class OptionsParserTests
     [InlineData(new[] { "--fullscreen", "--fullscreen" }, "--fullscreen")]
     [InlineData(new[] { "--offline=yes" }, "--offline")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir")]
+    [InlineData(new[] { "--write-icons", "icons", "--play", "short:1" }, "--write-icons")]
     public void Bad_flags_name_the_flag_and_exit_with_code_2(string[] args, string named)
     {
         var r = OptionsParser.Parse(args);
@@ -102,7 +104,7 @@ public sealed class OptionsParserTests
     public void Help_lists_every_flag()
     {
         foreach (var flag in new[] { "--data-dir", "--window", "--fullscreen", "--offline", "--play", "--autopilot", "--screenshot",
-                     "--at", "--bench", "--bench-frames", "--gallery", "--remote-config", "--verify-levels", "--version", "--help" })
+                     "--at", "--bench", "--bench-frames", "--gallery", "--remote-config", "--verify-levels", "--write-icons", "--version", "--help" })
             Assert.Contains(flag, Options.HelpText);
     }
 }

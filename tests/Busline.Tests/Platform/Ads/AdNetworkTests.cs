@@ -289,11 +289,17 @@ public class AdNetworkTests
     {
         var w = new HeadlessWorld();
         using var folder = new TempFolder();
-        File.WriteAllText(folder.File(AdNetworkSettings.FileName), """{ "playerInEea": true, "interstitialCloseSeconds": -4, "units": { "u": { "fillRate": 7 } } }""");
+        File.WriteAllText(folder.File(AdNetworkSettings.FileName), """
+            { "playerInEea": true, "interstitialCloseSeconds": -4, // a comment
+              "units": { "u": { "fillRate": 7 }, "v": { "LatencySeconds": 2.5, "error": "down" }, },
+              "Seed": 9, }
+            """);
         var read = AdNetworkSettings.Load(folder.Path);
         Assert.True(read.PlayerInEea);
         Assert.Equal(5, read.InterstitialCloseSeconds);
         Assert.Equal(1, read.For("u", false).FillRate);
+        Assert.Equal(new AdUnitBehaviour { LatencySeconds = 2.5, Error = "down" }, read.For("v", false));
+        Assert.Equal(9, read.Seed);
 
         File.WriteAllText(folder.File(AdNetworkSettings.FileName), "{ not json");
         var broken = AdNetworkSettings.Load(folder.Path);

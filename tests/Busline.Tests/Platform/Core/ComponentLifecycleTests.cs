@@ -60,6 +60,36 @@ public class ComponentLifecycleTests
         Assert.Equal(new[] { "disable", "enable", "update", "late", "disable", "enable", "update", "late", "disable", "destroy" }, r.Calls);
     }
 
+    private class FocusOnly : Component
+    {
+        protected internal override void OnApplicationFocus(bool hasFocus) { }
+    }
+
+    // Inherits its parent's update and hides the late update with a method the world never calls.
+    private sealed class Inherits : FocusOnly
+    {
+        public new void LateUpdate() { }
+        protected internal override void FixedUpdate() { }
+    }
+
+    private sealed class Plain : Component
+    {
+    }
+
+    public static TheoryData<Component, int> Masks => new()
+    {
+        { new Counter(), (int)(HookMask.Update) },
+        { new Recorder(), (int)(HookMask.Update | HookMask.LateUpdate) },
+        { new Plain(), (int)(HookMask.None) },
+        { new FocusOnly(), (int)(HookMask.Focus) },
+        { new Inherits(), (int)(HookMask.Focus | HookMask.FixedUpdate) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Masks))]
+    public void The_world_calls_only_the_hooks_a_component_type_overrides_itself_or_through_its_base(Component component, int expected) =>
+        Assert.Equal((HookMask)expected, HookMasks.Of(component));
+
     [Fact]
     public void An_inactive_object_is_not_woken_until_it_and_its_parents_are_active()
     {

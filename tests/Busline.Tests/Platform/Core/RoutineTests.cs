@@ -81,7 +81,7 @@ public class RoutineTests
     public void Deactivating_the_object_stops_its_routines_but_disabling_the_component_does_not()
     {
         var (h, o) = Make();
-        o.StartRoutine("LoseTime");
+        o.StartRoutine(o.LoseTime);
         h.Run(3.01);
         Assert.Equal(3, o.Ticks);
 
@@ -100,16 +100,26 @@ public class RoutineTests
     public void Routines_start_and_stop_by_name_and_a_new_one_never_cancels_an_earlier_one()
     {
         var (h, o) = Make();
-        o.StartRoutine("LoseTime");
-        o.StartRoutine("LoseTime");
+        o.StartRoutine(o.LoseTime);
+        o.StartRoutine(o.LoseTime);
         h.Run(2.01);
         Assert.Equal(4, o.Ticks); // both run side by side, each ticking at 1 s and 2 s
+        o.StopRoutine("Nested"); // another name stops nothing of these
+        h.Run(1);
+        Assert.Equal(6, o.Ticks);
         o.StopRoutine("LoseTime");
         h.Run(3);
-        Assert.Equal(4, o.Ticks);
-        Assert.Null(o.StartRoutine("NoSuchRoutine"));
-        Assert.True(h.Logged("Routine 'NoSuchRoutine' not found on Owner."));
+        Assert.Equal(6, o.Ticks);
     }
+
+    [Theory]
+    [InlineData("LoseTime", "LoseTime")]
+    [InlineData("this.LoseTime", "LoseTime")]
+    [InlineData(" timer . LoseTime ", "LoseTime")]
+    [InlineData("() => Game(1, \"x\")", "() => Game(1, \"x\")")]
+    [InlineData("Pick(a.b).LoseTime", "Pick(a.b).LoseTime")]
+    public void A_routine_is_named_after_the_method_passed_however_it_is_reached(string expression, string name) =>
+        Assert.Equal(name, RoutineNames.Of(expression));
 
     [Fact]
     public void A_routine_runs_at_once_up_to_its_first_wait_and_can_wait_for_a_nested_one()
@@ -122,16 +132,16 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Invoke_calls_a_method_by_name_after_a_game_time_delay()
+    public void Invoke_calls_a_method_after_a_game_time_delay_and_is_cancelled_by_its_name()
     {
         var (h, o) = Make();
-        o.Invoke("Ping", 0.5f);
+        o.Invoke(o.Ping, 0.5f);
         Assert.True(o.IsInvoking("Ping"));
         h.Run(0.45);
         Assert.Empty(o.Steps);
         h.Run(0.1);
         Assert.Equal(new[] { "ping" }, o.Steps);
-        o.Invoke("Ping", 1);
+        o.Invoke(o.Ping, 1);
         o.CancelInvoke("Ping");
         h.Run(2);
         Assert.Single(o.Steps);
@@ -146,7 +156,7 @@ public class RoutineTests
         h.World.RegisterScene("b", 2, _ => { });
         h.Load("a");
         h.Frame();
-        o!.StartRoutine("LoseTime");
+        o!.StartRoutine(o.LoseTime);
         h.Run(1.5);
         h.Load("b");
         h.Run(3);
