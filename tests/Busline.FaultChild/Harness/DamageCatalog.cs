@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Busline.Game.State;
 using Busline.Platform;
@@ -231,14 +230,7 @@ public sealed class DamageCatalog
         yield return Case("a file nobody may read in a folder anyone may write", Main, Earlier, Nothing, anyoneWrites, UnixFileMode.None);
     }
 
-    private static void MakePipe(string path)
-    {
-        if (MakeFifo(path, Convert.ToUInt32("644", 8)) != 0)
-            throw new IOException($"mkfifo {path} failed (errno {Marshal.GetLastPInvokeError()})");
-    }
-
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+    private static void MakePipe(string path) => FileFixtures.MakePipe(path);
 
     // `"name": { ... }` as it stands in the store's indented form.
     private static string Section(string text, string name)
