@@ -51,6 +51,7 @@ internal static class DataFiles
 {
     private const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int ENoEnt = 2, ENotDir = 20, EAccess = 13, EPerm = 1, ELoop = 40, EWouldBlock = 11, EIntr = 4;
+    private const int ENxIo = 6, EIsDir = 21;
     private const int LockExclusive = 2, LockNonBlocking = 4;
     private const int FGetFl = 3, FSetFl = 4;
     private const int CreateMode = 0x1B6; // 0666, less the umask, as the framework creates files
@@ -106,20 +107,22 @@ internal static class DataFiles
 
     /// <summary>
     /// Opens <paramref name="path"/> to write it (and read it with <paramref name="readToo"/>), creating it when
-    /// missing, without a buffer of its own (a write that fails leaves nothing behind to fail again on closing).
+    /// missing unless <paramref name="create"/> is false, without a buffer of its own (a write that fails leaves nothing behind to fail again on closing).
     /// With <paramref name="exclusive"/> the file is held against every other exclusive holder as the framework's
     /// unshared open holds it, and a holder's refusal is an <see cref="IOException"/> whose HResult is the
     /// system's "would block" (see <see cref="DataFolderLock.IsSharingViolation"/>). Throws
     /// <see cref="NotARegularFileException"/> when a link or anything but a regular file stands there, and the
     /// framework's exceptions for the rest.
     /// </summary>
-    public static FileStream OpenForWriting(string path, bool exclusive, bool readToo = false)
+    public static FileStream OpenForWriting(string path, bool exclusive, bool readToo = false, bool create = true)
     {
         var access = readToo ? FileAccess.ReadWrite : FileAccess.Write;
-        if (OperatingSystem.IsLinux()) return OpenLinux(path, (readToo ? ORdWr : OWrOnly) | OCreat, follow: false, exclusive, access);
+        if (OperatingSystem.IsLinux())
+            return OpenLinux(path, (readToo ? ORdWr : OWrOnly) | (create ? OCreat : 0), follow: false, exclusive, access);
         var kind = FileKinds.OfEntry(path);
         if (kind is not (FileKind.Missing or FileKind.Regular)) throw new NotARegularFileException(path, FileKinds.DescribeEntry(path));
-        return new FileStream(path, FileMode.OpenOrCreate, access, exclusive ? FileShare.None : FileShare.ReadWrite | FileShare.Delete, 1);
+        return new FileStream(path, create ? FileMode.OpenOrCreate : FileMode.Open, access,
+            exclusive ? FileShare.None : FileShare.ReadWrite | FileShare.Delete, 1);
     }
 
     /// <summary>
@@ -145,6 +148,8 @@ internal static class DataFiles
         {
             var errno = Marshal.GetLastPInvokeError();
             if (errno == ELoop && !follow) throw new NotARegularFileException(path, "a symbolic link, not a regular file");
+            // A pipe without a reader (opened to write without waiting) and a folder refuse the open itself.
+            if (errno is ENxIo or EIsDir) throw new NotARegularFileException(path, FileKinds.DescribeEntry(path));
             throw ErrorFor(errno, path);
         }
         var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
