@@ -17,6 +17,7 @@ namespace Busline.FaultChild;
 /// reporter's report as an exception nobody caught would;
 /// <c>full DIR FILLER</c> starts on a full disk, tries to save and to write both reports, then removes the file
 /// FILLER (room on the disk again) and saves (see <see cref="FullDiskProbe"/>);
+/// <c>overlay</c> draws the ad overlay over the menu's banners in a real window (see <see cref="OverlayProbe"/>);
 /// <c>idle DIR KEY VALUE</c> stores KEY = VALUE in memory, prints "ready" and runs a frame loop until a stop signal,
 /// then flushes the store on the way out as the game's host does.
 /// </summary>
@@ -26,6 +27,7 @@ public static class Program
     {
         Log.AddSink(new ConsoleLogSink());
         if (args[0] == "naive") return NaiveWriter.Run(args[1], args[2]);
+        if (args[0] == "overlay") return OverlayProbe.Run();
         // A harness that means to kill the writer during its start waits for this line.
         if (args[0] == "writer") Say("opening");
         using var session = DataFolderSession.Open(args[1], out var error, out var exitCode);
