@@ -51,6 +51,30 @@ public static class FaultBench
         }
     }
 
+    public static void FullDisk()
+    {
+        var scratch = Scratch();
+        try
+        {
+            Console.WriteLine("full: " + Busline.FaultChild.Harness.FullDisk.Run(DamageCatalog.Make(scratch), scratch).Summary());
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    /// <summary>Starts of the game's window on one X server that resets when its last client leaves (Xvfb's default):
+    /// 300 one after the other, then 100 four at a time, unless the arguments ask for other counts.</summary>
+    public static void WindowStarts(string[] args)
+    {
+        int Arg(int i, int otherwise) => args.Length > i && int.TryParse(args[i], out var n) ? n : otherwise;
+        var inRow = Arg(1, 300);
+        var atOnce = Arg(2, 4);
+        Console.WriteLine("starts: " + Busline.FaultChild.Harness.WindowStarts.Many(inRow, 1).Summary("one after the other"));
+        Console.WriteLine("starts: " + Busline.FaultChild.Harness.WindowStarts.Many(100, atOnce).Summary($"{atOnce} at a time"));
+    }
+
     private static string Scratch() =>
         Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "busline-faults-" + Guid.NewGuid().ToString("N"))).FullName;
 }

@@ -12,6 +12,9 @@ if (which is "merge") MergeBench.Run(args);
 // The fault runs take minutes and measure robustness, not speed: only by name.
 if (which is "faults" or "kills") FaultBench.Kills();
 if (which is "faults" or "damaged") FaultBench.DamagedFiles();
+if (which is "faults" or "full") FaultBench.FullDisk();
+// The real window started again and again on one X server that resets when its last client leaves (starts [N [AT_ONCE]]).
+if (which is "faults" or "starts") FaultBench.WindowStarts(which == "starts" ? args : []);
 if (which is "faults" or "online" or "remote") OnlineFaultBench.RemoteStarts();
 if (which is "faults" or "online" or "ads") OnlineFaultBench.AdJourneys();
 // The whole game under random input (chaos [SEED [EVENTS]] [--frame SECONDS] [--eea] [--trace]), a failed run's

@@ -33,12 +33,30 @@ public static class Program
             return 0;
         }
 
+        // Output files named on the command line are relative to where the game was started, and go only into a folder
+        // that exists: a typo must not leave folders behind, least of all at the root.
+        options = options with
+        {
+            ScreenshotFile = options.ScreenshotFile == null ? null : Path.GetFullPath(options.ScreenshotFile),
+            BenchFile = options.BenchFile == null ? null : Path.GetFullPath(options.BenchFile),
+        };
+        foreach (var (flag, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--bench", options.BenchFile) })
+        {
+            var folder = file == null ? null : Path.GetDirectoryName(file);
+            if (folder == null || Directory.Exists(folder)) continue;
+            Console.Error.WriteLine($"busline: {flag} '{file}': the folder {folder} does not exist (see --help)");
+            return ParseResult.UsageExitCode;
+        }
+
+        // The window is not opened by --verify-levels; for the rest the display is asked while the start goes on.
+        var displayCheck = options.VerifyLevels ? null : DisplayCheck.Begin();
         Log.AddSink(new ConsoleLogSink());
         if (options.WriteIconsTo != null)
         {
-            if (!DisplayCheck.HasDisplay(out var noDisplay))
+            using var iconDisplay = displayCheck!.Result;
+            if (iconDisplay.NoDisplay != null)
             {
-                Console.Error.WriteLine($"busline: {noDisplay}; the icons are painted in a hidden window (run it under xvfb-run)");
+                Console.Error.WriteLine($"busline: {iconDisplay.NoDisplay}; the icons are painted in a hidden window (run it under xvfb-run)");
                 return ParseResult.UsageExitCode;
             }
             return GameIcon.WriteFiles(Path.GetFullPath(options.WriteIconsTo));
@@ -50,12 +68,6 @@ public static class Program
             return folderExit;
         }
         var dataDir = session.Folder;
-        // Output files named on the command line are relative to where the game was started.
-        options = options with
-        {
-            ScreenshotFile = options.ScreenshotFile == null ? null : Path.GetFullPath(options.ScreenshotFile),
-            BenchFile = options.BenchFile == null ? null : Path.GetFullPath(options.BenchFile),
-        };
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) ReportCrash(dataDir, ex);
@@ -98,9 +110,17 @@ public static class Program
             Log.Error($"Could not enter the data folder {dataDir}: {e.Message}");
         }
 
-        if (!DisplayCheck.HasDisplay(out var why))
+        // Held until the window is closed: see DisplayCheck.
+        using var display = displayCheck!.Result;
+        if (display.NoDisplay != null)
         {
-            Console.Error.WriteLine($"busline: {why}; on a machine without a display run it under a virtual one, for example: xvfb-run -a dotnet run --project src/Busline");
+            Console.Error.WriteLine($"busline: {display.NoDisplay}; on a machine without a display run it under a virtual one, for example: xvfb-run -a dotnet run --project src/Busline");
+            return ParseResult.UsageExitCode;
+        }
+        if (display.NoOpenGl != null)
+        {
+            // Logged: the log file is what a player sends along, and the console shows it on stderr.
+            Log.Error($"The window cannot be opened: {display.NoOpenGl}");
             return ParseResult.UsageExitCode;
         }
 

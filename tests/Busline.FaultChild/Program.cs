@@ -12,8 +12,12 @@ namespace Busline.FaultChild;
 /// save that reached the disk;
 /// <c>naive DIR ID</c> runs the same loop with the file rewritten in place (<see cref="NaiveWriter"/>), which a kill
 /// can tear;
-/// <c>start DIR [menu]</c> starts as the game does, prints every saved value of the game's keys and "started",
-/// with "menu" runs the start-up scenes to the menu first;
+/// <c>start DIR [menu] [report]</c> starts as the game does, prints every saved value of the game's keys and
+/// "started", with "menu" runs the start-up scenes to the menu first, with "report" writes a crash report and a crash
+/// reporter's report as an exception nobody caught would;
+/// <c>full DIR FILLER</c> starts on a full disk, tries to save and to write both reports, then removes the file
+/// FILLER (room on the disk again) and saves (see <see cref="FullDiskProbe"/>);
+/// <c>overlay</c> draws the ad overlay over the menu's banners in a real window (see <see cref="OverlayProbe"/>);
 /// <c>idle DIR KEY VALUE</c> stores KEY = VALUE in memory, prints "ready" and runs a frame loop until a stop signal,
 /// then flushes the store on the way out as the game's host does.
 /// </summary>
@@ -23,6 +27,7 @@ public static class Program
     {
         Log.AddSink(new ConsoleLogSink());
         if (args[0] == "naive") return NaiveWriter.Run(args[1], args[2]);
+        if (args[0] == "overlay") return OverlayProbe.Run();
         // A harness that means to kill the writer during its start waits for this line.
         if (args[0] == "writer") Say("opening");
         using var session = DataFolderSession.Open(args[1], out var error, out var exitCode);
@@ -31,10 +36,13 @@ public static class Program
             Console.Error.WriteLine($"busline: {error}");
             return exitCode;
         }
+        // As the game's executable sets it: the ads' files and the crash reports live there.
+        App.DataFolder = session.Folder;
         return args[0] switch
         {
             "writer" => Writer(session.Store, args[2]),
-            "start" => StartProbe.Run(session, menu: args.Length > 2 && args[2] == "menu"),
+            "start" => StartProbe.Run(session, menu: args.Contains("menu"), report: args.Contains("report")),
+            "full" => FullDiskProbe.Run(session, args[2]),
             "idle" => Idle(session.Store, args[2], int.Parse(args[3], CultureInfo.InvariantCulture)),
             _ => 64,
         };

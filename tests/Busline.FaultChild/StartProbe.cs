@@ -16,14 +16,25 @@ internal static class StartProbe
     /// <summary>The key the probe saves after the start, to see that the run can save (a key the game never uses).</summary>
     public const string ProbeKey = "fault_probe";
 
-    public static int Run(DataFolderSession session, bool menu)
+    public static int Run(DataFolderSession session, bool menu, bool report)
     {
         // The values as the store read them, before any scene of this run changes one.
         foreach (var line in SavedValues.Of(session.Store).Lines()) Program.Say(line);
         if (menu) RunToMenu();
+        if (report) Program.Say(WriteReports(session.Folder));
         Program.Say(SaveOnce(session.Store) ? "saved" : "not saved");
         Program.Say("started");
         return 0;
+    }
+
+    /// <summary>The two reports an exception nobody caught leaves, as the game's executable and its crash reporter
+    /// write them; a line saying which were written.</summary>
+    public static string WriteReports(string folder)
+    {
+        var crash = new InvalidOperationException("a probe of the crash reports");
+        var report = CrashReport.Write(folder, crash);
+        var reporter = Platform.Online.CrashReporter.Report(crash, fatal: true);
+        return $"reports {(report != null ? "written" : "not written")}, {(reporter != null ? "written" : "not written")}";
     }
 
     /// <summary>Changes the probe key and saves, as the game does on its next flush; whether it reached the disk.</summary>

@@ -1,8 +1,8 @@
 namespace Busline.Game.Ads;
 
 /// <summary>The consent gate: asks the SDK's consent module for the player's consent information, shows the consent
-/// form when one is required (the game stands still meanwhile), shows the privacy options on request, and shows an
-/// error popup when a consent step fails.</summary>
+/// form when one is required (the game stands still meanwhile, a hold no scene start lifts: see
+/// <see cref="TimeHolds"/>), shows the privacy options on request, and shows an error popup when a consent step fails.</summary>
 public sealed class AdsConsentController : Component
 {
     /// <summary>The text that leads the error popup's message.</summary>
@@ -35,7 +35,7 @@ public sealed class AdsConsentController : Component
     public void GatherConsent(Action<string?>? onComplete)
     {
         Log.Info("Gathering consent.");
-        World.TimeScale = 0;
+        TimeHolds.Of(World).Take(TimeHolds.Consent);
         var parameters = new ConsentRequestParameters
         {
             TagForUnderAgeOfConsent = false,
@@ -50,7 +50,7 @@ public sealed class AdsConsentController : Component
         if (consent == null)
         {
             complete("no consent module");
-            World.TimeScale = 1;
+            TimeHolds.Of(World).Release(TimeHolds.Consent);
             return;
         }
         consent.Update(parameters, updateError =>
@@ -59,12 +59,12 @@ public sealed class AdsConsentController : Component
             if (updateError != null)
             {
                 complete(updateError.Message);
-                World.TimeScale = 1;
+                TimeHolds.Of(World).Release(TimeHolds.Consent);
                 return;
             }
             if (CanRequestAds)
             {
-                World.TimeScale = 1;
+                TimeHolds.Of(World).Release(TimeHolds.Consent);
                 complete(null);
                 return;
             }
@@ -74,11 +74,11 @@ public sealed class AdsConsentController : Component
                 if (formError != null)
                 {
                     complete(formError.Message);
-                    World.TimeScale = 1;
+                    TimeHolds.Of(World).Release(TimeHolds.Consent);
                 }
                 else
                 {
-                    World.TimeScale = 1;
+                    TimeHolds.Of(World).Release(TimeHolds.Consent);
                     complete(null);
                 }
             });
@@ -88,20 +88,20 @@ public sealed class AdsConsentController : Component
     /// <summary>Shows the privacy options form; <paramref name="onComplete"/> as for <see cref="GatherConsent"/>.</summary>
     public void ShowPrivacyOptionsForm(Action<string?>? onComplete)
     {
-        World.TimeScale = 0;
+        TimeHolds.Of(World).Take(TimeHolds.Consent);
         Log.Info("Showing privacy options form.");
         var complete = Extend(onComplete);
         var consent = Consent;
         if (consent == null)
         {
-            World.TimeScale = 1;
+            TimeHolds.Of(World).Release(TimeHolds.Consent);
             complete("no consent module");
             return;
         }
         consent.ShowPrivacyOptionsForm(error =>
         {
             UpdatePrivacyButton();
-            World.TimeScale = 1;
+            TimeHolds.Of(World).Release(TimeHolds.Consent);
             complete(error?.Message);
         });
     }

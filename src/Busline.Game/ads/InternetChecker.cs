@@ -5,7 +5,8 @@ namespace Busline.Game.Ads;
 
 /// <summary>The connectivity watch: offline it shows the no-internet panel, stands the game still and keeps the ads
 /// controller disabled; online it resumes the game, enables the controller and, once ads are initialised, asks
-/// again for every ad that is not loaded. It checks when created and for seven seconds after each focus gain.</summary>
+/// again for every ad that is not loaded. It checks when created and for seven seconds after each focus gain. Its
+/// stand-still is a hold (<see cref="TimeHolds"/>): a scene that starts while the device is offline stays still too.</summary>
 public sealed class InternetChecker : Component
 {
     /// <summary>How many checks follow the first one of a focus gain, one a second of real time.</summary>
@@ -24,7 +25,7 @@ public sealed class InternetChecker : Component
     {
         if (Reachable())
         {
-            World.TimeScale = 1;
+            TimeHolds.Of(World).Release(TimeHolds.Offline);
             internetCheckPanel?.SetActive(false);
             SetController(true);
             Log.Info("Connectected");
@@ -34,7 +35,7 @@ public sealed class InternetChecker : Component
             Log.Info("NoConnectected");
             internetCheckPanel?.SetActive(true);
             SetController(false);
-            World.TimeScale = 0;
+            TimeHolds.Of(World).Take(TimeHolds.Offline);
         }
     }
 
@@ -69,10 +70,10 @@ public sealed class InternetChecker : Component
         {
             internetCheckPanel?.SetActive(true);
             SetController(false);
-            World.TimeScale = 0;
+            TimeHolds.Of(World).Take(TimeHolds.Offline);
             return false;
         }
-        World.TimeScale = 1;
+        TimeHolds.Of(World).Release(TimeHolds.Offline);
         internetCheckPanel?.SetActive(false);
         SetController(true);
         if (!AdManager2024.isAdmobInitialized)

@@ -19,11 +19,11 @@ public class BusSpon : Component
     /// <summary>The follow camera whose distance the slider sets.</summary>
     public FollowCamera? MainCamera;
 
-    /// <summary>Placement: time scale 1, then the bus takes the start point's world position and rotation. An
+    /// <summary>Placement: time scale 1 (unless the watch or the consent step holds the game), then the bus takes the start point's world position and rotation. An
     /// unknown mode or level leaves the bus where the scene put it.</summary>
     protected override void Start()
     {
-        Time.Scale = 1;
+        TimeHolds.Resume();
         var point = StartPoint();
         if (point == null || Bus == null) return;
         Bus.Transform.Position = point.Transform.Position;

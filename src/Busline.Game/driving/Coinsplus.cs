@@ -25,6 +25,8 @@ public class Coinsplus : Component
         if (RewardOf(main.modno) is not var (coins, key)) return;
         Progress.AddCoins(coins);
         Progress.Raise(key, Progress.CurrentLevel());
+        // On disk at once: the panel may stand a long while, and a run that ends there must not lose the level.
+        Prefs.Save();
     }
 
     /// <inheritdoc/>

@@ -162,7 +162,7 @@ public partial class game
     /// <summary>Objectives panel OK: the bus is released and the player drives on.</summary>
     public void okbtn()
     {
-        Time.Scale = 1;
+        TimeHolds.Resume();
         Objectoves_panel?.SetActive(false);
         AudioListener.Pause = false;
         SetKinematic(false);
@@ -223,7 +223,7 @@ public partial class game
     /// comes back as "gamesound" says, once the engine runs.</summary>
     public void resume()
     {
-        Time.Scale = 1;
+        TimeHolds.Resume();
         if (!HeldByLevel) SetKinematic(false);
         if (eng != null && eng.EngineRunning) ApplyGameSound();
         pause_panel?.SetActive(false);
@@ -258,7 +258,7 @@ public partial class game
     public void restart_level()
     {
         SceneManager.ReloadActiveScene();
-        Time.Scale = 1;
+        TimeHolds.Resume();
     }
 
     /// <summary>Restart from the fail panel (the same as <see cref="restart_level"/>).</summary>

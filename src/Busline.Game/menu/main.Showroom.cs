@@ -115,6 +115,8 @@ public partial class main
             buybtn?.SetActive(false);
             lockimg?.SetActive(false);
             Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
+            // The bus and the coins paid for it reach the disk together, at once.
+            Prefs.Save();
             purchasimg?.SetActive(true);
             purchas_sound?.Play();
             StartRoutine(loadpurched());

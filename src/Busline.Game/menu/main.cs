@@ -98,7 +98,7 @@ public partial class main : Component
     protected override void Start()
     {
         Panel_Check();
-        Time.Scale = 1;
+        TimeHolds.Resume();
         AdManager2024.instance?.ShowBannerLeftAdmob();
         AdManager2024.instance?.ShowBannerRightAdmob();
         if (Prefs.GetInt(PrefKeys.Arrow) == 1) Arroww?.SetActive(false);
@@ -118,7 +118,7 @@ public partial class main : Component
         shortlevelno = longlevelno = parking_Levelno = Traffic_Rule_LevelNo = 0;
         modno = 0;
         busno = 1;
-        Time.Scale = 1;
+        TimeHolds.Resume();
 
         int sound = Prefs.GetInt(PrefKeys.MainSound);
         if (sound == 0) AudioListener.Volume = 1;

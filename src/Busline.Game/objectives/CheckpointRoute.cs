@@ -68,7 +68,8 @@ public abstract class CheckpointRoute : Component
 
     protected override void Start()
     {
-        World.TimeScale = 1;
+        // A hold of the watch or the consent step wins: see TimeHolds.
+        TimeHolds.Resume();
         Method();
         dollars = 0;
         isComplete = true;

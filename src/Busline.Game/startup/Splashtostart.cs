@@ -13,7 +13,8 @@ public sealed class Splashtostart : Component
 
     protected override void Start()
     {
-        World.TimeScale = 1;
+        // A hold of the watch or the consent step wins: see TimeHolds.
+        TimeHolds.Resume();
         StartRoutine(loadnxt());
     }
 

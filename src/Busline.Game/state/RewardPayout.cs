@@ -7,7 +7,8 @@ namespace Busline.Game.State;
 public static class RewardPayout
 {
     /// <summary>The reward callback handed to the SDK with each rewarded show. The reward's amount and type are
-    /// only logged. Always ends with the time scale at 1.</summary>
+    /// only logged. What it pays is on disk when it returns (a video watched is not paid twice if the run ends
+    /// next). Ends with the time scale at 1, unless the watch or the consent step holds the game.</summary>
     public static void Pay(AdReward reward)
     {
         Log.Info($"Rewarded ad granted a reward: {reward.Amount} {reward.Type}");
@@ -24,7 +25,8 @@ public static class RewardPayout
                 SkipLevel();
                 break;
         }
-        Time.Scale = 1;
+        Prefs.Save();
+        TimeHolds.Resume();
     }
 
     private static void SkipLevel()

@@ -93,16 +93,22 @@ public sealed class AdNetworkSettings
         var settings = new AdNetworkSettings();
         if (string.IsNullOrEmpty(dataFolder)) return settings;
         var path = Path.Combine(dataFolder, FileName);
-        try
+        // Never a pipe or a device, and the size is what was read.
+        var file = DataFiles.Read(path, MaxFileBytes);
+        switch (file.Outcome)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return settings;
-            if (info.Length > MaxFileBytes)
-            {
+            case ReadOutcome.Missing:
+                return settings;
+            case ReadOutcome.TooLarge:
                 Log.Error($"Ad network settings {path} ignored: larger than {MaxFileBytes} bytes");
                 return settings;
-            }
-            var read = JsonSerializer.Deserialize(File.ReadAllBytes(path), AdNetworkSettingsJson.Default.AdNetworkSettings);
+            case not ReadOutcome.Read:
+                Log.Error($"Ad network settings {path} ignored: {file.Problem}");
+                return settings;
+        }
+        try
+        {
+            var read = JsonSerializer.Deserialize(file.Bytes!, AdNetworkSettingsJson.Default.AdNetworkSettings);
             if (read == null)
             {
                 Log.Error($"Ad network settings {path} ignored: it holds no object");

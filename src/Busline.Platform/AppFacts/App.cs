@@ -121,7 +121,7 @@ public static class App
 
     /// <summary>
     /// Restores every default: version, frame-rate target, URL opener, quit state and its subscribers, offline flag,
-    /// reachability override and data folder. For tests.
+    /// reachability override, data folder and a reported full disk. For tests.
     /// </summary>
     public static void ResetForTests()
     {
@@ -134,6 +134,7 @@ public static class App
         ReachabilityOverride = null;
         DataFolder = null;
         reachabilityFailureLogged = false;
+        DiskSpace.ResetForTests();
     }
 
     internal static bool TryParseWebUrl(string? url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)

@@ -9,8 +9,10 @@ public static class CrashReport
 {
     /// <summary>
     /// Writes "crash-&lt;UTC yyyyMMdd-HHmmss&gt;.txt" (with "-1", "-2", ... appended when that name is taken; an
-    /// earlier report is never overwritten) holding the version, the time, the system and the exception's full
-    /// text, and returns its path. Never throws: when the report cannot be written, logs an error and returns null.
+    /// earlier report is never overwritten, and a name taken by anything, a link included, is never written through)
+    /// holding the version, the time, the system and the exception's full text, and returns its path. A report that
+    /// cannot be written (a full disk) is removed again and not tried under another name. Never throws: when the
+    /// report cannot be written, logs an error (a full disk once, see <see cref="DiskSpace"/>) and returns null.
     /// </summary>
     public static string? Write(string folder, Exception ex) => Write(folder, ex, DateTime.UtcNow);
 
@@ -20,22 +22,19 @@ public static class CrashReport
         {
             Directory.CreateDirectory(folder);
             var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var text = Compose(ex, utcNow);
+            var bytes = Encoding.UTF8.GetBytes(Compose(ex, utcNow));
             for (var n = 0; n < 1000; n++)
             {
                 var name = n == 0 ? $"crash-{stamp}.txt" : $"crash-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}.txt";
                 var path = Path.GetFullPath(Path.Combine(folder, name));
-                if (File.Exists(path)) continue;
-                try
+                switch (AtomicFile.CreateAndWrite(path, file => file.Write(bytes), out var problem))
                 {
-                    // CreateNew so a report written between the check and here is never replaced.
-                    using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-                    file.Write(Encoding.UTF8.GetBytes(text));
-                    file.Flush(flushToDisk: true);
-                    return path;
-                }
-                catch (IOException) when (File.Exists(path))
-                {
+                    case true:
+                        return path;
+                    case false:
+                        // A full disk was said once already, by the write.
+                        if (!DiskSpace.IsFull(problem)) Log.Error($"Crash report not written in {folder}: {problem!.Message}");
+                        return null;
                 }
             }
             Log.Error($"Crash report not written: every crash report name for {stamp} in {folder} is taken");

@@ -7,8 +7,10 @@ namespace Busline.Platform;
 /// Appends time-stamped lines to a log file and rotates it before a line would take it past a size limit:
 /// "busline.log" becomes "busline.1.log", "busline.1.log" becomes "busline.2.log" and so on, keeping at most
 /// <c>keep</c> old files. A line larger than the limit on its own still gets written, alone in a fresh file.
-/// Input/output failures never throw: the line is dropped and the next line tries to reopen the file. A path that
-/// is not a regular file (a named pipe, a device) is never opened, so it cannot block the game.
+/// Input/output failures never throw: the line is dropped and the next line tries to reopen the file. The log is
+/// never written through a link and never into anything but a regular file: a link, a named pipe, a device or a
+/// folder under its name is set aside (said on stderr and as the new file's first line) and a file of its own
+/// started. A full disk is said once, through <see cref="DiskSpace"/>.
 /// </summary>
 public sealed class RotatingFileLogSink : ILogSink, IDisposable
 {
@@ -24,6 +26,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
     private long size;
     private bool reportedFailure;
     private bool disposed;
+    private bool opening;
 
     /// <summary>Creates a sink writing to <paramref name="path"/> (its folder is created when missing).</summary>
     /// <param name="path">The current log file, for example ".../busline.log".</param>
@@ -57,19 +60,21 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
         // Wall-clock UTC on purpose: a log file is read next to other records of the machine, not in game time.
         var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         var bytes = Utf8NoBom.GetBytes($"{stamp} [{level}] {message}\n");
+        Exception? failed = null;
+        bool firstFailure = false;
         lock (gate)
         {
-            if (disposed) return;
+            // A line logged while the file is being opened (setting something aside logs) is this sink's own: dropped.
+            if (disposed || opening) return;
             try
             {
-                if (stream == null) Open();
+                if (stream == null) Open(stamp);
                 if (size > 0 && size + bytes.Length > maxBytes)
                 {
                     Rotate();
-                    Open();
+                    Open(stamp);
                 }
                 stream!.Write(bytes);
-                stream.Flush();
                 size += bytes.Length;
                 reportedFailure = false;
             }
@@ -77,15 +82,21 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
                                            or System.Security.SecurityException)
             {
                 CloseStream();
-                if (!reportedFailure)
-                {
-                    reportedFailure = true;
-                    // The log itself is what failed, so stderr is the only place left to say so.
-                    try { Console.Error.WriteLine($"[Error] Log file {Path} cannot be written: {ex.Message}"); }
-                    catch (IOException) { }
-                }
+                failed = ex;
+                firstFailure = !reportedFailure;
+                reportedFailure = true;
             }
         }
+        // Outside the lock: the line about a full disk goes through the log, this sink included.
+        if (failed == null || DiskSpace.NoteFailure(failed, System.IO.Path.GetDirectoryName(Path) ?? ".") || !firstFailure) return;
+        // The log itself is what failed, so stderr is the only place left to say so.
+        Say($"[Error] Log file {Path} cannot be written: {failed.Message}");
+    }
+
+    private static void Say(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { }
     }
 
     /// <summary>Closes the file. Later lines are dropped.</summary>
@@ -98,16 +109,46 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
         }
     }
 
-    private void Open()
+    private void Open(string stamp)
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // Opening a named pipe for writing waits for a reader: never open anything but a regular file.
-        if (FileKinds.Of(Path) is FileKind.Other or FileKind.Directory)
-            throw new IOException($"it is {FileKinds.Describe(Path)}");
-        // Readers (a test, a tail -f) may open the file while we append; Delete lets them rotate it too.
-        stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        size = stream.Length;
+        string? note = null;
+        opening = true;
+        try
+        {
+            if (FileKinds.OfEntry(Path) is not (FileKind.Missing or FileKind.Regular)) note = SetAside();
+            try
+            {
+                // Readers (a test, a tail -f) may open the file while we append. No buffer: each line goes out whole.
+                stream = DataFiles.OpenForWriting(Path, exclusive: false);
+            }
+            catch (NotARegularFileException)
+            {
+                // Put there between the look and the open.
+                note = SetAside();
+                stream = DataFiles.OpenForWriting(Path, exclusive: false);
+            }
+        }
+        finally
+        {
+            opening = false;
+        }
+        size = stream.Seek(0, SeekOrigin.End);
+        if (note == null) return;
+        Say("[Error] " + note);
+        var line = Utf8NoBom.GetBytes($"{stamp} [Error] {note}\n");
+        stream.Write(line);
+        size += line.Length;
+    }
+
+    // Moves whatever stands under the log's name aside (a link itself, never what it points at); the note to leave.
+    private string SetAside()
+    {
+        var what = FileKinds.DescribeEntry(Path);
+        var aside = AtomicFile.SetAside(Path, "damaged", DateTime.UtcNow, out var failure);
+        if (aside == null) throw new IOException($"it is {what} and could not be set aside: {failure}");
+        return $"Log file {Path} was {what}; set aside as {aside}";
     }
 
     private void Rotate()

@@ -8,8 +8,10 @@ public sealed class FetchFailedException(string reason, Exception? inner = null)
 /// <summary>
 /// Reads a whole document from an http, https or file address under one time-out that covers the whole exchange
 /// (connecting, the headers and every byte of the body, so a server that stalls half-way is cut off) and a cap on
-/// its size. Redirects are followed up to <see cref="MaxRedirects"/> times; a longer chain (a loop) fails. Every
-/// failure is a <see cref="FetchFailedException"/> naming its cause.
+/// its size. Redirects are followed up to <see cref="MaxRedirects"/> times, and only to http and https (never from
+/// https down to plain http): a redirect to a file or another scheme would let a server read the machine's files
+/// into the game; a longer chain (a loop) fails. A file address is read as the data folder's files are, never a
+/// pipe or a device (<see cref="DataFiles"/>). Every failure is a <see cref="FetchFailedException"/> naming its cause.
 /// </summary>
 public static class BoundedFetch
 {
@@ -18,8 +20,8 @@ public static class BoundedFetch
 
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = MaxRedirects,
+        // Followed here, where the scheme of every hop is checked.
+        AllowAutoRedirect = false,
         AutomaticDecompression = DecompressionMethods.All,
         ConnectTimeout = TimeSpan.FromSeconds(30),
     })
@@ -29,8 +31,8 @@ public static class BoundedFetch
     };
 
     /// <summary>The bytes at the address. Never blocks the caller: all work happens after the first await. With
-    /// <paramref name="truncate"/> a longer document gives its first <paramref name="maxBytes"/> bytes instead of
-    /// failing.</summary>
+    /// <paramref name="truncate"/> a longer web page gives its first <paramref name="maxBytes"/> bytes instead of
+    /// failing (a file is read whole or not at all).</summary>
     public static async Task<byte[]> GetAsync(Uri address, TimeSpan timeout, int maxBytes, CancellationToken cancel = default, bool truncate = false)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -39,7 +41,7 @@ public static class BoundedFetch
         try
         {
             return address.IsFile
-                ? await ReadFileAsync(address.LocalPath, maxBytes, truncate, cts.Token).ConfigureAwait(false)
+                ? ReadFile(address.LocalPath, maxBytes)
                 : await ReadHttpAsync(address, maxBytes, truncate, cts.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!cancel.IsCancellationRequested)
@@ -58,22 +60,48 @@ public static class BoundedFetch
 
     private static async Task<byte[]> ReadHttpAsync(Uri address, int maxBytes, bool truncate, CancellationToken cancel)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, address);
-        using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-        var code = (int)response.StatusCode;
-        if (code is >= 300 and < 400) throw new FetchFailedException($"more than {MaxRedirects} redirects (the last answer was {code})");
-        if (!response.IsSuccessStatusCode) throw new FetchFailedException($"the server answered {code} {response.ReasonPhrase}");
-        if (!truncate && response.Content.Headers.ContentLength is { } length && length > maxBytes)
-            throw new FetchFailedException($"the answer of {length} bytes is larger than {maxBytes} bytes");
-        await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        return await ReadCapped(body, maxBytes, truncate, cancel).ConfigureAwait(false);
+        var current = address;
+        for (int redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, current);
+            using var response = await Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if ((code is 301 or 302 or 303 or 307 or 308) && response.Headers.Location is { } location)
+            {
+                if (redirects == MaxRedirects) throw new FetchFailedException($"more than {MaxRedirects} redirects (the last answer was {code})");
+                current = NextHop(current, location);
+                continue;
+            }
+            if (code is >= 300 and < 400) throw new FetchFailedException($"the server answered {code} {response.ReasonPhrase} without an address to follow");
+            if (!response.IsSuccessStatusCode) throw new FetchFailedException($"the server answered {code} {response.ReasonPhrase}");
+            if (!truncate && response.Content.Headers.ContentLength is { } length && length > maxBytes)
+                throw new FetchFailedException($"the answer of {length} bytes is larger than {maxBytes} bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            return await ReadCapped(body, maxBytes, truncate, cancel).ConfigureAwait(false);
+        }
     }
 
-    private static async Task<byte[]> ReadFileAsync(string path, int maxBytes, bool truncate, CancellationToken cancel)
+    // Where a redirect leads, when it may be followed.
+    private static Uri NextHop(Uri from, Uri location)
     {
-        if (!File.Exists(path)) throw new FetchFailedException($"the file {path} does not exist");
-        await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        return await ReadCapped(file, maxBytes, truncate, cancel).ConfigureAwait(false);
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+            throw new FetchFailedException($"the server redirected to a {next.Scheme}: address; only http and https are followed");
+        if (from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+            throw new FetchFailedException("the server redirected from https to plain http, which is not followed");
+        return next;
+    }
+
+    private static byte[] ReadFile(string path, int maxBytes)
+    {
+        var read = DataFiles.Read(path, maxBytes);
+        return read.Outcome switch
+        {
+            ReadOutcome.Read => read.Bytes!,
+            ReadOutcome.Missing => throw new FetchFailedException($"the file {path} does not exist"),
+            ReadOutcome.TooLarge => throw new FetchFailedException($"the answer is larger than {maxBytes} bytes"),
+            _ => throw new FetchFailedException($"the file {path} cannot be read: {read.Problem}"),
+        };
     }
 
     private static async Task<byte[]> ReadCapped(Stream stream, int maxBytes, bool truncate, CancellationToken cancel)

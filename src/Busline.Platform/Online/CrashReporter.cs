@@ -33,12 +33,19 @@ public static class CrashReporter
     }
 
     /// <summary>Writes a report of an exception into the reporter's folder; returns its path, or null when there is no
-    /// data folder or it could not be written (logged). Never throws.</summary>
+    /// data folder or it could not be written (logged). Something other than a folder under the folder's name (a
+    /// link, which would carry the report elsewhere) is set aside first. Never throws.</summary>
     public static string? Report(Exception exception, bool fatal)
     {
         var data = App.DataFolder;
         if (data == null) return null;
-        var path = CrashReport.Write(Path.Combine(data, FolderName), exception);
+        var folder = Path.Combine(data, FolderName);
+        if (AtomicFile.EnsureFolder(folder, DateTime.UtcNow) is { } unusable)
+        {
+            Log.Error($"Crash reporter: no report written: {unusable}");
+            return null;
+        }
+        var path = CrashReport.Write(folder, exception);
         if (path != null) Log.Error($"Crash reporter: {(fatal ? "fatal" : "non-fatal")} report written to {path}");
         return path;
     }

@@ -107,10 +107,17 @@ public sealed class RemoteConfigService : IWorldSystem
                 info = new ConfigInfo(LastFetchStatus.Success, lastSuccessUtc, null);
             }
         }
-        catch (FetchFailedException e)
+        catch (Exception e)
+        {
+            // Whatever went wrong, the fetch ends as a failure with one line naming the cause: a fetch left pending
+            // would read as still under way for the rest of the run.
+            Fail(e is FetchFailedException ? e.Message : $"{e.GetType().Name}: {e.Message}");
+        }
+
+        void Fail(string cause)
         {
             // One log line: a parser's message may run over several.
-            var reason = string.Join(' ', e.Message.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            var reason = string.Join(' ', cause.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             Log.Error($"Remote values could not be fetched from {Describe(uri, address)}: {reason}");
             lock (gate) info = new ConfigInfo(LastFetchStatus.Failure, DateTime.UtcNow, reason);
         }
@@ -118,6 +125,8 @@ public sealed class RemoteConfigService : IWorldSystem
 
     private static Dictionary<string, ConfigValue> Parse(byte[] bytes)
     {
+        // The parser checks the text of a value only when it is read, and then throws outside its own errors.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new FetchFailedException("the answer is not valid UTF-8 text");
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });

@@ -30,59 +30,68 @@ public sealed class DataFolderLock : IDisposable
 
     /// <summary>
     /// Holds <paramref name="folder"/> (which must exist) for this run. Something other than a regular file under
-    /// the lock file's name (a folder, a named pipe) is set aside under a "damaged" name first and logged; a lock
-    /// file this run may read but not write is held all the same (without the process id note). Throws
-    /// <see cref="DataFolderInUseException"/> when another run (or another holder in this process) has it, and
-    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file cannot be created
-    /// there.
+    /// the lock file's name (a symbolic link, which would carry the process id note into whatever it names, a folder,
+    /// a named pipe) is set aside under a "damaged" name first and logged; a lock file this run may read but not
+    /// write is held all the same (without the process id note), and one the note does not fit into (a full disk) is
+    /// held without it. Throws <see cref="DataFolderInUseException"/> when another run (or another holder in this
+    /// process) has it, and <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the lock file
+    /// cannot be created there.
     /// </summary>
     public static DataFolderLock Acquire(string folder)
     {
         var full = Path.GetFullPath(folder);
         var path = Path.Combine(full, FileName);
-        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory) SetAsideForeign(path);
-        FileStream file;
-        try
-        {
-            file = Open(path, full, FileMode.OpenOrCreate, FileAccess.ReadWrite);
-        }
-        catch (UnauthorizedAccessException) when (FileKinds.Of(path) == FileKind.Regular)
-        {
-            // A lock file this run may not write (left read-only, or in a read-only folder): the hold is taken on
-            // the open file itself, which needs no writing.
-            file = Open(path, full, FileMode.Open, FileAccess.Read);
-        }
+        var file = Open(path, full);
         if (!file.CanWrite) return new DataFolderLock(full, file);
         try
         {
+            // The file has no buffer of its own: a note that does not fit is not written again when it closes.
             file.SetLength(0);
             file.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-            file.Flush();
         }
-        catch (IOException)
+        catch (IOException ex)
         {
             // The process id is only a note for a reader; the hold is what matters.
+            DiskSpace.NoteFailure(ex, full);
         }
         return new DataFolderLock(full, file);
     }
 
-    private static FileStream Open(string path, string folder, FileMode mode, FileAccess access)
+    private static FileStream Open(string path, string folder)
     {
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            return new FileStream(path, mode, access, FileShare.None);
-        }
-        catch (IOException ex) when (IsSharingViolation(ex))
-        {
-            throw new DataFolderInUseException(folder, ex);
+            if (FileKinds.OfEntry(path) is not (FileKind.Missing or FileKind.Regular)) SetAsideForeign(path);
+            try
+            {
+                try
+                {
+                    return DataFiles.OpenForWriting(path, exclusive: true, readToo: true);
+                }
+                catch (UnauthorizedAccessException) when (FileKinds.OfEntry(path) == FileKind.Regular)
+                {
+                    // A lock file this run may not write (left read-only, or in a read-only folder): the hold is taken
+                    // on the open file itself, which needs no writing.
+                    return DataFiles.OpenToHold(path);
+                }
+            }
+            catch (NotARegularFileException) when (attempt < 3)
+            {
+                // Put there between the look and the open: set aside on the next round.
+            }
+            catch (IOException ex) when (IsSharingViolation(ex))
+            {
+                throw new DataFolderInUseException(folder, ex);
+            }
         }
     }
 
-    // A run only ever makes a regular file here, and a folder or a pipe can hold no run's claim: it is moved aside
-    // (never deleted, it may be someone's) so that the hold can be taken.
+    // A run only ever makes a regular file here, and a link, a folder or a pipe can hold no run's claim: it is moved
+    // aside (never deleted, it may be someone's, and a link is moved itself, never followed) so that the hold can be
+    // taken.
     private static void SetAsideForeign(string path)
     {
-        var what = FileKinds.Describe(path);
+        var what = FileKinds.DescribeEntry(path);
         var aside = AtomicFile.SetAside(path, "damaged", DateTime.UtcNow, out var failure);
         if (aside != null)
         {
@@ -90,7 +99,7 @@ public sealed class DataFolderLock : IDisposable
             return;
         }
         // Another run starting at the same moment may have moved it first.
-        if (FileKinds.Of(path) is FileKind.Other or FileKind.Directory)
+        if (FileKinds.OfEntry(path) is not (FileKind.Missing or FileKind.Regular))
             throw new IOException($"{path} is {what} and could not be moved aside: {failure}");
     }
 
@@ -107,6 +116,13 @@ public sealed class DataFolderLock : IDisposable
     public void Dispose()
     {
         var s = Interlocked.Exchange(ref stream, null);
-        s?.Dispose();
+        try
+        {
+            s?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing lets the hold go whatever it reports; nothing of the run depends on it.
+        }
     }
 }

@@ -51,6 +51,8 @@ public sealed class PreferenceStore : IDisposable
     // Set when a file that must be kept could be neither moved nor copied aside: writing would destroy it.
     private bool mainBlocked;
     private bool backupBlocked;
+    // The bytes of the file still to be copied aside (with the copy's label and its log line) before it is replaced.
+    private (byte[] Bytes, string Label, Func<string, string> Kept)? pendingKeep;
     private bool readOnlyReported;
 
     /// <summary>
@@ -198,7 +200,9 @@ public sealed class PreferenceStore : IDisposable
                 readOnlyReported = true;
                 Log.Error($"Preferences not saved to {FilePath}: its folder cannot be written, so this run's changes stay in memory");
             }
-            if (FilePath == null || IsReadOnly || disposed || !dirty || mainBlocked) return;
+            if (FilePath == null || IsReadOnly || disposed || !dirty) return;
+            if (pendingKeep != null && !KeepPending()) return;
+            if (mainBlocked) return;
             var bytes = PreferenceFile.Serialize(ints, strings);
             if (bytes.Length > PreferenceFile.MaxBytes)
             {
@@ -206,17 +210,21 @@ public sealed class PreferenceStore : IDisposable
                 Log.Error($"Preferences not saved to {FilePath}: {bytes.Length} bytes is over the limit of {PreferenceFile.MaxBytes}");
                 return;
             }
+            var folder = Path.GetDirectoryName(FilePath)!;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                WriteBackup();
+                Directory.CreateDirectory(folder);
+                // On a full disk the copy's failure is the first: the file itself would fail the same way.
+                if (!WriteBackup()) return;
                 AtomicFile.Write(FilePath, bytes, BeforeRename);
                 lastGood = bytes;
                 dirty = false;
+                DiskSpace.NoteSaved("preferences");
             }
             catch (Exception ex)
             {
-                Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
+                // A full disk is said once for every writer; the values stay in memory and the next save tries again.
+                if (!DiskSpace.NoteFailure(ex, folder)) Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
             }
         }
     }
@@ -246,19 +254,36 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    private void WriteBackup()
+    // False when the disk is full: the save stops there.
+    private bool WriteBackup()
     {
-        if (lastGood == null || backupBlocked || ReferenceEquals(lastGood, backupHolds)) return;
+        if (lastGood == null || backupBlocked || ReferenceEquals(lastGood, backupHolds)) return true;
         try
         {
             AtomicFile.Write(BackupPath, lastGood);
             backupHolds = lastGood;
+            return true;
         }
         catch (Exception ex)
         {
+            if (DiskSpace.NoteFailure(ex, Path.GetDirectoryName(BackupPath)!)) return false;
             // The main file matters more than its copy: go on and write it.
             Log.Error($"Last good copy {BackupPath} could not be written: {ex.Message}");
+            return true;
         }
+    }
+
+    // A copy of the file that could not be kept for want of room: tried again before each save, which waits for it
+    // (writing the file first would destroy the only copy). True once it is kept.
+    private bool KeepPending()
+    {
+        var (bytes, label, kept) = pendingKeep!.Value;
+        var aside = AtomicFile.CopyAside(FilePath!, bytes, label, utcNow(), out _);
+        if (aside == null) return false;
+        pendingKeep = null;
+        mainBlocked = false;
+        Log.Error(kept(aside));
+        return true;
     }
 
     private enum ReadResult { Missing, Good, Damaged }
@@ -306,8 +331,16 @@ public sealed class PreferenceStore : IDisposable
         var aside = copied
             ? AtomicFile.CopyAside(FilePath!, bytes!, "damaged", utcNow(), out var failure)
             : AtomicFile.SetAside(FilePath!, "damaged", utcNow(), out failure);
+        var unreadable = problem;
         if (aside != null)
             Log.Error($"Preference file {FilePath} could not be read ({problem}); set aside as {aside}");
+        else if (copied && DiskSpace.FullReported)
+        {
+            // No room for the copy: the file stays as it is, and the copy is tried again before each save.
+            mainBlocked = true;
+            pendingKeep = (bytes!, "damaged", kept => $"Preference file {FilePath} could not be read ({unreadable}); set aside as {kept}");
+            Log.Error($"Preference file {FilePath} could not be read ({problem}); it is left as it is until the disk has room for a copy of it");
+        }
         else
         {
             mainBlocked = true;
@@ -406,6 +439,13 @@ public sealed class PreferenceStore : IDisposable
             dirty = true;
             return true;
         }
+        if (path == FilePath && DiskSpace.FullReported)
+        {
+            pendingKeep = (bytes, label, kept => $"Preference file {path}: {note}; the original is kept as {kept}");
+            Log.Error($"Preference file {path}: {note}; it is left as it is until the disk has room for a copy of it");
+            dirty = true;
+            return false;
+        }
         Log.Error($"Preference file {path}: {note}; it could not be kept aside ({failure}), so it will not be " +
                   "overwritten this session");
         return false;
@@ -437,52 +477,38 @@ public sealed class PreferenceStore : IDisposable
     {
         contents = null;
         bytes = null;
-        problem = null;
+        // Never a pipe or a device (a named pipe would wait for a writer forever), and the size is what was read.
+        var read = DataFiles.Read(path, PreferenceFile.MaxBytes);
+        problem = read.Problem;
+        switch (read.Outcome)
+        {
+            case ReadOutcome.Missing:
+                return ReadResult.Missing;
+            case ReadOutcome.Read:
+                bytes = read.Bytes; // only a file read to its end counts as read
+                break;
+            default:
+                return ReadResult.Damaged;
+        }
         try
         {
-            switch (FileKinds.Of(path))
-            {
-                case FileKind.Missing:
-                    return ReadResult.Missing;
-                case FileKind.Regular:
-                    break;
-                default:
-                    // Never opened: a named pipe would wait for a writer forever.
-                    problem = $"it is {FileKinds.Describe(path)}";
-                    return ReadResult.Damaged;
-            }
-            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-            {
-                if (file.Length > PreferenceFile.MaxBytes)
-                {
-                    problem = $"it is {file.Length} bytes long, over the limit of {PreferenceFile.MaxBytes}";
-                    return ReadResult.Damaged;
-                }
-                var whole = new byte[file.Length];
-                file.ReadExactly(whole);
-                bytes = whole; // only a file read to its end counts as read
-            }
-            contents = PreferenceFile.Parse(bytes);
-            if (contents.Ints.Count == 0 && contents.Strings.Count == 0 && contents.Dropped.Count > 0)
-            {
-                // Nothing of it is usable, so it is no better than a file that does not parse: the last good copy
-                // is worth more than an empty start.
-                var first = contents.Dropped[0];
-                var more = contents.Dropped.Count > 1 ? $", and {contents.Dropped.Count - 1} more" : "";
-                problem = $"none of its values could be read: {Describe(first)}: {first.Reason}{more}";
-                contents = null;
-                return ReadResult.Damaged;
-            }
-            return ReadResult.Good;
+            contents = PreferenceFile.Parse(bytes!);
         }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return ReadResult.Missing;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (InvalidDataException ex)
         {
             problem = ex.Message;
             return ReadResult.Damaged;
         }
+        if (contents.Ints.Count == 0 && contents.Strings.Count == 0 && contents.Dropped.Count > 0)
+        {
+            // Nothing of it is usable, so it is no better than a file that does not parse: the last good copy
+            // is worth more than an empty start.
+            var first = contents.Dropped[0];
+            var more = contents.Dropped.Count > 1 ? $", and {contents.Dropped.Count - 1} more" : "";
+            problem = $"none of its values could be read: {Describe(first)}: {first.Reason}{more}";
+            contents = null;
+            return ReadResult.Damaged;
+        }
+        return ReadResult.Good;
     }
 }

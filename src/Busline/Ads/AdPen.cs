@@ -98,13 +98,17 @@ public sealed class AdPen
 
     public void Line(Vector2 a, Vector2 b, float thick, Color c) => Raylib.DrawLineEx(a, b, thick, c);
 
-    public void Clip(Rectangle r, Action draw)
+    /// <summary>Draws only inside <paramref name="r"/> until <see cref="EndClip"/>. A pair of calls rather than a
+    /// callback: the ads are drawn every frame, and a callback closing over a frame's values was a new object each
+    /// time (about 300 bytes a frame for two banners, piling up at 0.6 MB a minute until a collection).</summary>
+    public void BeginClip(Rectangle r)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        draw();
-        Raylib.EndScissorMode();
     }
+
+    /// <summary>Ends what <see cref="BeginClip"/> began.</summary>
+    public void EndClip() => Raylib.EndScissorMode();
 
     /// <summary>Width in pixels of a text at a size in reference units.</summary>
     public float Measure(string text, float size, bool bold = false) => fonts.Measure(text, size * S, bold, false).X;

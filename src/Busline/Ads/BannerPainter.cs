@@ -23,13 +23,12 @@ public sealed class BannerPainter
     public void Paint(Rectangle r, HouseCreative creative, bool test, Platform.ButtonState state, float time)
     {
         var accent = creative.Accent.ToRay();
-        pen.Clip(r, () =>
-        {
-            if (r.Height >= 120 * pen.S) Card(r, creative, accent, time);
-            else Strip(r, creative, accent, time);
-            if (state is Platform.ButtonState.Highlighted or Platform.ButtonState.Pressed)
-                pen.Box(r, Rgba(255, 255, 255, state == Platform.ButtonState.Pressed ? 34 : 18));
-        });
+        pen.BeginClip(r);
+        if (r.Height >= 120 * pen.S) Card(r, creative, accent, time);
+        else Strip(r, creative, accent, time);
+        if (state is Platform.ButtonState.Highlighted or Platform.ButtonState.Pressed)
+            pen.Box(r, Rgba(255, 255, 255, state == Platform.ButtonState.Pressed ? 34 : 18));
+        pen.EndClip();
         Raylib.DrawRectangleLinesEx(r, MathF.Max(1, pen.S), Rgba(0, 0, 0, 90));
         pen.AdBadge(new Vector2(r.X + 2 * pen.S, r.Y + 2 * pen.S), 9, test);
     }
@@ -50,7 +49,12 @@ public sealed class BannerPainter
             // A wide banner has room for the art between the texts and the button.
             artW = r.Height * 2.2f;
             var window = new Rectangle(cta.X - pad * 2 - artW, r.Y + pad * 0.6f, artW, r.Height - pad * 1.2f);
-            pen.Clip(window, () => art.Paint(c.Art, window, time, c.Accent.ToRay()));
+            // Inside the banner's own clip: back to it afterwards.
+            pen.EndClip();
+            pen.BeginClip(window);
+            art.Paint(c.Art, window, time, c.Accent.ToRay());
+            pen.EndClip();
+            pen.BeginClip(r);
         }
         float textW = cta.X - textX - pad - (artW > 0 ? artW + pad * 2 : 0);
         float headline = pen.Fit(c.Headline, MathF.Min(16, r.Height / s * 0.3f), textW, bold: true);
@@ -74,7 +78,11 @@ public sealed class BannerPainter
         float s = pen.S;
         pen.Box(r, Rgba(248, 249, 252));
         var window = new Rectangle(r.X, r.Y, r.Width, r.Height * 0.5f);
-        pen.Clip(window, () => art.Paint(c.Art, window, time, c.Accent.ToRay()));
+        pen.EndClip();
+        pen.BeginClip(window);
+        art.Paint(c.Art, window, time, c.Accent.ToRay());
+        pen.EndClip();
+        pen.BeginClip(r);
         float pad = 12 * s;
         var icon = new Rectangle(r.X + pad, window.Y + window.Height - 18 * s, 40 * s, 40 * s);
         pen.Round(new Rectangle(icon.X - 2 * s, icon.Y - 2 * s, icon.Width + 4 * s, icon.Height + 4 * s), 11 * s, Rgba(255, 255, 255));

@@ -44,7 +44,9 @@ public sealed class FullScreenPainter
         bool rewarded = p.Kind == FullScreenKind.Rewarded;
         // A video plays only while it is watched; the question before leaving stops it.
         float clock = rewarded ? (float)p.Watched : (float)p.Age;
-        pen.Clip(screen, () => art.Paint(c.Art, screen, clock, accent));
+        pen.BeginClip(screen);
+        art.Paint(c.Art, screen, clock, accent);
+        pen.EndClip();
         // The texts sit on a dark band that fades up into the picture, so nothing of the art runs through them.
         float fadeTop = screen.Y + screen.Height * 0.52f, solidTop = screen.Y + screen.Height * 0.78f;
         pen.VGradient(new Rectangle(screen.X, fadeTop, screen.Width, solidTop - fadeTop), Rgba(6, 8, 14, 0), Rgba(6, 8, 14, 225));
@@ -147,7 +149,9 @@ public sealed class FullScreenPainter
         pen.Round(card, 22 * s, Rgba(250, 251, 253));
         float inset = 16 * s;
         var window = new Rectangle(card.X + inset, card.Y + inset, card.Width * 0.5f - inset, card.Height - 2 * inset);
-        pen.Clip(window, () => art.Paint(c.Art, window, (float)p.Age, accent));
+        pen.BeginClip(window);
+        art.Paint(c.Art, window, (float)p.Age, accent);
+        pen.EndClip();
         pen.RoundCorners(window, 14 * s, Rgba(250, 251, 253));
 
         float x = window.X + window.Width + 32 * s;

@@ -26,6 +26,7 @@ public sealed class BenchRecorder
     private readonly double[] sceneMs = new double[Capacity];
     private readonly double[] uiMs = new double[Capacity];
     private long triangles;
+    private long adsBytes;
     private long drawCalls;
     private long bytesAtStart;
     private int gcAtStart;
@@ -42,8 +43,9 @@ public sealed class BenchRecorder
     public int GcCount { get; private set; }
 
     /// <summary>Records one frame: its whole length, the world step, the scene and UI submission, in milliseconds,
-    /// and the triangles and draw calls the scene submitted. <paramref name="now"/> is the clock in seconds.</summary>
-    public void Add(double now, double frame, double step, double scene, double ui, int tris, int calls)
+    /// the triangles and draw calls the scene submitted, and the bytes the ad overlay's drawing allocated.
+    /// <paramref name="now"/> is the clock in seconds.</summary>
+    public void Add(double now, double frame, double step, double scene, double ui, int tris, int calls, long adsBytes = 0)
     {
         if (startedAt < 0)
         {
@@ -60,6 +62,7 @@ public sealed class BenchRecorder
         uiMs[Count] = ui;
         triangles += tris;
         drawCalls += calls;
+        this.adsBytes += adsBytes;
         Count++;
         BytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesAtStart) / (double)Count;
         GcCount = GC.CollectionCount(0) - gcAtStart;
@@ -117,6 +120,9 @@ public sealed class BenchRecorder
         }
         return (step / n, scene / n, ui / n, rest / n);
     }
+
+    /// <summary>Managed bytes the ad overlay's drawing allocated per measured frame.</summary>
+    public double AdsBytesPerFrame => Count == 0 ? 0 : adsBytes / (double)Count;
 
     /// <summary>Mean triangles submitted per frame.</summary>
     public long TrianglesPerFrame => Count == 0 ? 0 : triangles / Count;

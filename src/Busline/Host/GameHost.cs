@@ -138,7 +138,10 @@ public sealed class GameHost
             scene.Draw(world, w, h, QualityProfile.For(Quality.Level));
             double t2 = clock.Elapsed.TotalSeconds;
             ui.Draw(world, w, h);
+            // The ad overlay's own share of the bytes a frame allocates: drawn over every screen, every frame.
+            long beforeAds = bench != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             ads.Draw(world, w, h);
+            long adsBytes = bench != null ? GC.GetAllocatedBytesForCurrentThread() - beforeAds : 0;
             double now = clock.Elapsed.TotalSeconds;
             if (options.ScreenshotFile != null && !screenshotTaken && now >= options.ScreenshotAt)
             {
@@ -163,7 +166,7 @@ public sealed class GameHost
             }
             // Measured once the scene is in: after a second, and once its static scenery is merged and uploaded.
             if (bench != null && t0 > BenchWarmupSeconds && !scene.Statics.Preparing)
-                bench.Add(end, (end - lastFrameEnd) * 1000.0, (t1 - t0) * 1000, (t2 - t1) * 1000, (now - t2) * 1000, scene.Triangles, scene.DrawCalls);
+                bench.Add(end, (end - lastFrameEnd) * 1000.0, (t1 - t0) * 1000, (t2 - t1) * 1000, (now - t2) * 1000, scene.Triangles, scene.DrawCalls, adsBytes);
             lastFrameEnd = end;
             if (screenshotTaken && bench == null) return screenshotOk ? 0 : 1;
             if (bench != null && bench.Done(end))
@@ -202,6 +205,7 @@ public sealed class GameHost
             ("draw_calls", bench.DrawCallsPerFrame.ToString(c)),
             ("static_batches", scene.StaticBatchCount.ToString(c)),
             ("bytes_per_frame", bench.BytesPerFrame.ToString("0.0", c)),
+            ("ads_bytes_per_frame", bench.AdsBytesPerFrame.ToString("0.0", c)),
             ("gc_count", bench.GcCount.ToString(c)),
             ("peak_rss_mb", (self.PeakWorkingSet64 / (1024.0 * 1024.0)).ToString("0.0", c)),
             ("managed_heap_mb", (GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0)).ToString("0.0", c)),
@@ -232,8 +236,7 @@ public sealed class GameHost
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(options.BenchFile!));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Into the folder the command line named, which the start checked: never a folder made here.
             File.WriteAllText(options.BenchFile!, stats.Format());
             Log.Info($"Bench figures written to {options.BenchFile}: median {stats.MedianMs:0.00} ms, p99 {stats.P99Ms:0.00} ms, " +
                      $"empty {stats.EmptyMedianMs:0.00} ms, plain empty {stats.PlainEmptyMedianMs:0.00} ms");
@@ -252,7 +255,11 @@ public sealed class GameHost
         {
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (dir != null && !Directory.Exists(dir))
+            {
+                Log.Error($"Screenshot could not be written to {full}: the folder {dir} does not exist");
+                return false;
+            }
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);

@@ -29,7 +29,7 @@ public sealed class ChildProcess : IDisposable
     /// written.</summary>
     public ChildProcess(bool asOtherUser, params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var dotnet = Dotnet;
         var dropRoot = asOtherUser && IsRoot;
         var psi = new ProcessStartInfo(dropRoot ? "setpriv" : dotnet)
         {
@@ -59,6 +59,9 @@ public sealed class ChildProcess : IDisposable
         };
         process.BeginErrorReadLine();
     }
+
+    /// <summary>The dotnet host that runs the child: the one running the tests when it says so.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
 
     /// <summary>Whether this process runs as root, for which permission bits do not hold.</summary>
     public static bool IsRoot => OperatingSystem.IsLinux() && GetEuid() == 0;

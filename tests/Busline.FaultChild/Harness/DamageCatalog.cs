@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Busline.Game.State;
 using Busline.Platform;
@@ -74,8 +73,9 @@ public sealed class DamageCatalog
 
     /// <summary>Every case: the file empty, truncated at every byte (<paramref name="truncateStep"/> 1), random
     /// bytes, valid JSON of the wrong shape, one bad value among good ones, something else in the file's place, and
-    /// a folder or files without write or read permission.</summary>
-    public IEnumerable<DamageCase> Cases(int seed, int randomFiles, int truncateStep = 1)
+    /// a folder or files without write or read permission; with <paramref name="foreign"/>, the cases of
+    /// <see cref="Foreign"/> too.</summary>
+    public IEnumerable<DamageCase> Cases(int seed, int randomFiles, int truncateStep = 1, bool foreign = true)
     {
         foreach (var c in Empty()) yield return c;
         foreach (var c in Truncated(truncateStep)) yield return c;
@@ -84,7 +84,56 @@ public sealed class DamageCatalog
         foreach (var c in BadValues()) yield return c;
         foreach (var c in NotAFile()) yield return c;
         foreach (var c in Permissions()) yield return c;
+        if (!foreign) yield break;
+        foreach (var c in Foreign()) yield return c;
     }
+
+    /// <summary>
+    /// The cases only a whole start meets, each on to the menu in a process of its own: a symbolic link at every file
+    /// the game writes in its folder (pointing at a copy in the case's own "elsewhere" folder, or at nothing), and a
+    /// named pipe, a device (through a link to /dev/zero or /dev/urandom, only ever read) or a folder at each file
+    /// the start-up reads besides the save: the consent record and the ad network's settings.
+    /// </summary>
+    public IEnumerable<DamageCase> Foreign()
+    {
+        const string victim = DamageCase.Elsewhere + "/victim.txt";
+        const string nothing = DamageCase.Elsewhere + "/nothing-here.txt";
+        DamageCase Link(string taken, string target, bool reports = false) =>
+            new("links", $"a link at {taken} to {(target == victim ? "a file" : target == nothing ? "nothing" : "a folder")} elsewhere", folder =>
+            {
+                var elsewhere = Directory.CreateDirectory(Path.Combine(folder, DamageCase.Elsewhere)).FullName;
+                File.WriteAllText(Path.Combine(elsewhere, "victim.txt"), "someone else's file: not to be written\n");
+                Directory.CreateDirectory(Path.Combine(elsewhere, "reports"));
+                File.CreateSymbolicLink(Path.Combine(folder, taken), Path.Combine(folder, target));
+                if (taken != FileName) File.WriteAllBytes(Path.Combine(folder, FileName), Main);
+                if (taken != BackupName) File.WriteAllBytes(Path.Combine(folder, BackupName), Backup);
+            }, Current, ToMenu: true, Reports: reports);
+
+        foreach (var taken in new[] { "busline.lock", "busline.log" })
+        {
+            yield return Link(taken, victim);
+            yield return Link(taken, nothing);
+        }
+        yield return Link(BackupName, victim);
+        yield return Link("consent.json", nothing);
+        yield return Link("crash-reporter", DamageCase.Elsewhere + "/reports", reports: true);
+
+        foreach (var taken in new[] { "consent.json", "adnetwork.json" })
+        {
+            yield return Foreign(taken, "a named pipe", MakePipe);
+            yield return Foreign(taken, "a link to /dev/zero", f => File.CreateSymbolicLink(f, "/dev/zero"));
+            yield return Foreign(taken, "a link to /dev/urandom", f => File.CreateSymbolicLink(f, "/dev/urandom"));
+            yield return Foreign(taken, "a folder", f => Directory.CreateDirectory(f));
+        }
+    }
+
+    private DamageCase Foreign(string taken, string what, Action<string> make) =>
+        new("pipes and devices", $"{what} at {taken}", folder =>
+        {
+            make(Path.Combine(folder, taken));
+            File.WriteAllBytes(Path.Combine(folder, FileName), Main);
+            File.WriteAllBytes(Path.Combine(folder, BackupName), Backup);
+        }, Current, ToMenu: true);
 
     private DamageCase Damaged(string kind, string name, byte[] bytes, SavedValues expected, bool backup = true) =>
         new(kind, name, folder =>
@@ -231,14 +280,7 @@ public sealed class DamageCatalog
         yield return Case("a file nobody may read in a folder anyone may write", Main, Earlier, Nothing, anyoneWrites, UnixFileMode.None);
     }
 
-    private static void MakePipe(string path)
-    {
-        if (MakeFifo(path, Convert.ToUInt32("644", 8)) != 0)
-            throw new IOException($"mkfifo {path} failed (errno {Marshal.GetLastPInvokeError()})");
-    }
-
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+    private static void MakePipe(string path) => FileFixtures.MakePipe(path);
 
     // `"name": { ... }` as it stands in the store's indented form.
     private static string Section(string text, string name)

@@ -20,7 +20,10 @@ public sealed class DamageFigures
     public int Count(StartOutcome o) => results.Count(r => r.Outcome == o);
 
     /// <summary>Cases that did not read what they should, hung, logged an exception or lost an original.</summary>
-    public IEnumerable<DamageResult> Failures => results.Where(r => !r.AsExpected || r.LostOriginal != null);
+    public IEnumerable<DamageResult> Failures => results.Where(r => !r.AsExpected || r.LostOriginal != null || r.Harmed != null);
+
+    /// <summary>Cases whose start changed or made a file outside the folder, through a link.</summary>
+    public int Harmed => results.Count(r => r.Harmed != null);
 
     public void Add(DamageResult r) => results.Add(r);
 
@@ -34,6 +37,7 @@ public sealed class DamageFigures
             yield return $"  FAILED {f.Case}: {f.Outcome}" + Difference(f.Report.Values, f.Case.Expected) +
                          (f.Report.Started && f.Report.Saved == f.Case.ReadOnly ? (f.Case.ReadOnly ? ", saved though read-only" : ", could not save") : "") +
                          (f.LostOriginal != null ? $", original {f.LostOriginal} lost" : "") +
+                         (f.Harmed != null ? $", through a link: {f.Harmed}" : "") +
                          (f.Report.MenuReached == false ? ", menu not reached" : "") +
                          (f.Report.Exceptions > 0 ? $", {f.Report.Exceptions} exceptions" : "") +
                          (f.Report.Detail.Length > 0 ? $" ({f.Report.Detail})" : "");
@@ -57,6 +61,7 @@ public sealed class DamageFigures
         return $"{kind}: {rs.Count} cases, {rs.Count(r => r.Report.Started)} started ({Of(StartOutcome.Fresh)} fresh, " +
                $"{Of(StartOutcome.FromBackup)} from the last good copy, {Of(StartOutcome.KeptGood)} kept their good values, " +
                $"{Of(StartOutcome.Wrong)} read wrongly){menuText}; {rs.Count(r => r.Report.Hung)} hung, " +
-               $"{rs.Count(r => !r.AsExpected)} not as expected, {rs.Count(r => r.LostOriginal != null)} originals lost";
+               $"{rs.Count(r => !r.AsExpected)} not as expected, {rs.Count(r => r.LostOriginal != null)} originals lost, " +
+               $"{rs.Count(r => r.Harmed != null)} wrote through a link";
     }
 }

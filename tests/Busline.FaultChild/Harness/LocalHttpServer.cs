@@ -61,6 +61,14 @@ public sealed class LocalHttpServer : IDisposable
     public LocalHttpServer RedirectLoop(string path) =>
         Route(path, (s, c) => Write(s, Answer(302, "Found", "", $"Location: {path}\r\n"), c));
 
+    /// <summary>Answers a path with a redirect to <paramref name="location"/> (another scheme, another server).</summary>
+    public LocalHttpServer Redirect(string path, string location) =>
+        Route(path, (s, c) => Write(s, Answer(302, "Found", "", $"Location: {location}\r\n"), c));
+
+    /// <summary>Answers a path with 200 and a body of raw bytes, which need not be text at all.</summary>
+    public LocalHttpServer Bytes(string path, byte[] body) => Route(path, (s, c) => Write(s,
+        [.. Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body], c));
+
     /// <summary>A complete answer with a status, headers and a body.</summary>
     public static byte[] Answer(int status, string reason, string body, string headers = "Content-Type: application/json\r\n")
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Busline.Game.Ads;
 using Busline.Game.Scenes;
 using Busline.Platform;
@@ -9,13 +10,13 @@ namespace Busline.FaultChild.Harness;
 /// <summary>
 /// The game's start-up as a player meets it (splash, "Start" with its app-open ad at 7 s, the menu at 9 s) while the
 /// remote values come from a local server that is down, slow, malformed, of the wrong types, huge or redirecting in
-/// a loop; and, to show that the run can tell, from a sound server whose switches name another version and one
+/// a loop, sending text that is not UTF-8 or redirecting to a file; and, to show that the run can tell, from a sound server whose switches name another version and one
 /// whose switches turn every ad off for this version. The player closes the app-open ad as soon as it can be.
 /// </summary>
 public static class RemoteStart
 {
     /// <summary>The broken servers: after each the ads must start without switches.</summary>
-    public static readonly IReadOnlyList<string> Faults = ["down", "slow", "malformed", "wrong types", "huge", "redirect loop"];
+    public static readonly IReadOnlyList<string> Faults = ["down", "slow", "malformed", "wrong types", "huge", "redirect loop", "not UTF-8", "redirect to a file"];
 
     /// <summary>Sound servers: their switches copied but for another version, and every ad off for this one.</summary>
     public static readonly IReadOnlyList<string> Controls = ["another version's switches", "all ads off for this version"];
@@ -27,7 +28,22 @@ public static class RemoteStart
     /// <paramref name="speed"/> times the wall clock until the ads have started (or been stopped).</summary>
     public static RemoteStartFigures Run(string fault, TimeSpan timeout, double speed)
     {
-        using var server = Serve();
+        // The file a redirect points at holds switches that would stop every ad: reading it would show.
+        var file = Path.Combine(Path.GetTempPath(), $"busline-remote-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, "{\"updateVersion\": " + AdManager2024.ApplicationVersion().ToString(CultureInfo.InvariantCulture) + ", \"stopShowingAllAds\": true}");
+        try
+        {
+            return Run(fault, timeout, speed, file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static RemoteStartFigures Run(string fault, TimeSpan timeout, double speed, string file)
+    {
+        using var server = Serve().Redirect("/redirect-to-a-file", new Uri(file).AbsoluteUri);
         using var run = new GameRun(speed);
         RemoteConfigSettings.Address = fault == "down"
             ? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/remote.json"
@@ -88,6 +104,8 @@ public static class RemoteStart
             .Json("/wrong-types", "{\"updateVersion\": [" + version + "], \"stopShowingAllAds\": {\"value\": true}, \"stopShowingExtraAds\": \"true, please\"}")
             .Huge("/huge")
             .RedirectLoop("/redirect-loop")
+            // A text value with bytes that are not UTF-8, in an answer that is otherwise sound JSON.
+            .Bytes("/not-UTF-8", [.. Encoding.UTF8.GetBytes("{\"updateVersion\": " + version + ", \"note\": \""), 0xC3, 0x28, 0xFF, .. "\"}"u8])
             .Json("/another-versions-switches", """{"updateVersion": 99.5, "stopShowingAllAds": true, "stopShowingExtraAds": true}""")
             .Json("/all-ads-off-for-this-version", "{\"updateVersion\": " + version + ", \"stopShowingAllAds\": true}");
     }

@@ -109,8 +109,20 @@ public static class SuddenDeath
             if (next.GetInt("w0") < mustHold) figures.LostAtRestart++;
         }
         figures.Elapsed = clock.Elapsed;
+        figures.SetAsideLeft = SetAsideCopies(folder, "prefs.json");
         return figures;
     }
+
+    /// <summary>The copies of <paramref name="fileName"/> (and of its last good copy) set aside in the folder, by label:
+    /// "prefs.json.damaged-20250314-120000-3" counts as one "damaged".</summary>
+    public static IReadOnlyDictionary<string, int> SetAsideCopies(string folder, string fileName) =>
+        Directory.EnumerateFileSystemEntries(folder, fileName + ".*")
+            .Select(Path.GetFileName)
+            .Select(n => System.Text.RegularExpressions.Regex.Match(n!, @"^(.*)\.([a-z]+)-\d{8}-\d{6}(-\d+)?$"))
+            .Where(m => m.Success)
+            .GroupBy(m => m.Groups[1].Value == fileName ? m.Groups[2].Value : $"{m.Groups[2].Value} ({m.Groups[1].Value})")
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Count());
 
     // A file and its last good copy to start from: a writer that ran long enough to save a few times.
     private static void Prime(string folder)

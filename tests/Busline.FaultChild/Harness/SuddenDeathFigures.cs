@@ -45,16 +45,22 @@ public sealed class SuddenDeathFigures(SuddenDeathPlan plan)
 
     public TimeSpan Elapsed { get; set; }
 
+    /// <summary>The set-aside copies left in the folder at the end, by their label ("damaged", "edited", ...).</summary>
+    public IReadOnlyDictionary<string, int> SetAsideLeft { get; set; } = new Dictionary<string, int>();
+
     public int ReadsOf(SavedFile.State s) => Reads.TryGetValue(s, out var n) ? n : 0;
 
     public string Summary()
     {
         if (Plan.ThroughRecovery)
+        {
+            var left = SetAsideLeft.Count == 0 ? "none" : string.Join(", ", SetAsideLeft.Select(kv => $"{kv.Value} {kv.Key}"));
             return string.Create(CultureInfo.InvariantCulture,
                 $"store writer started on a damaged file, seed {Plan.Seed}: {Kills} kills in {Elapsed.TotalSeconds:0.0} s, " +
                 $"{DuringStart} during the start (setting the damaged file aside, restoring the last good copy), {MidWrite} later mid-write, " +
                 $"{TempPresent} with a temporary file present; {Torn} torn last good copies, {LostAtRestart} next starts " +
-                $"that read less than the last good copy or a later acknowledged save");
+                $"that read less than the last good copy or a later acknowledged save; set-aside copies left: {left}");
+        }
         var who = Plan.Writer == WriterKind.Store ? "store writer" : "naive in-place writer";
         var second = Plan.SecondWriter
             ? $"; second copy on the folder refused {SecondRefused} of {SecondRefused + SecondNotRefused.Count}, wrote {SecondWrote} times"

@@ -60,6 +60,38 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output)
         Assert.True(f.DuringStart >= f.Kills / 4, "too few kills landed in the start to mean anything");
         Assert.Equal(0, f.Torn);
         Assert.Equal(0, f.LostAtRestart);
+        // Every start set the damaged file aside; only the newest few copies stay.
+        Assert.InRange(f.SetAsideLeft.GetValueOrDefault("damaged"), 1, 5);
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_game_starts_says_so_once_leaves_nothing_half_made_and_saves_again_once_there_is_room()
+    {
+        using var scratch = new TempFolder();
+        var catalog = DamageCatalog.Make(scratch.Path);
+
+        var f = FullDisk.Run(catalog, scratch.Path);
+
+        output.WriteLine(f.Summary());
+        foreach (var line in f.Errors) output.WriteLine("  stderr: " + line);
+        Assert.Equal(0, f.StartExit);
+        Assert.Equal(1, f.StartFullLines);
+        Assert.DoesNotContain(f.StartErrors, l => !l.StartsWith("[Error] ", StringComparison.Ordinal)); // no stack trace
+        Assert.Equal(0, f.Exit);
+        Assert.Equal(1, f.FullLines);
+        Assert.DoesNotContain(f.Errors, l => !l.StartsWith("[Error] ", StringComparison.Ordinal)); // no stack trace
+        // Before there was room: nothing saved, no report; no empty copy, report or temporary file left behind.
+        Assert.Equal(["not saved", "reports not written, not written", "room made", "saved"], f.Lines.Where(l => !l.StartsWith("value ", StringComparison.Ordinal) && !l.StartsWith('[')));
+        Assert.Contains("[Info] There is room on the disk again: preferences saved", f.Lines);
+        Assert.Empty(f.EmptyLeft);
+        Assert.Equal(0, f.ReportsLeft);
+        Assert.DoesNotContain(f.Left, e => e.Name.EndsWith(".tmp", StringComparison.Ordinal));
+        // Once there was room: the damaged save kept byte for byte, then the save itself, which the next start reads.
+        Assert.Equal(1, f.DamagedCopies);
+        Assert.Equal(catalog.Main[..(catalog.Main.Length / 2)], f.DamagedCopy);
+        Assert.Equal(2, f.SavedProbe);
+        Assert.Equal(0, f.NextExit);
+        Assert.Equal(catalog.Earlier, f.NextValues);
     }
 
     [Theory]

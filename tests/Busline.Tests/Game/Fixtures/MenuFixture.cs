@@ -37,6 +37,8 @@ internal sealed class MenuFixture
         var menu = GameLauncher.OpenMenu(w.World);
         Assert.NotNull(menu);
         w.Frame();
+        // The services came with the menu: their consent step holds the game until it answers, as on a first launch.
+        Assert.True(w.RunUntil(() => !TimeHolds.Of(w.World).Any, 5));
         Assert.DoesNotContain(w.LogSink.Entries, e => e.Message.StartsWith("Building scene") || e.Message.Contains("Exception"));
         return new MenuFixture(w, menu!, sdk);
     }

@@ -39,6 +39,42 @@ public class ConnectivityTests
         Assert.True(AdsController.isConsentGathere);
     }
 
+    [Theory]
+    [InlineData("offline")]
+    [InlineData("consent asked")]
+    public void The_start_up_scenes_wait_behind_the_no_internet_panel_and_the_consent_form_instead_of_lifting_the_hold(string hold)
+    {
+        var w = GameTestWorld.Create();
+        if (hold == "offline") App.ReachabilityOverride = NetworkReachability.NotReachable;
+        else AdNetwork.Of(w.World).Settings.PlayerInEea = true;
+        GameLauncher.RegisterScenes(w.World);
+        // The splash's start, and each scene's after it, sets the time scale to 1 unless the hold is on.
+        w.Load(SplashSceneBuilder.SceneName);
+        w.Run(10);
+        Assert.Equal("Splash", w.World.ActiveScene!.Name);
+        Assert.Equal(0, w.World.GameTime, 3);
+        Assert.Equal(0, w.World.TimeScale);
+
+        if (hold == "offline")
+        {
+            App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+            UiDriver.Click(w.World, "ServicesCanvas/NoInternetPanel/Card/Retry");
+            // Online now, the consent step holds the game until it answers.
+            Assert.True(w.Until(() => AdsController.isConsentGathere));
+        }
+        else
+        {
+            Assert.NotNull(AdNetwork.Of(w.World).Overlay.Form);
+            UiDriver.Click(w.World, "AdNetworkOverlay/ConsentForm/Consent");
+        }
+        Assert.Equal(1, w.World.TimeScale);
+        // The chain goes on from where it stood: "Start" four game seconds later, the menu five after that.
+        double from = w.World.RealTime;
+        Assert.True(w.Until(() => w.World.ActiveScene!.Name == "Start"));
+        Assert.InRange(w.World.RealTime - from, 3.9, 4.2);
+        Assert.True(w.Until(() => w.World.ActiveScene!.Name == "main"));
+    }
+
     [Fact]
     public void Offline_for_longer_than_the_routine_it_checks_eight_times_over_seven_seconds_and_keeps_the_panel()
     {

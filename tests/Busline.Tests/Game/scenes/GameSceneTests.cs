@@ -19,6 +19,8 @@ public sealed class GameSceneTests
         if (!newPlayer) hw.Store.SetInt("ControlsCard", 1);
         var ctl = GameLauncher.Play(hw.World, mode, level, skybox, autopilot);
         Assert.NotNull(ctl);
+        // The services came with the level: their consent step holds the game until it answers, as on a first launch.
+        Assert.True(hw.RunUntil(() => !TimeHolds.Of(hw.World).Any, 5));
         hw.Frames(2);
         Assert.DoesNotContain(hw.LogSink.Entries, e => e.Message.StartsWith("Building scene") || e.Message.Contains("Exception:"));
         return (hw, ctl!);

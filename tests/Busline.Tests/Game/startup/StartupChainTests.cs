@@ -48,6 +48,10 @@ public class StartupChainTests
     {
         var w = GameTestWorld.Create();
         GameLauncher.RegisterScenes(w.World);
+        // The services come with the first load; their consent step holds the game until it answers.
+        w.Load(StartSceneBuilder.SceneName);
+        Assert.True(w.Until(() => !TimeHolds.Of(w.World).Any));
+        // A pause an earlier screen left (no hold) is lifted by the scene's start.
         w.World.TimeScale = 0;
         w.Load(StartSceneBuilder.SceneName);
         w.Frame();

@@ -105,14 +105,22 @@ public class ConsentModuleTests
     }
 
     [Fact]
-    public void A_damaged_consent_record_counts_as_none_and_is_logged()
+    public void A_damaged_consent_record_counts_as_none_is_logged_and_its_newest_copy_is_kept()
     {
         using var folder = new TempFolder();
+        string[] Copies() => Directory.GetFiles(folder.Path, ConsentStore.FileName + ".damaged-*");
         File.WriteAllText(folder.File(ConsentStore.FileName), """{"status": "Granted forever"}""");
         var (w, n) = Fresh(folder.Path, eea: false);
         Assert.Equal(ConsentStatus.Unknown, n.Consent.ConsentStatus);
         Assert.Contains(w.LogSink.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Consent record"));
-        Answer(w, cb => n.Consent.Update(Plain, cb));
+        Assert.Equal("""{"status": "Granted forever"}""", File.ReadAllText(Assert.Single(Copies())));
+
+        // Damaged again in another way: one copy still, of the newest record.
+        File.WriteAllText(folder.File(ConsentStore.FileName), "{\"status\": ");
+        var (w2, n2) = Fresh(folder.Path, eea: false);
+        Assert.Equal(ConsentStatus.Unknown, n2.Consent.ConsentStatus);
+        Assert.Equal("{\"status\": ", File.ReadAllText(Assert.Single(Copies())));
+        Answer(w2, cb => n2.Consent.Update(Plain, cb));
         Assert.Contains("NotRequired", File.ReadAllText(folder.File(ConsentStore.FileName)));
     }
 }

@@ -41,4 +41,31 @@ public sealed class CrashReportTests
         Assert.Null(CrashReport.Write(Path.Combine(blocker, "crashes"), Thrown()));
         Assert.Contains(capture.Errors, e => e.Contains("Crash report not written"));
     }
+
+    [Fact]
+    public void A_report_never_goes_through_a_link_at_its_name_nor_into_a_crash_reporter_folder_that_is_a_link()
+    {
+        using var dir = new TempFolder();
+        var elsewhere = Directory.CreateDirectory(dir.File("elsewhere")).FullName;
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        // A dangling link at the name the report would take: writing through it would make its target.
+        File.CreateSymbolicLink(Path.Combine(data, "crash-20250102-030405.txt"), Path.Combine(elsewhere, "made.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(data, Busline.Platform.Online.CrashReporter.FolderName), elsewhere);
+
+        Assert.Equal(Path.Combine(data, "crash-20250102-030405-1.txt"), CrashReport.Write(data, Thrown(), Moment));
+        App.DataFolder = data;
+        try
+        {
+            var reported = Busline.Platform.Online.CrashReporter.Report(Thrown(), fatal: true);
+            Assert.StartsWith(Path.Combine(data, Busline.Platform.Online.CrashReporter.FolderName) + "/", reported);
+        }
+        finally
+        {
+            App.DataFolder = null;
+        }
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(elsewhere));
+        // The link itself is kept, set aside beside the folder the reporter made in its place.
+        Assert.Contains(Directory.EnumerateFileSystemEntries(data), p => new FileInfo(p).LinkTarget == elsewhere);
+    }
 }

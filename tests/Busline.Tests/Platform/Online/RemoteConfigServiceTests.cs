@@ -84,6 +84,10 @@ public class RemoteConfigServiceTests
         { "huge", "larger than" },
         { "redirect-loop", "redirects" },
         { "slow", "no complete answer within" },
+        { "bad-utf8", "not valid UTF-8" },
+        { "to-file", "only http and https are followed" },
+        { "to-ftp", "only http and https are followed" },
+        { "pipe", "a named pipe" },
     };
 
     [Theory]
@@ -99,15 +103,33 @@ public class RemoteConfigServiceTests
             .Huge("/huge")
             .RedirectLoop("/redirect-loop")
             // The headers come at once, then the body stalls half-way.
-            .Stalling("/slow", "{\"updateVersion\":", announced: 100);
+            .Stalling("/slow", "{\"updateVersion\":", announced: 100)
+            // Well-formed JSON whose one text value holds bytes that are not UTF-8.
+            .Bytes("/bad-utf8", [.. "{\"updateVersion\": 1.2, \"note\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}"u8])
+            .Redirect("/to-ftp", "ftp://127.0.0.1/remote.json");
+        using var folder = new TempFolder();
+        // A file of sound values the redirect must not reach, and a pipe that nothing will ever write to.
+        var local = Path.Combine(folder.Path, "remote.json");
+        File.WriteAllText(local, """{"updateVersion": 99}""");
+        server.Redirect("/to-file", new Uri(local).AbsoluteUri);
+        var pipe = Path.Combine(folder.Path, "remote-pipe.json");
+        FileFixtures.MakePipe(pipe);
         var (w, service) = Fresh(server.Url("/good"), timeoutSeconds: 1);
         Assert.Equal(LastFetchStatus.Success, FetchAndActivate(w, service));
 
-        RemoteConfigSettings.Address = fault == "down" ? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/remote.json" : server.Url("/" + fault);
+        RemoteConfigSettings.Address = fault switch
+        {
+            "down" => $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/remote.json",
+            "pipe" => pipe,
+            _ => server.Url("/" + fault),
+        };
         var fetch = service.FetchAsync(TimeSpan.Zero);
         // The fetch runs off the main thread: the call itself never waits for the server.
         if (fault == "slow") Assert.False(fetch.IsCompleted);
-        Assert.True(w.Until(() => fetch.IsCompleted));
+        var ended = w.Until(() => fetch.IsCompleted);
+        // A reader left waiting on the pipe would hold a thread of the test run for good.
+        if (!ended) FileFixtures.ReleasePipe(pipe);
+        Assert.True(ended, "the fetch never ended");
 
         Assert.Equal(LastFetchStatus.Failure, service.Info.LastFetchStatus);
         Assert.False(fetch.IsFaulted);

@@ -455,6 +455,21 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Of_the_files_set_aside_only_the_newest_few_of_a_kind_stay()
+    {
+        // Twelve damaged starts within one second: "-10" and "-11" are newer than "-9", whatever their spelling sorts as.
+        for (int i = 0; i <= 11; i++)
+        {
+            File.WriteAllText(PrefsPath, $"damage {i}");
+            Open().Save();
+        }
+
+        var kept = dir.Names().Where(n => n.StartsWith("prefs.json.damaged-", StringComparison.Ordinal)).ToHashSet();
+        Assert.Equal(Enumerable.Range(7, 5).Select(n => $"prefs.json.damaged-{Stamp}-{n}").ToHashSet(), kept);
+        Assert.Equal("damage 11", File.ReadAllText(PrefsPath + ".damaged-" + Stamp + "-11"));
+    }
+
+    [Fact]
     public void A_damaged_last_good_copy_is_set_aside_too_and_the_store_starts_fresh()
     {
         File.WriteAllText(PrefsPath, "garbage");
