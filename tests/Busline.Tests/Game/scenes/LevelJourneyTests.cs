@@ -33,15 +33,17 @@ public sealed class LevelJourneyTests
         var w = hw.World;
         hw.Frames(2);
         Assert.Equal(LevelGuide.GuideStep.DriveToStop, LevelGuide.Decide(ctl, ctl.slevel_1).Step);
-        Assert.Equal("Drive to the bus stop", Guide(hw).Objective);
+        // The stop is round two blocks to the left first: the guide tells the turn, not the stop's bearing.
+        Assert.Equal("Turn left in 40 m", Guide(hw).Objective);
+        Assert.StartsWith("Bus stop: ", Guide(hw).GoalLineText);
         Assert.Equal("Stop 1", Guide(hw).Target?.Name);
-        Assert.True(w.Find("Guide/TargetMarker")!.ActiveSelf);
+        Assert.False(w.Find("Guide/TargetMarker")!.ActiveSelf);
 
         // The autopilot drives to the stop, which holds the bus and offers the door.
         Assert.True(hw.RunUntil(() => ctl.door_num == 1, 120), "the bus never reached the stop");
         Assert.True(ctl.GetComponent<Rigidbody>()!.IsKinematic);
         hw.Frame();
-        Assert.Equal("Open the door for the passengers", Guide(hw).Objective);
+        Assert.Equal("Press O to open the door", Guide(hw).Objective);
         // The stop camera found a place with nothing between it and the door.
         var view = ctl.passengercamera!.GetComponent<PassengerView>()!;
         var aim = ctl.Transform.TransformPoint(BusBuilder.PassengerPlaces[view.Chosen].Aim);
@@ -61,7 +63,7 @@ public sealed class LevelJourneyTests
         UiDriver.Click(w, "Panels/Objectoves_panel/Card/OKDRIVEON", Frame);
         Assert.False(ctl.Objectoves_panel!.ActiveSelf);
         hw.Frame();
-        Assert.Equal("Drive to the finish", Guide(hw).Objective);
+        Assert.StartsWith("Finish: ", Guide(hw).GoalLineText);
 
         // On to the finish: the marker wakes on the approach, the orbit runs three seconds, the panel pays.
         var marker = ctl.slevel_1!.Find("finishspon")!;
@@ -133,13 +135,14 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
-    public void The_markers_distance_is_along_the_route_and_falls_as_the_route_is_driven()
+    public void The_goal_distance_is_along_the_route_and_falls_as_the_route_is_driven()
     {
         // The first stop of short level 1 is round a block from the start: near as the crow flies, far by road.
         var (hw, ctl, _) = Play(1, 1);
         var w = hw.World;
         ctl.Rateus_Panel!.SetActive(false);
-        int Shown() => int.Parse(Guide(hw).MarkerDistance!.Value.Replace(" m", ""));
+        // The figure behind the goal line, before it is rounded for reading.
+        int Shown() => (int)MathF.Round(Guide(hw).GoalAlong - Guide(hw).Tracker!.Along);
         hw.Frames(2);
         var stop = Guide(hw).Target!.Transform.Position;
         var bus = ctl.Transform.Position;
