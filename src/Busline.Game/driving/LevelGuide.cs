@@ -91,6 +91,9 @@ public sealed class LevelGuide : Component
     /// <summary>The chevrons on the road, laid after each update of the guide.</summary>
     public RoadArrow? Arrow;
 
+    /// <summary>The chevrons over the route line on the minimap, marking the stretch ahead.</summary>
+    public RoadArrow? MapArrow;
+
     private string shownLine = "", shownGoal = "", shownRule = "", shownWarning = "";
     private int shownMetres = -1;
     private GameObject? levelRoot;
@@ -163,6 +166,7 @@ public sealed class LevelGuide : Component
         if (layout) Stack();
         PlaceMarker(ctl);
         Arrow?.Lay();
+        MapArrow?.Lay();
     }
 
     private static bool Show(GameObject? group, Text? text, string value, ref string shown)

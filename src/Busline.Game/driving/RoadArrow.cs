@@ -7,7 +7,8 @@ namespace Busline.Game.Driving;
 /// distance, so the way can be followed without reading: along the route while the bus is on it (each chevron
 /// fixed to its place on the road as the bus drives over it), back along the bus's own way while it is off the
 /// route, and pointing back past the bus while it faces the wrong way. One mesh of a fixed number of chevrons,
-/// rewritten in place each frame (one draw, no allocation); only the driver's cameras draw it.
+/// rewritten in place each frame (one draw, no allocation); on the default layer only the driver's cameras draw
+/// it, and a second one, larger and unfaded on the minimap's layer, marks the next stretch of the route line.
 /// </summary>
 public sealed class RoadArrow : Component
 {
@@ -15,20 +16,28 @@ public sealed class RoadArrow : Component
     public const int Count = 20;
 
     /// <summary>Metres between chevrons.</summary>
-    public const float Spacing = 5f;
+    public float Spacing = 5f;
 
     /// <summary>How far ahead of the bus's middle (metres) the chevrons reach.</summary>
-    public const float Reach = 100f;
+    public float Reach = 100f;
 
     /// <summary>Nearest a chevron is laid ahead of the bus's middle (the rest would lie under the bus).</summary>
-    public const float Near = 5f;
+    public float Near = 5f;
 
     /// <summary>Height above the ground, over the road's paint.</summary>
-    public const float Height = 0.07f;
+    public float Height = 0.07f;
+
+    /// <summary>Size of a chevron: 1 is 2.6 m across and 2.2 m long, in a lane of 3.5 m.</summary>
+    public float Size = 1f;
+
+    /// <summary>The chevrons' colour; they fade out towards the reach when <see cref="Fades"/>.</summary>
+    public Color Colour = new(1f, 0.84f, 0.1f, 1f);
+
+    /// <summary>Whether the chevrons fade out into the distance (on the road) or all show alike (on the map).</summary>
+    public bool Fades = true;
 
     private const float HalfLength = 1.1f, HalfWidth = 1.3f, Thickness = 0.8f;
     private const int VerticesEach = 6, IndicesEach = 12;
-    private static readonly Color Gold = new(1f, 0.84f, 0.1f, 1f);
 
     private readonly Vector3[] vertices = new Vector3[Count * VerticesEach];
     private readonly Vector3[] normals = new Vector3[Count * VerticesEach];
@@ -147,8 +156,9 @@ public sealed class RoadArrow : Component
     }
 
     // Full close by, fading out towards the reach (and in just ahead of the bus, which hides the nearest).
-    private static float Fade(float ahead, bool both)
+    private float Fade(float ahead, bool both)
     {
+        if (!Fades) return 1f;
         float far = 1f - Math.Clamp((ahead - Reach * 0.55f) / (Reach * 0.45f), 0f, 1f);
         float near = both ? 1f : Math.Clamp((ahead - Near + 1f) / 4f, 0f, 1f);
         return MathF.Min(far, near) * 0.95f;
@@ -160,17 +170,18 @@ public sealed class RoadArrow : Component
         directions[c] = dir;
         alphas[c] = alpha;
         int v = c * VerticesEach;
-        var left = new Vector2(-dir.Y, dir.X);
-        Vector3 P(Vector2 p) => new(p.X, Height, p.Y);
-        var tip = at + dir * HalfLength;
-        var back = at - dir * HalfLength;
-        vertices[v] = P(tip);
-        vertices[v + 1] = P(tip - dir * Thickness);
-        vertices[v + 2] = P(back + left * HalfWidth);
-        vertices[v + 3] = P(back + left * HalfWidth - dir * Thickness);
-        vertices[v + 4] = P(back - left * HalfWidth);
-        vertices[v + 5] = P(back - left * HalfWidth - dir * Thickness);
-        var colour = Gold.WithAlpha(alpha);
+        var left = new Vector2(-dir.Y, dir.X) * (HalfWidth * Size);
+        var thick = dir * (Thickness * Size);
+        float y = Height;
+        var tip = at + dir * (HalfLength * Size);
+        var back = at - dir * (HalfLength * Size);
+        vertices[v] = new Vector3(tip.X, y, tip.Y);
+        vertices[v + 1] = new Vector3(tip.X - thick.X, y, tip.Y - thick.Y);
+        vertices[v + 2] = new Vector3(back.X + left.X, y, back.Y + left.Y);
+        vertices[v + 3] = new Vector3(back.X + left.X - thick.X, y, back.Y + left.Y - thick.Y);
+        vertices[v + 4] = new Vector3(back.X - left.X, y, back.Y - left.Y);
+        vertices[v + 5] = new Vector3(back.X - left.X - thick.X, y, back.Y - left.Y - thick.Y);
+        var colour = Colour.WithAlpha(Colour.A * alpha);
         for (int i = 0; i < VerticesEach; i++) colors[v + i] = colour;
     }
 

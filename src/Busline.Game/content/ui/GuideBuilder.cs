@@ -66,6 +66,22 @@ public static class GuideBuilder
         view.Enabled = false;
         guide.Arrow = arrows.AddComponent<RoadArrow>();
         guide.Arrow.Guide = guide;
+
+        // The same over the minimap's route line, large and dark: the line shows the whole route, which passes
+        // some junctions twice in different ways; the chevrons say which way it goes from here.
+        var marks = new GameObject(world, "MapArrow") { Layer = SceneLayers.Minimap };
+        var mapView = marks.AddComponent<MeshRenderer>();
+        mapView.SharedMaterial = new Material("guide.map.arrow") { Unlit = true };
+        mapView.Enabled = false;
+        guide.MapArrow = marks.AddComponent<RoadArrow>();
+        guide.MapArrow.Guide = guide;
+        guide.MapArrow.Spacing = 14f;
+        guide.MapArrow.Reach = 150f;
+        guide.MapArrow.Near = 10f;
+        guide.MapArrow.Size = 3.2f;
+        guide.MapArrow.Height = 20f;
+        guide.MapArrow.Fades = false;
+        guide.MapArrow.Colour = new Color(0.06f, 0.13f, 0.38f, 1f);
         return guide;
     }
 }

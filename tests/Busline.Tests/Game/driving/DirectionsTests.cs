@@ -170,7 +170,7 @@ public sealed class DirectionsTests
         Assert.True(guide.Tracker!.OffTheRoute);
         Assert.Equal(LevelGuide.WrongWayText, guide.Objective);
         Assert.True(arrow.Laid > 3);
-        Assert.True(Vector2.Distance(arrow.Place(0), new Vector2(-50, -158.25f)) < RoadArrow.Near + RoadArrow.Spacing + 0.1f);
+        Assert.True(Vector2.Distance(arrow.Place(0), new Vector2(-50, -158.25f)) < arrow.Near + arrow.Spacing + 0.1f);
         Assert.True(Vector2.Dot(arrow.Direction(0), Vector2.UnitX) < 0, "the first chevron does not point back the way the bus came");
         Assert.Equal(2, guide.Tracker.TimesLost);
     }
