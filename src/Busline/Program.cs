@@ -67,7 +67,7 @@ public static class Program
         {
             try
             {
-                return GameLauncher.VerifyLevels();
+                return GameLauncher.VerifyLevels(options.GuideOnly);
             }
             catch (Exception e)
             {

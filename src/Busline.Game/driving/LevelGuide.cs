@@ -129,8 +129,15 @@ public sealed class LevelGuide : Component
     /// <summary>True while the next goal lies ahead with no turn before it and near enough to be told.</summary>
     public bool GoalAhead { get; private set; }
 
+    /// <summary>Metres along the route where the bus must wait (just before the stop line of a light that is red
+    /// or about to be), or infinity: the arrows on the road end there.</summary>
+    public float HoldAlong { get; private set; } = float.PositiveInfinity;
+
     /// <inheritdoc/>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Reads where the bus is and the level's state, and updates the lines, the marker and the arrows.</summary>
+    internal void Refresh()
     {
         var ctl = Controller;
         if (ctl == null) return;
@@ -339,6 +346,7 @@ public sealed class LevelGuide : Component
         var p = plan!;
         GoalAlong = GoalOf(target);
         GoalAhead = false;
+        HoldAlong = float.PositiveInfinity;
         // The bay knows best what it still asks of a bus at it.
         if (step == GuideStep.Park && !string.IsNullOrEmpty(ctl.ParkingHint))
         {
@@ -347,7 +355,11 @@ public sealed class LevelGuide : Component
         }
         if (t.Lost) return (WrongWayText, BackSprite);
         float s = t.Along;
-        if (RedLightAhead(ctl, s)) return (RedLightText, LightSprite);
+        if (RedLightAhead(ctl, s, out float line))
+        {
+            HoldAlong = line - StopLineGap;
+            return (RedLightText, LightSprite);
+        }
         var turn = p.NextTurn(s);
         bool goalFirst = turn == null || turn.Value.At > GoalAlong;
         GoalAhead = goalFirst && (GoalAlong - s <= TellGoal || step == GuideStep.Park);
@@ -377,26 +389,35 @@ public sealed class LevelGuide : Component
         return finishAlong;
     }
 
-    // A light that is red, or yellow and too close to clear before it turns red, within sight ahead of the nose.
-    private bool RedLightAhead(game ctl, float s)
+    // Metres short of a light's wall that the arrows end, where the bus's nose should stop.
+    private const float StopLineGap = 1.5f;
+
+    // A light that is red, or yellow and too close to clear before it turns red, within sight ahead of the nose;
+    // the nearest such light's wall, in metres along the route.
+    private bool RedLightAhead(game ctl, float s, out float wall)
     {
+        wall = float.PositiveInfinity;
         if (lights.Count == 0) return false;
         float nose = s + BusBuilder.Length / 2;
         float speed = MathF.Max(0, ctl.eng?.SpeedKmh ?? 0) / 3.6f;
         foreach (var (light, at) in lights)
         {
             float gap = at - nose;
-            if (gap < -0.5f || gap > TellLight) continue;
-            if (light.Phase == 2) return true;
-            if (light.Phase != 1) continue;
-            float left = (float)(Traffic_Light.PhaseSeconds - (World.GameTime - light.PhaseStarted));
-            float clear = gap + BusBuilder.Length + 1;
-            // Stop if the bus cannot be past before red and can still stop in front of the line.
-            bool canClear = speed * left > clear;
-            bool canStop = speed * speed / (2 * 2.5f) < gap + 1;
-            if (!canClear && canStop) return true;
+            // A light past the goal waits: the stop's box or the finish comes first.
+            if (gap < -0.5f || gap > TellLight || at >= wall || at > GoalAlong) continue;
+            bool stop = light.Phase == 2;
+            if (light.Phase == 1)
+            {
+                float left = (float)(Traffic_Light.PhaseSeconds - (World.GameTime - light.PhaseStarted));
+                float clear = gap + BusBuilder.Length + 1;
+                // Stop if the bus cannot be past before red and can still stop in front of the line.
+                bool canClear = speed * left > clear;
+                bool canStop = speed * speed / (2 * 2.5f) < gap + 1;
+                stop = !canClear && canStop;
+            }
+            if (stop) wall = at;
         }
-        return false;
+        return wall < float.PositiveInfinity;
     }
 
     private string GoalLabel(GuideStep step)

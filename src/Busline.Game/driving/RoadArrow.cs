@@ -109,7 +109,8 @@ public sealed class RoadArrow : Component
                 float s = tracker.Along;
                 // Facing the wrong way, the chevrons show the way from behind the bus on, pointing past it.
                 float from = tracker.WrongWay ? s - Reach * 0.6f : s + Near;
-                float to = MathF.Min(tracker.WrongWay ? s + Reach * 0.6f : s + Reach, guide.GoalAlong - 1f);
+                // They end at the goal, and at the stop line of a light the bus must wait at.
+                float to = MathF.Min(tracker.WrongWay ? s + Reach * 0.6f : s + Reach, MathF.Min(guide.GoalAlong - 1f, guide.HoldAlong));
                 for (float d = MathF.Ceiling(from / Spacing) * Spacing; d <= to && n < Count; d += Spacing)
                 {
                     if (d < 0) continue;

@@ -56,6 +56,9 @@ public sealed record Options
     /// <summary>Drive every level without a window and report.</summary>
     public bool VerifyLevels { get; init; }
 
+    /// <summary>Drive with the driver that sees only the screen (with --verify-levels or --play).</summary>
+    public bool GuideOnly { get; init; }
+
     /// <summary>The text printed by --help.</summary>
     public static string HelpText => string.Join(Environment.NewLine,
         "Usage: Busline [flags]",
@@ -76,6 +79,8 @@ public sealed record Options
         "  --gallery                      show every primitive, material, sky, widget and icon",
         "  --remote-config URL            where the remote values come from (http, https or file)",
         "  --verify-levels                no window: drive every level with the autopilot and report",
+        "  --guide-only                   with --verify-levels or --play: drive by what the screen shows instead",
+        "                                 (a driver that reads the guide, the road arrows and the speed)",
         "  --version                      print the version",
         "  --help                         print this list");
 }

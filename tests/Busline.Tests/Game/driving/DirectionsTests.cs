@@ -211,16 +211,31 @@ public sealed class DirectionsTests
     [Fact]
     public void Telling_the_way_and_laying_the_arrows_allocate_nothing_while_the_bus_drives()
     {
-        var (hw, _, guide) = Play(1, 1, autopilot: true);
-        // The speedometer's figure is made as the speed changes; that is not the guide's.
-        hw.World.FindFirst<SpeedReadout>()!.Enabled = false;
-        hw.Run(4);
-        float from = guide.Tracker!.Along;
+        var (hw, ctl, guide) = Play(1, 1, autopilot: false);
+        UiDriver.PressKey(hw.World, Key.Enter, Frame);
+        hw.Run(2);
+        var plan = guide.Plan!;
+        // The bus carried along the route through the first corner, the guide told at each step: the count-down
+        // changes, the chevrons curve round, the minimap's marks follow.
+        void Carry(float from, float to)
+        {
+            for (float s = from; s <= to; s += 0.5f)
+            {
+                var p = plan.PointAt(s);
+                var d = plan.DirectionAt(s);
+                ctl.Transform.Position = new Vector3(p.X, 0, p.Y);
+                ctl.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg);
+                guide.Refresh();
+            }
+        }
+        Carry(0, 60); // every label and list met on the way made once
+        ctl.Transform.Position = new Vector3(-78.25f, 0, -200);
+        guide.Tracker!.Reset();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        hw.Frames(60); // the bus drives on towards the corner, the count-down changing on the way
+        Carry(0, 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(guide.Tracker.Along > from + 5, "the bus did not drive");
-        Assert.True(guide.Arrow!.Laid > 0);
+        Assert.StartsWith("Turn left in", guide.Objective);
+        Assert.True(guide.Arrow!.Laid > 0 && guide.MapArrow!.Laid > 0);
         Assert.Equal(0L, allocated);
     }
 }
