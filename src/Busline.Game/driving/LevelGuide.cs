@@ -41,7 +41,7 @@ public sealed class LevelGuide : Component
     public const string RedLightText = "Red light: stop at the line";
 
     // Where the marker may stand, as fractions of the view (top-left origin).
-    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.27f, MaxY = 0.85f;
+    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.34f, MaxY = 0.85f;
     private const float MinimapLeft = 0.78f, MinimapBottom = 0.56f;
 
     // The guide's lines, top down from under the timer, each under the last one shown.
@@ -513,7 +513,8 @@ public sealed class LevelGuide : Component
         if (MarkerDistance != null)
         {
             int metres;
-            if (tracker != null) metres = (int)MathF.Round(MathF.Max(0, GoalAlong - tracker.Along));
+            // The same figure as the goal line's: how far the bus still has to drive.
+            if (tracker != null) metres = (int)MathF.Round(MathF.Max(0, GoalAlong - tracker.Along - (main.modno == 3 ? 0 : BusBuilder.Length / 2)));
             else
             {
                 var bus = ctl.Transform.Position;

@@ -69,18 +69,8 @@ public static class LevelVerifier
     /// complete or fail panel shows or the time allowed runs out. Uses whatever preference store is current.</summary>
     public static LevelRun Drive(LevelDefinition level)
     {
-        GameStatics.ResetAll();
-        var world = new World();
-        game? ctl;
-        try
-        {
-            ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, true);
-        }
-        catch (SceneBuildException e)
-        {
-            return new LevelRun(level, false, 0, e.Message, 0, 0, 0);
-        }
-        if (ctl == null) return new LevelRun(level, false, 0, "the scene has no level controller", 0, 0, 0);
+        var (world, ctl, fault) = Open(level, autopilot: true);
+        if (ctl == null) return new LevelRun(level, false, 0, fault, 0, 0, 0);
         var pilot = ctl.GetComponent<Autopilot>();
         var chances = ctl.parkingAttempts as parking_chance;
         int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;
@@ -128,18 +118,8 @@ public static class LevelVerifier
     /// allowed runs out.</summary>
     public static GuidedRun DriveByGuide(LevelDefinition level)
     {
-        GameStatics.ResetAll();
-        var world = new World();
-        game? ctl;
-        try
-        {
-            ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, false);
-        }
-        catch (SceneBuildException e)
-        {
-            return new GuidedRun(level, false, 0, -1, -1, 0, e.Message);
-        }
-        if (ctl == null) return new GuidedRun(level, false, 0, -1, -1, 0, "the scene has no level controller");
+        var (world, ctl, fault) = Open(level, autopilot: false);
+        if (ctl == null) return new GuidedRun(level, false, 0, -1, -1, 0, fault);
         var driver = new GuideDriver(world);
         var chances = ctl.parkingAttempts as parking_chance;
         int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;
@@ -161,6 +141,22 @@ public static class LevelVerifier
         }
         driver.BeforeFrame(FrameLength);
         return Result(driver.Finished ? "" : $"out of time while the line said \"{driver.Said}\"");
+    }
+
+    // A fresh world with the level loaded: its level controller, or null and why not.
+    private static (World World, game? Ctl, string Fault) Open(LevelDefinition level, bool autopilot)
+    {
+        GameStatics.ResetAll();
+        var world = new World();
+        try
+        {
+            var ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, autopilot);
+            return (world, ctl, ctl == null ? "the scene has no level controller" : "");
+        }
+        catch (SceneBuildException e)
+        {
+            return (world, null, e.Message);
+        }
     }
 
     private static string? Reason(game ctl)
