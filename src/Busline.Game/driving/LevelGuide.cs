@@ -513,8 +513,12 @@ public sealed class LevelGuide : Component
         if (MarkerDistance != null)
         {
             int metres;
-            // The same figure as the goal line's: how far the bus still has to drive.
-            if (tracker != null) metres = (int)MathF.Round(MathF.Max(0, GoalAlong - tracker.Along - (main.modno == 3 ? 0 : BusBuilder.Length / 2)));
+            // The same figure as the goal line's, rounded alike: how far the bus still has to drive.
+            if (tracker != null)
+            {
+                float d = MathF.Max(0, GoalAlong - tracker.Along - (main.modno == 3 ? 0 : BusBuilder.Length / 2));
+                metres = d < 10 ? (int)MathF.Round(d) : RoundMetres(d);
+            }
             else
             {
                 var bus = ctl.Transform.Position;
