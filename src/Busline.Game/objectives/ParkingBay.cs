@@ -4,8 +4,8 @@ namespace Busline.Game.Objectives;
 
 /// <summary>
 /// The target bay of a parking level. Each frame it tells the level controller what the bay still asks
-/// (<see cref="game.ParkingHint"/>: "Drive fully into the bay" until the whole bus is inside the painted lines,
-/// then "Stop" until it stands), lights its lines bright green while the whole bus is inside, and switches on the
+/// (<see cref="game.ParkingHint"/>: nothing while the bus is still on its way to the bay, "Drive fully into the bay"
+/// from its first overlap until the whole bus is inside the painted lines, then "Stop" until it stands), lights its lines bright green while the whole bus is inside, and switches on the
 /// level's finish volume (tag "Finish", the bay's own size) once the bus stands fully in the bay: the bus is then
 /// inside the volume as it comes on, and the finish fires as on any entry. A bus that moves out of the bay again
 /// before then sees the volume switched off.
@@ -59,7 +59,10 @@ public sealed class ParkingBay : Component
             bool on = inside && standing;
             if (Finish.ActiveSelf != on) Finish.SetActive(on);
         }
-        if (ctl != null) ctl.ParkingHint = finished || (ctl.fail_panel?.ActiveSelf ?? false) ? "" : !inside ? DriveIn : !standing ? Stop : "";
+        // Until the bus reaches the bay the guide's own directions lead it there; from the first overlap the bay says
+        // what is still missing.
+        bool atBay = inside || Footprint.Overlaps(Bay, corners);
+        if (ctl != null) ctl.ParkingHint = finished || (ctl.fail_panel?.ActiveSelf ?? false) || !atBay ? "" : !inside ? DriveIn : !standing ? Stop : "";
     }
 
     protected override void OnDisable()

@@ -94,6 +94,7 @@ public sealed class RoadsideTests
         { "nose over the far line", 1.5f, 0, 0, false, ParkingBay.DriveIn },
         { "across the line beside the bay", 0, 1.6f, 0, false, ParkingBay.DriveIn },
         { "in the middle but askew", 0, 0, 14, false, ParkingBay.DriveIn },
+        { "still in the aisle, clear of the bay: the guide's directions lead on", -20, 0, 0, false, "" },
     };
 
     [Theory]
