@@ -103,7 +103,7 @@ public sealed class LevelGuide : Component
     private readonly List<(GameObject Stop, float Along)> stops = new();
     private float finishAlong;
     private readonly List<(Traffic_Light Light, float Along)> lights = new();
-    private bool highway;
+    private bool highway, parking;
 
     /// <summary>What the objective line shows now ("" for none).</summary>
     public string Objective { get; private set; } = "";
@@ -128,6 +128,14 @@ public sealed class LevelGuide : Component
 
     /// <summary>True while the next goal lies ahead with no turn before it and near enough to be told.</summary>
     public bool GoalAhead { get; private set; }
+
+    /// <summary>Metres along the route where the arrows on the road end while leading: just short of a stop or the
+    /// finish, and in a parking level at the route's end by the bay's far line, so that the last of them lie along
+    /// the bay and show how the bus must stand in it.</summary>
+    public float ArrowsEnd => ToTheBay ? plan!.Length : GoalAlong - 1f;
+
+    /// <summary>True in a parking level with a route: the way leads into the bay and ends at its far line.</summary>
+    public bool ToTheBay => parking && plan != null;
 
     /// <summary>Metres along the route where the bus must wait (just before the stop line of a light that is red
     /// or about to be), or infinity: the arrows on the road end there.</summary>
@@ -295,6 +303,7 @@ public sealed class LevelGuide : Component
         plan = new RoutePlan(level.Route);
         tracker = new RouteTracker(plan);
         highway = level.Mode == 2;
+        parking = level.Mode == 3;
         float from = 0;
         foreach (var child in levelRoot.Transform.Children)
         {

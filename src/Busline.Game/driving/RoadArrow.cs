@@ -109,9 +109,12 @@ public sealed class RoadArrow : Component
                 float s = tracker.Along;
                 // Facing the wrong way, the chevrons show the way from behind the bus on, pointing past it.
                 float from = tracker.WrongWay ? s - Reach * 0.6f : s + Near;
-                // They end at the goal, and at the stop line of a light the bus must wait at.
-                float to = MathF.Min(tracker.WrongWay ? s + Reach * 0.6f : s + Reach, MathF.Min(guide.GoalAlong - 1f, guide.HoldAlong));
-                for (float d = MathF.Ceiling(from / Spacing) * Spacing; d <= to && n < Count; d += Spacing)
+                // They end at the goal (in a parking level at the bay's far line), and at the stop line of a light
+                // the bus must wait at.
+                float to = MathF.Min(tracker.WrongWay ? s + Reach * 0.6f : s + Reach, MathF.Min(guide.ArrowsEnd, guide.HoldAlong));
+                // In a parking level one lies on the route's very end, by the bay's far line, where the nose belongs.
+                float offset = guide.ToTheBay ? guide.ArrowsEnd % Spacing : 0f;
+                for (float d = MathF.Ceiling((from - offset) / Spacing) * Spacing + offset; d <= to + 1e-3f && n < Count; d += Spacing)
                 {
                     if (d < 0) continue;
                     float ahead = MathF.Abs(d - s);

@@ -41,6 +41,9 @@ public sealed class GuideDriver
     private int signal;   // the indicator the driver has put on: 0 none, 1 right, 2 left
     private float signalFor;
     private int turnPhase;   // 0 none, 1 forward on full lock, 2 back on the other lock
+    private bool backingOut; // in the bay but not wholly in it: backing out along the bay to try again
+    private Vector2 backedFrom;
+    private float backTime;
     private float phaseTime, stuckTime, waitTime;
     private int clockFirst = -1;
 
@@ -109,11 +112,19 @@ public sealed class GuideDriver
     private void Drive(InputState input, string said, float dt)
     {
         float speed = Speed();
-        var (seen, aim, ahead) = Aim(Math.Clamp(7f + speed / 3.6f * 0.9f, 9f, 20f));
+        // At the bay the arrows lie along it: aimed at close by, the bus lines up with it in the few metres it has.
+        bool atBay = said.StartsWith("Drive fully", StringComparison.Ordinal);
+        if (!atBay) backingOut = false;
+        float turnRate = TurnRate(dt);
+        if (backingOut)
+        {
+            BackOut(input, speed, turnRate, dt);
+            return;
+        }
+        var (seen, aim, ahead) = Aim(atBay ? 6f : Math.Clamp(7f + speed / 3.6f * 0.9f, 9f, 20f));
         float alpha = MathF.Atan2(aim.X, aim.Y);
         bool wrongWay = said == LevelGuide.WrongWayText;
         string rules = rule != null && rule.GameObject.ActiveInHierarchy ? rule.Value : "";
-        float turnRate = TurnRate(dt);
 
         if (wrongWay && (!seen || ahead < 2f || MathF.Abs(alpha) > 1.6f))
         {
@@ -149,6 +160,21 @@ public sealed class GuideDriver
         if (rules.Contains("50 km/h", StringComparison.Ordinal)) target = MathF.Min(target, 40);
         if (MathF.Abs(alpha) > 0.5f) target = MathF.Min(target, 13);
         if (!seen && said != "Stop") target = MathF.Min(target, parking ? 4 : 8);
+        if (atBay && remembered)
+        {
+            // The last arrow lies by the bay's far line: the nose stops there. Standing there and still told to drive
+            // fully in, the bus is askew or to one side: back out along the bay and try again, as a player would.
+            float gap = Vector2.Dot(lastPlace - Middle(), lastDirection) - BusLength / 2;
+            target = MathF.Min(target, gap <= 0.3f ? 0 : Math.Clamp(MathF.Sqrt(2 * 0.5f * gap) * 3.6f, 2.5f, 9f));
+            if (gap <= 0.3f && speed < 1f)
+            {
+                backingOut = true;
+                backedFrom = Middle();
+                backTime = 0;
+                Hold(input, false, true, 0);
+                return;
+            }
+        }
         if (CarAhead()) { waitTime += dt; if (waitTime < 8) target = 0; }
         else waitTime = 0;
         if (warning != null && warning.GameObject.ActiveInHierarchy) target = MathF.Min(target, 12);
@@ -158,10 +184,12 @@ public sealed class GuideDriver
         // Steer by how fast the bus swings: the arc through the point ahead asks for a rate of turn; more than the
         // bus turns, and the wheel goes that way, less, and it is let come back (or turned the other way when the
         // arc bends that way).
-        float v = MathF.Max(speed, 3f) / 3.6f;
+        float v = MathF.Max(speed, 1f) / 3.6f;
         float reach = MathF.Max(4f, aim.Length());
         float want = 2 * v * MathF.Sin(alpha) / reach;
-        float err = want - turnRate;
+        // At a crawl the bus swings slowly however hard the wheel is over, so the rates are compared as they would be
+        // at 10 km/h: what counts is how sharply the bus bends, not how fast.
+        float err = (want - turnRate) * MathF.Max(1f, 10f / 3.6f / v);
         const float Dead = 0.015f;
         int steer = 0;
         if (err > Dead) steer = want > -Dead ? 1 : 0;
@@ -169,6 +197,42 @@ public sealed class GuideDriver
         bool drive = speed < target - 1.5f;
         bool brake = speed > target + 2.5f || (target <= 0 && speed < 1.5f && !drive);
         Hold(input, drive, brake, steer);
+    }
+
+    // Backing out of the bay along its line (the last arrows' way), steering the bus's tail onto that line a few
+    // metres behind: reversing swings the nose the other way, so the keys are the mirror of driving forward. Far
+    // enough out (or wholly in, when the line says stop), it drives in again.
+    private void BackOut(InputState input, float speed, float turnRate, float dt)
+    {
+        backTime += dt;
+        var at = Middle();
+        if (Vector2.Distance(at, backedFrom) >= 7f || backTime > 15f)
+        {
+            // Stand before W: pressed at a standstill it selects forward again (while rolling it only brakes).
+            backingOut = speed >= 1f;
+            Hold(input, false, true, 0);
+            return;
+        }
+        var f3 = bus!.Forward;
+        var back = -Vector2.Normalize(new Vector2(f3.X, f3.Z));
+        var backRight = new Vector2(back.Y, -back.X);
+        float along = Vector2.Dot(at - lastPlace, lastDirection);
+        var d = lastPlace + lastDirection * (along - 5f) - at;
+        float alpha = MathF.Atan2(Vector2.Dot(d, backRight), Vector2.Dot(d, back));
+        float v = MathF.Max(speed, 1f) / 3.6f;
+        float want = 2 * v * MathF.Sin(alpha) / MathF.Max(4f, d.Length());
+        float err = (want - turnRate) * MathF.Max(1f, 10f / 3.6f / v);
+        const float Dead = 0.015f;
+        int steer = 0;
+        if (err > Dead) steer = want > -Dead ? -1 : 0;
+        else if (err < -Dead) steer = want < Dead ? 1 : 0;
+        Hold(input, false, speed > 5f, steer, back: speed < 3f);
+    }
+
+    private Vector2 Middle()
+    {
+        var p = bus!.Position;
+        return new Vector2(p.X, p.Z);
     }
 
     // How fast the bus turns, in radians a second (right positive), from how its heading changed since the last
@@ -374,6 +438,7 @@ public sealed class GuideDriver
         ClockNow = -1;
         lastLine = "";
         remembered = false;
+        backingOut = false;
         lastHeading = float.NaN;
         signal = 0;
     }

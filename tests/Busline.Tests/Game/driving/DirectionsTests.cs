@@ -103,7 +103,7 @@ public sealed class DirectionsTests
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     [Fact]
-    public void At_the_park_junction_of_short_1_the_guide_tells_the_left_turn_counting_down_along_the_road()
+    public void At_the_park_junction_of_short_1_the_guide_tells_the_left_turn_counting_down_aheadthe_road()
     {
         var (hw, ctl, guide) = Play(1, 1, autopilot: true);
         var said = new List<string>();
@@ -208,6 +208,40 @@ public sealed class DirectionsTests
         Assert.False(w.Find("Guide/WarningLine")!.ActiveSelf);
         Assert.Equal(said, guide.Objective);
         Assert.Equal(line, Y("Guide/ObjectiveLine"));
+    }
+
+    [Fact]
+    public void In_a_parking_level_the_chevrons_run_on_through_the_bay_to_its_far_line_aheadthe_bay()
+    {
+        var (hw, ctl, guide) = Play(3, 1, autopilot: false);
+        UiDriver.PressKey(hw.World, Key.Enter, Frame);
+        hw.Run(2);
+        var level = LevelCatalog.Shipped.Get(3, 1)!;
+        var bay = LevelRootsBuilder.BayOf(level);
+        var along = CityLayout.HeadingVector(bay.Heading);
+        // Carried along the route to where it swings into the bay, the middle still in the aisle.
+        var plan = guide.Plan!;
+        for (float d = 0; d <= plan.Length - 20; d += 2)
+        {
+            var p = plan.PointAt(d);
+            var dir = plan.DirectionAt(d);
+            ctl.Transform.Position = new Vector3(p.X, 0, p.Y);
+            ctl.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg);
+            hw.Frames(1);
+        }
+        var arrow = guide.Arrow!;
+        Assert.True(arrow.Laid >= 3);
+        var last = arrow.Place(arrow.Laid - 1);
+        Assert.True(Vector2.Distance(last, level.Route[^1]) < 0.05f, $"the last chevron lies at {last}, not at the route's end by the far line");
+        // From the bay's middle on, where the bus must stand, they lie along the bay (the route's bend ends there).
+        int ahead = 0;
+        for (int i = 0; i < arrow.Laid; i++)
+        {
+            if (!Footprint.Inside(bay, arrow.Place(i)) || Vector2.Dot(arrow.Place(i) - bay.Point, along) < -0.01f) continue;
+            ahead++;
+            Assert.True(Vector2.Dot(arrow.Direction(i), along) > 0.999f, $"chevron {i} in the bay's far half does not point along it");
+        }
+        Assert.True(ahead >= 2, $"{ahead} chevrons in the bay's far half");
     }
 
     [Fact]
