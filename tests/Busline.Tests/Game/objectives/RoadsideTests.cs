@@ -141,6 +141,37 @@ public sealed class RoadsideTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(1, 10)]
+    [InlineData(2, 4)]
+    [InlineData(2, 8)]
+    public void Traffic_turned_back_short_of_a_closure_keeps_to_the_right_hand_lanes_both_ways(int mode, int number)
+    {
+        var (hw, _) = Play(mode, number);
+        int legs = 0;
+        foreach (var car in hw.World.FindAll<TrafficCar>())
+        {
+            var path = car.Path;
+            for (int i = 0; i < path.Length; i++)
+            {
+                var a = path[i];
+                var b = path[(i + 1) % path.Length];
+                if (Vector2.Distance(a, b) < 20) continue;
+                var mid = (a + b) / 2;
+                var way = Vector2.Normalize(b - a);
+                // The road the leg runs along, and which side of its middle the leg keeps to.
+                var road = CityLayout.Roads.Where(r => MathF.Abs(Vector2.Dot(r.Direction, way)) > 0.9f && r.Measure(mid).Distance <= r.Width / 2)
+                    .OrderBy(r => r.Measure(mid).Distance).FirstOrDefault();
+                if (road == null) continue;
+                float right = road.Measure(mid).Lateral * MathF.Sign(Vector2.Dot(road.Direction, way));
+                Assert.True(right > 1f, $"{car.GameObject.Name} drives {a} to {b} on the left of {road.Name} ({right:0.0} m)");
+                legs++;
+            }
+        }
+        Assert.True(legs > 20, $"{legs} legs checked");
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 10)]
     [InlineData(2, 1)]
     public void Traffic_never_enters_a_road_closure_in_a_long_run(int mode, int number)
     {
