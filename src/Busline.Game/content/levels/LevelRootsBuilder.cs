@@ -143,15 +143,23 @@ public static class LevelRootsBuilder
         var fillIdle = new Color(0.2f, 1f, 0.45f, 0.18f);
         var edgeIdle = new Color(0.85f, 1f, 0.88f);
         var fill = new Material("bay.fill", fillIdle) { Unlit = true, Transparent = true };
-        var edge = new Material("bay.edge", edgeIdle) { Unlit = true };
         var drawn = Scenery.Empty(marker, "Bay", Vector3.Zero);
-        // The target bay, drawn just inside its painted lines.
+        // The target bay, drawn just inside its painted lines; each line its own material, so the one the bus is
+        // over can show it.
         float len = ParkingGeometry.BayDepth - 0.3f, w = ParkingGeometry.BayWidth - 0.3f;
         Scenery.Part(drawn, "Fill", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(w, 0.03f, len), fill);
-        foreach (float s in new[] { -1f, 1f })
+        var edges = new Material?[4];
+        foreach (var (edge, at, size) in new[]
         {
-            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(s * w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len), edge);
-            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, s * len / 2), new Vector3(w, 0.05f, 0.22f), edge);
+            (ParkingBay.Edge.Right, new Vector3(w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len)),
+            (ParkingBay.Edge.Left, new Vector3(-w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len)),
+            (ParkingBay.Edge.Far, new Vector3(0, 0.06f, len / 2), new Vector3(w, 0.05f, 0.22f)),
+            (ParkingBay.Edge.Entrance, new Vector3(0, 0.06f, -len / 2), new Vector3(w, 0.05f, 0.22f)),
+        })
+        {
+            var material = new Material("bay.edge", edgeIdle) { Unlit = true };
+            edges[(int)edge] = material;
+            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, at, size, material);
         }
         var p = SceneAssets.Textured("mat.sign.parking", SignTextures.Sign("P", Color.White, new Color(0.1f, 0.35f, 0.85f)));
         float far = ParkingGeometry.BayDepth / 2 + 0.6f;
@@ -160,7 +168,7 @@ public static class LevelRootsBuilder
         var bay = marker.AddComponent<ParkingBay>();
         bay.Bay = BayOf(level);
         bay.Finish = f;
-        bay.Lines = edge;
+        bay.Lines = edges;
         bay.Fill = fill;
         bay.LinesIdle = edgeIdle;
         bay.LinesLit = new Color(0.1f, 1f, 0.2f);
