@@ -22,8 +22,10 @@ public sealed class LevelGuide : Component
     /// <summary>A turn is told from this far ahead on highway runs, which are driven faster.</summary>
     public const float TellTurnHighway = 420f;
 
-    /// <summary>Closer than this (metres) to a turn's middle, or inside its bend, the line says "now".</summary>
-    public const float TurnNow = 14f;
+    /// <summary>From this far (metres) before the bus's middle reaches a turn's bend, the line says "now": where a
+    /// player must start to steer. Said earlier, a 12 m bus put on full lock at once cuts the corner into the
+    /// corner block.</summary>
+    public const float TurnNow = 2f;
 
     /// <summary>A stop or the finish with no turn before it is told from this far ahead.</summary>
     public const float TellGoal = 130f;
@@ -383,7 +385,7 @@ public sealed class LevelGuide : Component
         {
             bool left = m.Kind == ManoeuvreKind.Left;
             float d = m.At - s;
-            if (d <= TurnNow || s >= m.Start) return (left ? "Turn left now" : "Turn right now", left ? LeftSprite : RightSprite);
+            if (s >= m.Start - TurnNow) return (left ? "Turn left now" : "Turn right now", left ? LeftSprite : RightSprite);
             return (TurnLabel(left, d), left ? LeftSprite : RightSprite);
         }
         var next = p.Next(s);

@@ -103,15 +103,21 @@ public sealed class DirectionsTests
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     [Fact]
-    public void At_the_park_junction_of_short_1_the_guide_tells_the_left_turn_counting_down_aheadthe_road()
+    public void At_the_park_junction_of_short_1_the_guide_tells_the_left_turn_counting_down_along_the_road()
     {
         var (hw, ctl, guide) = Play(1, 1, autopilot: true);
         var said = new List<string>();
+        float nowSaidAt = float.NaN;
         Assert.True(hw.RunUntil(() =>
         {
             if (said.Count == 0 || said[^1] != guide.Objective) said.Add(guide.Objective);
+            if (float.IsNaN(nowSaidAt) && guide.Objective == "Turn left now") nowSaidAt = guide.Tracker!.Along;
             return guide.Tracker!.Along > 60;
         }, 60), "the bus never got round the corner");
+        // "Now" comes where the bus must start to steer (its middle at the bend), not while it is still well short of
+        // the junction, where full lock at once runs it into the corner block.
+        var bend = guide.Plan!.Manoeuvres.First(m => m.Kind == ManoeuvreKind.Left);
+        Assert.InRange(nowSaidAt, bend.Start - 3f, bend.Start + 1f);
         // From the start to past the corner: the turn counted down by road, then "now"; never a right turn, never
         // the stop's bearing.
         Assert.Equal("Turn left in 40 m", said[0]);
@@ -211,7 +217,7 @@ public sealed class DirectionsTests
     }
 
     [Fact]
-    public void In_a_parking_level_the_chevrons_run_on_through_the_bay_to_its_far_line_aheadthe_bay()
+    public void In_a_parking_level_the_chevrons_run_on_through_the_bay_to_its_far_line_along_the_bay()
     {
         var (hw, ctl, guide) = Play(3, 1, autopilot: false);
         UiDriver.PressKey(hw.World, Key.Enter, Frame);
@@ -234,14 +240,14 @@ public sealed class DirectionsTests
         var last = arrow.Place(arrow.Laid - 1);
         Assert.True(Vector2.Distance(last, level.Route[^1]) < 0.05f, $"the last chevron lies at {last}, not at the route's end by the far line");
         // From the bay's middle on, where the bus must stand, they lie along the bay (the route's bend ends there).
-        int ahead = 0;
+        int inFarHalf = 0;
         for (int i = 0; i < arrow.Laid; i++)
         {
             if (!Footprint.Inside(bay, arrow.Place(i)) || Vector2.Dot(arrow.Place(i) - bay.Point, along) < -0.01f) continue;
-            ahead++;
+            inFarHalf++;
             Assert.True(Vector2.Dot(arrow.Direction(i), along) > 0.999f, $"chevron {i} in the bay's far half does not point along it");
         }
-        Assert.True(ahead >= 2, $"{ahead} chevrons in the bay's far half");
+        Assert.True(inFarHalf >= 2, $"{inFarHalf} chevrons in the bay's far half");
     }
 
     [Fact]
