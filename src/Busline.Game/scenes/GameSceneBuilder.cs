@@ -68,7 +68,9 @@ public static class GameSceneBuilder
         var engine = bus.Root.AddComponent<EngineNoise>();
         engine.Vehicle = bus.Vehicle;
         engine.Idle = bus.Sounds["engine_idle"];
-        engine.Load = bus.Sounds["engine_load"];
+        engine.Low = bus.Sounds["engine_low"];
+        engine.High = bus.Sounds["engine_high"];
+        engine.Overrun = bus.Sounds["engine_off"];
         engine.Shutdown = bus.Sounds["engine_stop"];
         var tick = bus.Root.AddComponent<IndicatorTick>();
         tick.Vehicle = bus.Vehicle;

@@ -74,6 +74,7 @@ public sealed class GameHost
             finally
             {
                 Prefs.Save();
+                Settings.Save();
                 signals?.LoopEnded();
             }
         }

@@ -345,7 +345,9 @@ public static class BusBuilder
         Add("startsoundengine", SoundClips.EngineStart, false, 0.8f);
         // The running engine: the engine-sound component plays these and sets their pitch and volume.
         Add("engine_idle", SoundClips.Engine, true, 0f);
-        Add("engine_load", SoundClips.EngineLoad, true, 0f);
+        Add("engine_low", SoundClips.EngineLow, true, 0f);
+        Add("engine_high", SoundClips.EngineHigh, true, 0f);
+        Add("engine_off", SoundClips.EngineOff, true, 0f);
         Add("engine_stop", SoundClips.EngineStop, false, 0.7f);
         Add("busreverse", SoundClips.ReverseBeep, true, 0.45f);
         Add("bushorn", SoundClips.Horn, false, 0.75f);
