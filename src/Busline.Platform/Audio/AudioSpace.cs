@@ -6,13 +6,16 @@ namespace Busline.Platform;
 /// Where a sound is heard from: the listener's ears are at the camera that shows the player the world, and a
 /// spatial source (<see cref="AudioSource.SpatialBlend"/>) is attenuated by its distance from them (full within
 /// its minimum distance, then inversely with distance, fading to nothing at its maximum) and panned to the side it
-/// lies on (-1 left .. 1 right). A source closer than half its minimum distance is heard more and more from all
-/// round, as a sound at one's head is.
+/// lies on (-1 left .. 1 right). A source within <see cref="HeadRadius"/> is heard more and more from all round, as
+/// a sound at one's head is.
 /// </summary>
 public static class AudioSpace
 {
     /// <summary>The speed of sound in metres per second, for the pitch of a source coming or going.</summary>
     public const float SpeedOfSound = 343f;
+
+    /// <summary>Metres within which a source is heard from all round rather than from one side.</summary>
+    public const float HeadRadius = 0.5f;
 
     /// <summary>The gain (0..1) and pan (-1..1) of a source at <paramref name="at"/> heard by ears at
     /// <paramref name="ear"/> whose right is <paramref name="right"/> (a unit vector).</summary>
@@ -28,7 +31,7 @@ public static class AudioSpace
         if (dist >= max) gain = 0f;
         else if (dist > edge) gain *= Smooth((max - dist) / (max - edge));
         float pan = dist > 1e-4f ? Vector3.Dot(d / dist, right) : 0f;
-        pan *= Math.Clamp(dist / (0.5f * min), 0f, 1f);
+        pan *= Math.Clamp(dist / HeadRadius, 0f, 1f);
         return (1f - blend + blend * gain, Math.Clamp(pan * blend, -1f, 1f));
     }
 

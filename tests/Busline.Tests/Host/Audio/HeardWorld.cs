@@ -71,12 +71,6 @@ internal sealed class HeardWorld
         return n == 0 ? 0 : (float)Math.Sqrt(sum / n);
     }
 
-    /// <summary>True mixes as mono.</summary>
-    public bool Mono
-    {
-        get => core.Mono;
-        set => core.Mono = value;
-    }
 
     public AudioSource Source(string clip, bool loop = false, float volume = 1f, GameObject? on = null)
     {
