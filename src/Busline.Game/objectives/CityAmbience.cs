@@ -28,7 +28,7 @@ public sealed class CityAmbience : Component
     public static float CityVolume(int mode, bool night) => (mode == 2 ? 0.22f : mode == 3 ? 0.3f : 0.42f) * (night ? 0.55f : 1f);
 
     /// <summary>Volume of the birds for a mode by day and by night (none at night).</summary>
-    public static float BirdsVolume(int mode, bool night) => night ? 0f : mode == 2 ? 0.18f : 0.32f;
+    public static float BirdsVolume(int mode, bool night) => night ? 0f : mode == 2 ? 0.08f : 0.14f;
 
     protected override void Start()
     {

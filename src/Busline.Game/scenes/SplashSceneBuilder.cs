@@ -32,6 +32,6 @@ public static class SplashSceneBuilder
         sting.Clip = SoundClips.Named(SoundClips.Splash);
         sting.Group = AudioGroup.Music;
         sting.Volume = SoundSettings.Music;
-        sting.PlayOnAwake = true;
+        splash.AddComponent<SplashSting>().Source = sting;
     }
 }

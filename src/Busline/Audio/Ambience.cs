@@ -46,20 +46,21 @@ internal static class Ambience
         for (int c = 0; c < calls; c++)
         {
             int at = rng.Next(n);
-            float f0 = 2600f + 2400f * (float)rng.NextDouble();
-            int notes = 1 + rng.Next(6);
+            // Kept below 4 kHz and soft-edged: far-off birds, not a whistle in the ear.
+            float f0 = 2100f + 1300f * (float)rng.NextDouble();
+            int notes = 1 + rng.Next(4);
             float level = 0.3f + 0.7f * (float)rng.NextDouble();
             float gap = 0.06f + 0.05f * (float)rng.NextDouble();
             bool falling = rng.NextDouble() < 0.5;
             for (int k = 0; k < notes; k++)
             {
-                float dur = 0.035f + 0.05f * (float)rng.NextDouble();
+                float dur = 0.05f + 0.06f * (float)rng.NextDouble();
                 int from = at + (int)(k * gap * sr), count = (int)(dur * sr);
                 double p = rng.NextDouble() * Tau;
                 for (int j = 0; j < count; j++)
                 {
                     float u = T(j, sr) / dur;
-                    float f = f0 * (falling ? 1.25f - 0.4f * u : 0.85f + 0.4f * u);
+                    float f = f0 * (falling ? 1.15f - 0.25f * u : 0.9f + 0.25f * u);
                     float keep = Keep(f, limit);
                     s[(from + j) % n] += level * keep * MathF.Sin((float)p) * MathF.Sin(MathF.PI * u) * MathF.Sin(MathF.PI * u);
                     p += Tau * (double)f / sr;

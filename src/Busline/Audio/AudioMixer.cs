@@ -26,6 +26,8 @@ public sealed class AudioMixer : IDisposable
     private readonly List<AudioSource> gone = new();
     private readonly List<VoiceRequest> wanted = new();
     private readonly List<VoiceRequest> shots = new();
+    private readonly System.Diagnostics.Stopwatch since = System.Diagnostics.Stopwatch.StartNew();
+    private bool musicNoted;
     private long lastOneShotFrame = -1;
     private int nextKey;
     private bool closed;
@@ -40,8 +42,8 @@ public sealed class AudioMixer : IDisposable
         core = new MixerCore(device.SampleRate, AudioDevice.Channels);
         device.Play(core);
         int rate = device.SampleRate;
-        making = Task.Run(() => new SoundBank(rate));
-        Log.Info($"Sound: {rate} Hz");
+        making = Task.Run(() => new SoundBank(rate, musicLater: true));
+        Log.Info($"Sound: {rate} Hz, {AudioDevice.Channels} channels");
     }
 
     // Headless: the same bridge feeding a mixer that a test renders.
@@ -49,6 +51,7 @@ public sealed class AudioMixer : IDisposable
     {
         this.core = core;
         this.bank = bank;
+        musicNoted = true;
     }
 
     /// <summary>True when sounds are heard.</summary>
@@ -151,9 +154,22 @@ public sealed class AudioMixer : IDisposable
     [MemberNotNullWhen(true, nameof(bank))]
     private bool BankReady()
     {
-        if (bank != null) return true;
+        if (bank != null)
+        {
+            if (!musicNoted && bank.MusicReady.IsCompleted)
+            {
+                musicNoted = true;
+                if (bank.MusicReady.IsCompletedSuccessfully) Log.Info($"Sound: the music is ready {since.ElapsedMilliseconds} ms after the device opened");
+                else Log.Exception("The music could not be made; the menu runs without it", bank.MusicReady.Exception!.GetBaseException());
+            }
+            return true;
+        }
         if (making == null || !making.IsCompleted) return false;
-        if (making.IsCompletedSuccessfully) bank = making.Result;
+        if (making.IsCompletedSuccessfully)
+        {
+            bank = making.Result;
+            Log.Info($"Sound: the sounds are ready {since.ElapsedMilliseconds} ms after the device opened");
+        }
         else Log.Exception("Sounds could not be prepared; the game runs without sound", making.Exception!.GetBaseException());
         making = null;
         return bank != null;

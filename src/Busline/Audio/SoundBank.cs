@@ -3,33 +3,51 @@ using Busline.Game.Content;
 namespace Busline.Desktop.Audio;
 
 /// <summary>Every clip of the catalogue, synthesised once at start-up at the mixer's sample rate (the clips are
-/// made side by side on the thread pool).</summary>
+/// made side by side on the thread pool). The music takes most of the time; a bank that makes it later has
+/// every other sound ready first and adds the music when it is done (it is first needed in the menu, seconds
+/// later), so the game is heard sooner.</summary>
 public sealed class SoundBank
 {
     /// <summary>A clip's samples and its sustain region in samples (the whole clip when it has none).</summary>
     public sealed record Clip(float[] Samples, int LoopStart, int LoopEnd);
 
-    private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Clip> clips;
+    private volatile Dictionary<string, Clip>? music;
 
-    /// <summary>Synthesises the catalogue at <paramref name="sampleRate"/>.</summary>
-    public SoundBank(int sampleRate)
+    /// <summary>Synthesises the catalogue at <paramref name="sampleRate"/>; with <paramref name="musicLater"/>
+    /// everything but the music, which follows on the thread pool (<see cref="MusicReady"/>).</summary>
+    public SoundBank(int sampleRate, bool musicLater = false)
     {
         SampleRate = sampleRate;
+        var pieces = SoundClips.MusicPieces.ToHashSet(StringComparer.Ordinal);
         var names = SoundClips.KnownNames.ToArray();
+        clips = Make(musicLater ? names.Where(n => !pieces.Contains(n)).ToArray() : names, sampleRate);
+        if (!musicLater) return;
+        var later = names.Where(pieces.Contains).ToArray();
+        MusicReady = Task.Run(() => music = Make(later, sampleRate));
+    }
+
+    /// <summary>Done once the music is in (at once for a bank made whole).</summary>
+    public Task MusicReady { get; } = Task.CompletedTask;
+
+    private static Dictionary<string, Clip> Make(string[] names, int sampleRate)
+    {
         var made = new float[]?[names.Length];
         Parallel.For(0, names.Length, i => made[i] = SoundSynth.Generate(names[i], sampleRate));
+        var result = new Dictionary<string, Clip>(StringComparer.Ordinal);
         for (int i = 0; i < names.Length; i++)
-            if (made[i] is { } data) clips[names[i]] = Wrap(names[i], data, sampleRate);
+            if (made[i] is { } data) result[names[i]] = Wrap(names[i], data, sampleRate);
+        return result;
     }
 
     /// <summary>Samples per second.</summary>
     public int SampleRate { get; }
 
     /// <summary>The samples of a clip, or null for an unknown name.</summary>
-    public float[]? Samples(string name) => clips.TryGetValue(name, out var d) ? d.Samples : null;
+    public float[]? Samples(string name) => Get(name)?.Samples;
 
-    /// <summary>The clip of a name, or null for an unknown name.</summary>
-    public Clip? Get(string name) => clips.TryGetValue(name, out var d) ? d : null;
+    /// <summary>The clip of a name, or null for an unknown name (or music not made yet).</summary>
+    public Clip? Get(string name) => clips.TryGetValue(name, out var d) ? d : music is { } m && m.TryGetValue(name, out d) ? d : null;
 
     /// <summary>A clip of samples with the catalogue's sustain region for that name, in whole samples: the synthesis
     /// makes the region repeat after exactly its length in samples.</summary>

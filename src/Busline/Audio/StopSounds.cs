@@ -21,7 +21,7 @@ internal static class StopSounds
         {
             float t = T(i, sr);
             float blast = t < 0.18f ? 1f : MathF.Exp(-(t - 0.18f) / 0.2f);
-            s[i] = s[i] * Smooth(t / 0.006f) * blast * Env(t, 0, 0.2f, len) + 2.5f * clack[i] * Strike(t, 0.0008f, 0.006f);
+            s[i] = s[i] * Smooth(t / 0.012f) * blast * Env(t, 0, 0.2f, len) + 1.2f * clack[i] * Strike(t, 0.003f, 0.008f);
         }
         Normalise(s, 0.85f);
         return s;
@@ -33,8 +33,8 @@ internal static class StopSounds
     {
         float len = T(n, sr);
         var high = White(n, rng);
-        HighPass(high, sr, 1800);
-        LowPass(high, sr, MathF.Min(6000f, Limit(sr) * 0.9f), 2);
+        HighPass(high, sr, 1500);
+        LowPass(high, sr, MathF.Min(4500f, Limit(sr) * 0.9f), 3);
         var low = White(n, rng);
         BandPass(low, sr, 650, 0.7f);
         var s = new float[n];
@@ -43,8 +43,8 @@ internal static class StopSounds
         {
             float t = T(i, sr);
             float fall = Math.Clamp(t / Settle, 0f, 1f);
-            float air = Env(t, 0.04f, 0.35f, Settle + 0.05f);
-            s[i] = air * (0.55f * high[i] * (1f - 0.8f * fall) + 0.9f * low[i] * (0.4f + 0.6f * fall));
+            float air = Env(t, 0.08f, 0.35f, Settle + 0.05f);
+            s[i] = air * (0.4f * high[i] * (1f - 0.8f * fall) + 0.9f * low[i] * (0.4f + 0.6f * fall));
             float u = t - Settle;
             if (u > 0) s[i] += 0.9f * Strike(u, 0.005f, 0.05f) * MathF.Sin(Tau * (70f - 20f * u) * u) * Env(u, 0, 0.08f, len - Settle);
         }
@@ -57,12 +57,13 @@ internal static class StopSounds
     {
         var s = new float[n];
         var scuff = White(n, rng);
-        BandPass(scuff, sr, 1700, 1.2f);
+        BandPass(scuff, sr, 1400, 1.2f);
+        LowPass(scuff, sr, 2800, 2);
         float len = T(n, sr);
         for (int i = 0; i < n; i++)
         {
             float t = T(i, sr);
-            float heel = Strike(t, 0.002f, 0.025f), sole = Strike(t - 0.055f, 0.002f, 0.018f);
+            float heel = Strike(t, 0.005f, 0.025f), sole = Strike(t - 0.055f, 0.005f, 0.018f);
             s[i] = (heel + 0.5f * sole) * (0.9f * MathF.Sin(Tau * 95f * t) + 0.6f * scuff[i]) * Env(t, 0, 0.03f, len);
         }
         Normalise(s, 0.8f);
