@@ -2,23 +2,28 @@ using Busline.Platform;
 
 namespace Busline.Game.Startup;
 
-/// <summary>Plays the splash screen's sting once, a moment after the badge shows: the sounds are made while the
-/// game starts, and the moment lets them be ready so the sting is heard whole.</summary>
+/// <summary>Plays the splash screen's sting once, as soon as the sounds can be heard (they are made while the game
+/// starts), so it is heard whole; a game that has not got its sounds within <see cref="Latest"/> seconds (or has no
+/// sound at all) plays it then.</summary>
 public sealed class SplashSting : Component
 {
-    /// <summary>Real seconds after the splash appears.</summary>
-    public const float Delay = 0.7f;
+    /// <summary>Real seconds after the splash appears at the latest.</summary>
+    public const float Latest = 2.5f;
 
-    private double shownAt = -1;
+    /// <summary>Real seconds after the sounds are ready: the badge has settled.</summary>
+    public const float AfterReady = 0.15f;
+
+    private double shownAt = -1, readyAt = -1;
 
     /// <summary>The sting.</summary>
     public AudioSource? Source;
 
     protected override void Update()
     {
-        if (Source == null) return;
-        if (shownAt < 0) shownAt = World.RealTime;
-        if (World.RealTime - shownAt < Delay || Source.PlayCount > 0) return;
-        Source.Play();
+        if (Source == null || Source.PlayCount > 0) return;
+        double now = World.RealTime;
+        if (shownAt < 0) shownAt = now;
+        if (readyAt < 0 && World.GetOrAddSystem<AudioRegistry>().HostReady) readyAt = now;
+        if ((readyAt >= 0 && now - readyAt >= AfterReady) || now - shownAt >= Latest) Source.Play();
     }
 }

@@ -26,24 +26,32 @@ public sealed class AudioMixer : IDisposable
     private readonly List<AudioSource> gone = new();
     private readonly List<VoiceRequest> wanted = new();
     private readonly List<VoiceRequest> shots = new();
-    private readonly System.Diagnostics.Stopwatch since = System.Diagnostics.Stopwatch.StartNew();
+    private readonly System.Diagnostics.Stopwatch since = new();
     private bool musicNoted;
     private long lastOneShotFrame = -1;
     private int nextKey;
     private bool closed;
 
-    /// <summary>Opens the audio device once and starts making the sounds for its rate in the background (the
-    /// game is heard from the frame they are ready, within the first second); a machine without a device runs
-    /// silent.</summary>
+    /// <summary>Opens the audio device once; a machine without a device runs silent. The sounds are made once
+    /// <see cref="StartMaking"/> is called.</summary>
     public AudioMixer()
     {
         device = AudioDevice.Open();
         if (device == null) return;
         core = new MixerCore(device.SampleRate, AudioDevice.Channels);
         device.Play(core);
+        Log.Info($"Sound: {device.SampleRate} Hz, {AudioDevice.Channels} channels");
+    }
+
+    /// <summary>Starts making the sounds for the device's rate in the background (the game is heard from the frame
+    /// they are ready, well within a second); called once the first frame is drawn, so the first frame does not
+    /// share the processor with them. Later calls do nothing.</summary>
+    public void StartMaking()
+    {
+        if (device == null || making != null || bank != null) return;
         int rate = device.SampleRate;
+        since.Restart();
         making = Task.Run(() => new SoundBank(rate, musicLater: true));
-        Log.Info($"Sound: {rate} Hz, {AudioDevice.Channels} channels");
     }
 
     // Headless: the same bridge feeding a mixer that a test renders.
@@ -64,6 +72,7 @@ public sealed class AudioMixer : IDisposable
         if (core == null || closed || !BankReady()) return;
         if (AudioDevice.TakeFailure() is { } why) Log.Error($"The sound stopped on an error: {why}");
         var registry = world.GetOrAddSystem<AudioRegistry>();
+        registry.HostReady = true;
         bool paused = registry.Paused;
         float master = SoundSettings.Master, effects = SoundSettings.GroupGain(AudioGroup.Effects);
         core.Mono = SoundSettings.Mono;
@@ -159,7 +168,7 @@ public sealed class AudioMixer : IDisposable
             if (!musicNoted && bank.MusicReady.IsCompleted)
             {
                 musicNoted = true;
-                if (bank.MusicReady.IsCompletedSuccessfully) Log.Info($"Sound: the music is ready {since.ElapsedMilliseconds} ms after the device opened");
+                if (bank.MusicReady.IsCompletedSuccessfully) Log.Info($"Sound: the music is ready {since.ElapsedMilliseconds} ms after the sounds began to be made");
                 else Log.Exception("The music could not be made; the menu runs without it", bank.MusicReady.Exception!.GetBaseException());
             }
             return true;
@@ -168,7 +177,7 @@ public sealed class AudioMixer : IDisposable
         if (making.IsCompletedSuccessfully)
         {
             bank = making.Result;
-            Log.Info($"Sound: the sounds are ready {since.ElapsedMilliseconds} ms after the device opened");
+            Log.Info($"Sound: the sounds are ready {since.ElapsedMilliseconds} ms after they began to be made");
         }
         else Log.Exception("Sounds could not be prepared; the game runs without sound", making.Exception!.GetBaseException());
         making = null;

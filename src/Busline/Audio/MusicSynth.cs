@@ -82,8 +82,12 @@ internal static class MusicSynth
             for (int k = 0; k < len; k++) s[(from + k) % n] += 0.05f * shaker[(from + k) % n] * Strike((float)k / sr, 0.006f, 0.03f);
         }
         Normalise(s, 0.8f);
+        scratch = null;
         return s;
     }
+
+    [ThreadStatic]
+    private static float[]? scratch;
 
     private delegate float Timbre(int harmonic, float hz);
 
@@ -103,14 +107,18 @@ internal static class MusicSynth
         bool sustained = timbre == Pad || timbre == Whistle;
         float tail = sustained ? 0.25f : 0.6f;
         int from = (int)(at * sr), count = (int)((length + tail) * sr);
-        var tone = new float[count];
+        // One working buffer per thread for all the notes of a piece: a new array per note was most of the
+        // memory the start-up's synthesis took.
+        if (scratch == null || scratch.Length < count) scratch = new float[Math.Max(count, scratch?.Length * 2 ?? 0)];
+        var tone = scratch;
+        Array.Clear(tone, 0, count);
         for (int h = 1; h <= 12; h++)
         {
             float a = timbre(h, f * h);
             if (a == 0) continue;
             if (timbre == Whistle)
-                Sweep(tone, sr, t => h * f * (1f + 0.004f * MathF.Sin(Tau * 5.5f * t) * Smooth(t / 0.3f)), _ => a, h, limit);
-            else Sine(tone, sr, f * h, a, 0.7f * h, limit);
+                Sweep(tone, sr, t => h * f * (1f + 0.004f * MathF.Sin(Tau * 5.5f * t) * Smooth(t / 0.3f)), _ => a, h, limit, 0, count);
+            else Sine(tone, sr, f * h, a, 0.7f * h, limit, 0, count);
         }
         for (int k = 0; k < count; k++)
         {

@@ -9,7 +9,7 @@ namespace Busline.Desktop.Audio;
 /// </summary>
 internal sealed class Voice
 {
-    private float[] data = [];
+    private short[] data = [];
     private bool loop;
     private int loopStart, loopEnd;
     private double position;
@@ -147,13 +147,13 @@ internal sealed class Voice
     }
 
     // Catmull-Rom between samples k and k+1; a loop wraps round its region, a one-shot reads silence past its ends.
-    private float Interpolate(float[] d, int n, int k, float f)
+    private float Interpolate(short[] d, int n, int k, float f)
     {
         float a = At(d, n, k - 1), b = At(d, n, k), c = At(d, n, k + 1), e = At(d, n, k + 2);
-        return b + 0.5f * f * (c - a + f * (2f * a - 5f * b + 4f * c - e + f * (3f * (b - c) + e - a)));
+        return SoundBank.Clip.Scale * (b + 0.5f * f * (c - a + f * (2f * a - 5f * b + 4f * c - e + f * (3f * (b - c) + e - a))));
     }
 
-    private float At(float[] d, int n, int i)
+    private float At(short[] d, int n, int i)
     {
         if ((uint)i < (uint)n) return d[i];
         if (!loop || i < 0) return i < 0 && loop && loopStart == 0 ? d[(i % n + n) % n] : 0;

@@ -54,7 +54,7 @@ public sealed class MixerTests
             MathF.Sqrt(Out.Skip(from).Take(count).Select(v => v * v).Average());
     }
 
-    private static SoundBank.Clip Whole(float[] d) => new(d, 0, d.Length);
+    private static SoundBank.Clip Whole(float[] d) => SoundBank.Clip.Of(d, 0, d.Length);
 
     // The steepest a cosine of this height gets between two samples at that pitch.
     private static float Slope(float gain, float pitch) => gain * 2 * MathF.PI * Hz * pitch / Rate;
