@@ -56,8 +56,9 @@ public sealed class SynthesisTests
         var (start, end) = SoundClips.SustainSamples(SoundClips.Horn, rate);
         float peak = s.Skip(start).Take(end - start).Max(MathF.Abs);
         Assert.True(peak > 0.5f, "the steady tone is at full level");
-        // Past the region's end the waveform goes on as it did from its start: a loop back joins without a seam.
-        for (int k = 0; k < 64; k++) Assert.True(MathF.Abs(s[end + k] - s[start + k]) < 0.01f * peak, $"sample {k} after the loop point");
+        // The steady tone before the region's start is the tone before its end: a loop from the end back to the
+        // start joins the same waveform, without a seam.
+        for (int k = 1; k <= 64; k++) Assert.True(MathF.Abs(s[end - k] - s[start - k]) < 1e-4f * peak, $"sample {k} before the loop point");
     }
 
     [Fact]
