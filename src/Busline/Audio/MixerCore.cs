@@ -19,6 +19,10 @@ internal sealed class MixerCore
     private const float FadeOutSeconds = 0.006f;
     private const float MasterFadeSeconds = 0.03f;
     private const float Knee = 0.75f;
+
+    // The whole mix sits a little low, so the loudest moments (full throttle with the horn, in a busy street) stay
+    // below the knee instead of being rounded off there, which is heard as a rasp on their peaks.
+    private const float Headroom = 0.82f;
     private const float MaxGlideSeconds = 0.12f;
     private const float StalledSeconds = 0.4f;
 
@@ -115,7 +119,8 @@ internal sealed class MixerCore
         for (int f = 0, i = 0; f < frames; f++)
         {
             if (master != target) master = master < target ? MathF.Min(target, master + riseStep) : MathF.Max(target, master - masterStep);
-            for (int c = 0; c < Channels; c++, i++) output[i] = SoftClip(output[i] * master);
+            float gain = master * Headroom;
+            for (int c = 0; c < Channels; c++, i++) output[i] = SoftClip(output[i] * gain);
         }
         sinceSubmit += frames;
     }

@@ -364,7 +364,7 @@ public static class BusBuilder
         Add("engine_off", SoundClips.EngineOff, true, 0f, EngineAt);
         Add("engine_stop", SoundClips.EngineStop, false, 0.7f, EngineAt);
         Add("busreverse", SoundClips.ReverseBeep, true, 0.45f, new Vector3(0, 1.6f, -Length / 2));
-        Add("bushorn", SoundClips.Horn, false, 0.75f, new Vector3(0, 0.9f, Length / 2));
+        Add("bushorn", SoundClips.Horn, false, 0.55f, new Vector3(0, 0.9f, Length / 2));
         Add("airbrake", SoundClips.Airbrake, false, 0.6f, new Vector3(0, 0.5f, 0));
         Add("parking_brake", SoundClips.ParkingBrake, false, 0.55f, new Vector3(0, 0.5f, -2.5f));
         Add("kneel", SoundClips.Kneel, false, 0.5f, new Vector3(1.1f, 0.5f, 3.8f));

@@ -140,11 +140,11 @@ public sealed class MixerTests
         r.Frames(10, samples: Rate / 20);
 
         // Every device period up to the minimise carries the tone; none is a gap.
-        for (int at = 441 * 4; at + 441 <= minimised; at += 441) Assert.True(r.Rms(at, 441) > 0.3f, $"gap at sample {at}");
+        for (int at = 441 * 4; at + 441 <= minimised; at += 441) Assert.True(r.Rms(at, 441) > 0.2f, $"gap at sample {at}");
         Assert.True(r.Rms(minimised + Rate / 10, Rate / 4) < 1e-6f, "minimised should be silent");
-        Assert.True(r.Rms(stalled - Rate / 4, Rate / 4) > 0.3f, "the sound comes back");
+        Assert.True(r.Rms(stalled - Rate / 4, Rate / 4) > 0.2f, "the sound comes back");
         Assert.True(r.Rms(stalled + Rate / 2, Rate) < 1e-6f, "a stalled game should be silent");
-        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.3f, "and comes back with its frames");
+        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.2f, "and comes back with its frames");
         Assert.True(r.MaxStep() <= Slope(0.5f, 1f) * 1.05f, $"largest step {r.MaxStep()}, allowed {Slope(0.5f, 1f) * 1.05f}");
     }
 }
