@@ -123,7 +123,8 @@ public static class SoundSynth
         float len = T(n, sr);
         var hiss = White(n, rng);
         HighPass(hiss, sr, 700);
-        LowPass(hiss, sr, 3200, 2);
+        // Steeply rolled off above the hiss's band: air through a valve, not white noise to the top of hearing.
+        LowPass(hiss, sr, 2900, 3);
         var motion = White(n, rng);
         LowPass(motion, sr, 260, 2);
         Normalise(motion, 1f);

@@ -13,9 +13,10 @@ internal static class StopSounds
     {
         var s = White(n, rng);
         HighPass(s, sr, 900);
-        LowPass(s, sr, MathF.Min(5200f, Limit(sr) * 0.9f), 3);
+        LowPass(s, sr, MathF.Min(4200f, Limit(sr) * 0.9f), 3);
         var clack = White(n, rng);
         BandPass(clack, sr, 2200, 2f);
+        LowPass(clack, sr, MathF.Min(5000f, Limit(sr) * 0.9f), 1);
         float len = T(n, sr);
         for (int i = 0; i < n; i++)
         {
@@ -33,10 +34,11 @@ internal static class StopSounds
     {
         float len = T(n, sr);
         var high = White(n, rng);
-        HighPass(high, sr, 1500);
-        LowPass(high, sr, MathF.Min(4500f, Limit(sr) * 0.9f), 3);
+        HighPass(high, sr, 1200);
+        LowPass(high, sr, MathF.Min(3300f, Limit(sr) * 0.9f), 3);
         var low = White(n, rng);
         BandPass(low, sr, 650, 0.7f);
+        LowPass(low, sr, 1800, 2); // a band-pass alone leaves a white top
         var s = new float[n];
         const float Settle = 1.3f;
         for (int i = 0; i < n; i++)

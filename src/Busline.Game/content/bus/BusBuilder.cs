@@ -367,7 +367,7 @@ public static class BusBuilder
         Add("bushorn", SoundClips.Horn, false, 0.55f, new Vector3(0, 0.9f, Length / 2));
         Add("airbrake", SoundClips.Airbrake, false, 0.6f, new Vector3(0, 0.5f, 0));
         Add("parking_brake", SoundClips.ParkingBrake, false, 0.55f, new Vector3(0, 0.5f, -2.5f));
-        Add("kneel", SoundClips.Kneel, false, 0.5f, new Vector3(1.1f, 0.5f, 3.8f));
+        Add("kneel", SoundClips.Kneel, false, 0.42f, new Vector3(1.1f, 0.5f, 3.8f));
         // The indicator relay ticks on the dashboard, on the side that signals (the tick component moves it).
         Add("indicatersound", SoundClips.Indicator, true, 0.4f, IndicatorTick.Centre);
         Add("Rainsound", SoundClips.Rain, true, 0.6f);
