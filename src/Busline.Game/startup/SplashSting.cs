@@ -8,7 +8,7 @@ namespace Busline.Game.Startup;
 public sealed class SplashSting : Component
 {
     /// <summary>Real seconds after the splash appears at the latest.</summary>
-    public const float Latest = 2.5f;
+    public const float Latest = 2f;
 
     /// <summary>Real seconds after the sounds are ready: the badge has settled.</summary>
     public const float AfterReady = 0.15f;

@@ -5,9 +5,9 @@ namespace Busline.Desktop.Audio;
 /// <summary>
 /// The menu's music, three pieces of 32 beats each with a plucked bass, a soft pad, a bell-like arpeggio, a
 /// whistled tune and a light kick and shaker: an easy-going one at 120 beats a minute over C, G, A minor and F, a
-/// slower, warmer one at 80 over A minor, F, C and G, and a bright one at 100 over F, G, E minor and A minor. Every note is
-/// written round the end of the loop into its start, so the loop has no seam; every partial stays below half the
-/// sample rate.
+/// slower, warmer one at 80 over A minor, F, C and G, and a bright one at 100 over F, G, E minor and A minor. They
+/// are played one after another, so each begins with its first note and ends by fading to silence; every partial
+/// stays below half the sample rate.
 /// </summary>
 internal static class MusicSynth
 {
@@ -79,8 +79,11 @@ internal static class MusicSynth
         {
             Kick(s, sr, b * beatSeconds, b % 2 == 0 ? piece.Kick : piece.Kick * 0.45f);
             int from = (int)((b + 0.5f) * beatSeconds * sr), len = (int)(0.12f * sr);
-            for (int k = 0; k < len; k++) s[(from + k) % n] += 0.05f * shaker[(from + k) % n] * Strike((float)k / sr, 0.006f, 0.03f);
+            for (int k = 0; k < len && from + k < n; k++) s[from + k] += 0.05f * shaker[from + k] * Strike((float)k / sr, 0.006f, 0.03f);
         }
+        // The pieces follow one another rather than loop: the last bar rings out and fades to silence.
+        int fade = Math.Min(n, (int)(1.2f * sr));
+        for (int i = n - fade; i < n; i++) s[i] *= Smooth((float)(n - 1 - i) / fade);
         Normalise(s, 0.8f);
         scratch = null;
         return s;
@@ -99,7 +102,7 @@ internal static class MusicSynth
 
     private static float Whistle(int h, float hz) => h == 1 ? 1f : h == 2 ? 0.12f : 0;
 
-    // A note of a timbre, added round the loop's end into its start; the envelope suits the timbre.
+    // A note of a timbre, cut at the piece's end; the envelope suits the timbre.
     private static void Note(float[] s, int sr, float limit, float at, float length, int midi, Timbre timbre, float level)
     {
         int n = s.Length;
@@ -126,7 +129,8 @@ internal static class MusicSynth
             float env = timbre == Pad ? Env(u, 0.35f, 0.6f, length + tail)
                 : timbre == Whistle ? Env(u, 0.04f, 0.2f, length + tail) * (0.85f + 0.15f * MathF.Exp(-u / 0.2f))
                 : Strike(u, 0.006f, timbre == Bass ? 0.35f : 0.16f) * Env(u, 0, 0.05f, length + tail);
-            s[(from + k) % n] += level * env * tone[k];
+            if (from + k >= n) break;
+            s[from + k] += level * env * tone[k];
         }
     }
 
@@ -137,7 +141,8 @@ internal static class MusicSynth
         for (int k = 0; k < count; k++)
         {
             float u = (float)k / sr;
-            s[(from + k) % n] += level * MathF.Sin((float)p) * Strike(u, 0.002f, 0.07f) * Env(u, 0, 0.05f, 0.25f);
+            if (from + k >= n) break;
+            s[from + k] += level * MathF.Sin((float)p) * Strike(u, 0.002f, 0.07f) * Env(u, 0, 0.05f, 0.25f);
             p += Tau * (48.0 + 70.0 * Math.Exp(-u / 0.03)) / sr;
         }
     }

@@ -101,7 +101,7 @@ public static class SoundSynth
         float limit = Limit(sr);
         int[] notes = [60, 64, 67, 72];
         for (int k = 0; k < notes.Length; k++) Bell(s, sr, limit, 0.05f + 0.11f * k, Hz(notes[k]), 0.5f, 0.55f + 0.1f * k, bright: 0.5f);
-        Bell(s, sr, limit, 0.5f, Hz(76), 1.1f, 1f, bright: 0.4f);
+        Bell(s, sr, limit, 0.5f, Hz(76), 0.6f, 1f, bright: 0.4f);
         var pad = new float[n];
         foreach (var m in new[] { 48, 55, 64 })
             for (int h = 1; h <= 5; h++) Sine(pad, sr, Hz(m) * h, 0.12f / (h * h), 0.4f * h, limit);
@@ -109,7 +109,7 @@ public static class SoundSynth
         for (int i = 0; i < n; i++)
         {
             float t = T(i, sr);
-            s[i] = (s[i] + pad[i] * Env(t, 0.3f, 1.2f, len)) * Env(t, 0.002f, 0.4f, len);
+            s[i] = (s[i] + pad[i] * Env(t, 0.3f, 0.8f, len)) * Env(t, 0.002f, 0.35f, len);
         }
         Normalise(s, 0.8f);
         return s;

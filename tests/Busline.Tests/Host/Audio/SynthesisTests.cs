@@ -6,7 +6,7 @@ namespace Busline.Tests.Host.Audio;
 public sealed class SynthesisTests
 {
     private static readonly string[] Loops = [SoundClips.Engine, SoundClips.EngineLow, SoundClips.EngineHigh, SoundClips.EngineOff, SoundClips.Rain,
-        SoundClips.Music, SoundClips.MusicB, SoundClips.MusicC, SoundClips.ReverseBeep, SoundClips.Indicator, SoundClips.City, SoundClips.Birds,
+        SoundClips.ReverseBeep, SoundClips.Indicator, SoundClips.City, SoundClips.Birds,
         SoundClips.Wind, SoundClips.CarEngine];
 
     // Power of the signal at a frequency (a single-bin DFT over the whole run).
