@@ -3,9 +3,11 @@ using Busline.Platform;
 
 namespace Busline.Game.Driving;
 
-/// <summary>Makes the drivetrain heard: once the engine runs, its running loop and its load loop follow the engine
-/// speed in pitch, and the throttle and speed in loudness and roughness; they fade in as the engine catches
-/// after the starter and fade out, with the run-down sound, when it stops.</summary>
+/// <summary>Makes the drivetrain heard in four looping layers, blended by engine speed and load: idle, pulling at
+/// low and at high engine speed, and the overrun of engine braking with the throttle closed in gear. Each layer is
+/// pitched by the engine speed over the speed it was made at. They fade in as the engine catches after the starter
+/// and fade out, with the run-down sound, when it stops. With the throttle closed the engine speed heard may only
+/// climb slowly, so a downshift while braking to a stop is a gentle rise, not a blip.</summary>
 public sealed class EngineNoise : Component
 {
     /// <summary>Seconds over which the loops come in after the engine catches.</summary>
@@ -14,22 +16,36 @@ public sealed class EngineNoise : Component
     /// <summary>Seconds over which the loops go when the engine stops.</summary>
     public const float StopFade = 0.2f;
 
-    private const float IdleRpm = 650f;
-    private const float TopRpm = 2300f;
-    private const float RpmRise = 3500f; // rpm per second the flywheel can gain
+    /// <summary>Engine speed heard at idle.</summary>
+    public const float IdleRpm = 650f;
+
+    /// <summary>Highest engine speed heard.</summary>
+    public const float TopRpm = 2300f;
+
+    /// <summary>Rpm per second the engine heard may climb with the throttle closed (a downshift while braking).</summary>
+    public const float CoastingRise = 450f;
+
+    private const float RpmRise = 3500f; // rpm per second the flywheel can gain under throttle
     private const float RpmFall = 2500f; // and lose, so a gear change sweeps rather than jumps
     private const float LoadTime = 0.12f; // seconds for the load to follow the pedal
 
     private float rpm;
     private float load;
+    private float overrun;
     private float level;
     private bool running;
 
-    /// <summary>The running loop (idle and coasting).</summary>
+    /// <summary>The idle layer.</summary>
     public AudioSource? Idle;
 
-    /// <summary>What load adds, played beside <see cref="Idle"/>.</summary>
-    public AudioSource? Load;
+    /// <summary>Pulling at low engine speed.</summary>
+    public AudioSource? Low;
+
+    /// <summary>Pulling at high engine speed.</summary>
+    public AudioSource? High;
+
+    /// <summary>The overrun (engine braking).</summary>
+    public AudioSource? Overrun;
 
     /// <summary>The run-down, played once when the engine stops.</summary>
     public AudioSource? Shutdown;
@@ -37,11 +53,14 @@ public sealed class EngineNoise : Component
     /// <summary>The bus.</summary>
     public VehicleController? Vehicle;
 
-    /// <summary>Loudness of the running loop now, 0..1 (before the listener's volume).</summary>
-    public float IdleVolume => Idle?.Volume ?? 0;
+    /// <summary>The engine speed heard now.</summary>
+    public float HeardRpm => rpm;
 
-    /// <summary>Loudness of the load loop now, 0..1.</summary>
-    public float LoadVolume => Load?.Volume ?? 0;
+    /// <summary>The load heard now, 0..1 (the throttle in gear, eased).</summary>
+    public float HeardLoad => load;
+
+    /// <summary>The sum of the layers' volumes now (before the listener's and the player's volumes).</summary>
+    public float Loudness => (Idle?.Volume ?? 0) + (Low?.Volume ?? 0) + (High?.Volume ?? 0) + (Overrun?.Volume ?? 0);
 
     protected override void LateUpdate()
     {
@@ -52,18 +71,16 @@ public sealed class EngineNoise : Component
         if (on && !running)
         {
             rpm = IdleRpm;
-            load = 0;
-            level = 0;
+            load = overrun = level = 0;
             Idle?.Play();
-            Load?.Play();
+            Low?.Play();
+            High?.Play();
+            Overrun?.Play();
         }
-        else if (!on && running && level > 0)
+        else if (!on && running && level > 0 && Shutdown != null)
         {
-            if (Shutdown != null)
-            {
-                Shutdown.Pitch = Math.Clamp(rpm / IdleRpm, 1f, 1.5f);
-                Shutdown.Play();
-            }
+            Shutdown.Pitch = Math.Clamp(rpm / IdleRpm, 1f, 1.5f);
+            Shutdown.Play();
         }
         running = on;
 
@@ -71,28 +88,49 @@ public sealed class EngineNoise : Component
         if (!on && level == 0)
         {
             Idle?.Stop();
-            Load?.Stop();
+            Low?.Stop();
+            High?.Stop();
+            Overrun?.Stop();
             return;
         }
 
+        // The engine works when it drives the bus: throttle in a gear, not against the brake. Coasting in gear it
+        // is on the overrun; in neutral or at a standstill it idles.
+        bool inGear = on && Vehicle.CurrentGear != 0;
+        float wanted = inGear && Vehicle.Brake < 0.05f ? Vehicle.Throttle : 0f;
+        float ease = 1f - MathF.Exp(-dt / LoadTime);
+        load += (wanted - load) * ease;
         float target = on ? Math.Clamp(Vehicle.EngineRpm, IdleRpm, TopRpm) : rpm;
-        rpm = target > rpm ? MathF.Min(target, rpm + RpmRise * dt) : MathF.Max(target, rpm - RpmFall * dt);
-        // The engine works when it drives the bus: throttle in a gear. Coasting, braking or in neutral it idles.
-        float wanted = on && Vehicle.CurrentGear != 0 ? Vehicle.Throttle : 0f;
-        load += (wanted - load) * (1f - MathF.Exp(-dt / LoadTime));
+        float rise = load > 0.2f ? RpmRise : CoastingRise;
+        rpm = target > rpm ? MathF.Min(target, rpm + rise * dt) : MathF.Max(target, rpm - RpmFall * dt);
+        overrun += ((inGear && wanted == 0f ? 1f : 0f) - overrun) * ease;
 
+        // Idle fades out as the engine speeds up; pulling crosses from the low layer to the high one with equal
+        // power; the overrun comes in above a fast idle.
+        float idleShare = 1f - Smooth((rpm - 700f) / 450f);
+        float across = Smooth((rpm - 1100f) / 800f) * MathF.PI / 2f;
         float speed = Math.Clamp((rpm - IdleRpm) / (TopRpm - IdleRpm), 0f, 1f);
-        float pitch = rpm / SoundClips.EngineReferenceRpm;
-        float body = level * (0.32f + 0.14f * speed) * (1f + 0.2f * load);
-        if (Idle != null)
-        {
-            Idle.Pitch = pitch;
-            Idle.Volume = body;
-        }
-        if (Load != null)
-        {
-            Load.Pitch = pitch;
-            Load.Volume = level * load * (0.24f + 0.14f * speed);
-        }
+        float body = level * (0.28f + 0.24f * speed);
+        float pulling = load * (1f - overrun);
+        float coasting = 1f - pulling;
+        Set(Idle, SoundClips.EngineIdleRpm, body * idleShare * (1f - 0.45f * pulling));
+        Set(Low, SoundClips.EngineLowRpm, body * 1.7f * pulling * MathF.Cos(across));
+        Set(High, SoundClips.EngineHighRpm, body * 1.7f * pulling * MathF.Sin(across));
+        // Above a fast idle the overrun layer carries the engine whenever it is not pulling (engine braking in gear,
+        // or revving in neutral), as the idle layer cannot be pitched that high.
+        Set(Overrun, SoundClips.EngineOffRpm, body * 0.68f * coasting * (1f - idleShare));
+    }
+
+    private void Set(AudioSource? layer, float madeAt, float volume)
+    {
+        if (layer == null) return;
+        layer.Pitch = rpm / madeAt;
+        layer.Volume = volume;
+    }
+
+    private static float Smooth(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        return x * x * (3f - 2f * x);
     }
 }

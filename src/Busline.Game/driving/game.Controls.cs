@@ -89,6 +89,7 @@ public partial class game
     /// <summary>The indicator lamps flash with the vehicle's flasher clock.</summary>
     protected override void LateUpdate()
     {
+        if (bushorn != null && bushorn.Loop && World.RealTime - hornPressedAt > MaxHornSeconds) hornbtn_up();
         if (eng != null && (leftindicater_count == 1 || rightindicater_count == 1) && eng.IndicatorLampLit != shownLampLit)
             ShowIndicatorLamps();
     }
@@ -139,8 +140,24 @@ public partial class game
         if (body != null) body.Drag = 0.01f;
     }
 
-    /// <summary>Horn.</summary>
-    public void hornbtn_down() => bushorn?.Play();
+    /// <summary>Longest a horn sounds on one press: a press whose release never comes (a lost key-up) does not
+    /// blare for ever.</summary>
+    public const float MaxHornSeconds = 8f;
+
+    /// <summary>Horn: it sounds from now until <see cref="hornbtn_up"/>, its steady tone looping while held.</summary>
+    public void hornbtn_down()
+    {
+        if (bushorn == null) return;
+        bushorn.Loop = true;
+        bushorn.Play();
+        hornPressedAt = World.RealTime;
+    }
+
+    /// <summary>Horn let go: the tone dies away (a tap still sounds the whole short toot).</summary>
+    public void hornbtn_up()
+    {
+        if (bushorn != null) bushorn.Loop = false;
+    }
 
     /// <summary>Gear display follows the gear button: 0 and 1 silence the reversing beeper, 2 sounds it.</summary>
     public void gearchange()

@@ -137,6 +137,7 @@ public partial class game : Component
 
     private VehicleController? followedVehicle;
     private bool shownLampLit;
+    private double hornPressedAt;
 
     protected override void OnDestroy() => UnfollowIndicators();
 }

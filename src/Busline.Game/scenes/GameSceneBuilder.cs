@@ -68,11 +68,19 @@ public static class GameSceneBuilder
         var engine = bus.Root.AddComponent<EngineNoise>();
         engine.Vehicle = bus.Vehicle;
         engine.Idle = bus.Sounds["engine_idle"];
-        engine.Load = bus.Sounds["engine_load"];
+        engine.Low = bus.Sounds["engine_low"];
+        engine.High = bus.Sounds["engine_high"];
+        engine.Overrun = bus.Sounds["engine_off"];
         engine.Shutdown = bus.Sounds["engine_stop"];
         var tick = bus.Root.AddComponent<IndicatorTick>();
         tick.Vehicle = bus.Vehicle;
         tick.Source = bus.Sounds["indicatersound"];
+        var stop = bus.Root.AddComponent<BusStopSounds>();
+        stop.Level = ctl;
+        stop.ParkingBrake = bus.Sounds["parking_brake"];
+        stop.Kneel = bus.Sounds["kneel"];
+        foreach (var steps in bus.Root.GetComponentsInChildren<Footsteps>(true)) steps.Ticket = bus.Sounds["ticket"];
+        Ambience(world, ctl, bus);
 
         // Outside view: the vehicle controller's follow camera.
         var outside = new GameObject(world, "out_camera");
@@ -110,6 +118,26 @@ public static class GameSceneBuilder
         timer.mint_txt = hud.MintText;
         timer.fail_panel = hud.Fail;
         timer.time_img = hud.TimeImg;
+    }
+
+    // The city heard round the bus: a bed of distant traffic, birds by day, wind with speed.
+    private static void Ambience(World world, game ctl, BusParts bus)
+    {
+        var root = new GameObject(world, "Ambience");
+        AudioSource Bed(string name, string clip)
+        {
+            var source = new GameObject(world, name, root).AddComponent<AudioSource>();
+            source.Clip = SoundClips.Named(clip);
+            source.Loop = true;
+            source.Volume = 0;
+            return source;
+        }
+        var ambience = root.AddComponent<CityAmbience>();
+        ambience.City = Bed("city", SoundClips.City);
+        ambience.Birds = Bed("birds", SoundClips.Birds);
+        ambience.Wind = Bed("wind", SoundClips.Wind);
+        ambience.Vehicle = bus.Vehicle;
+        ambience.Level = ctl;
     }
 
     private static GameObject Minimap(World world, Transform bus)

@@ -25,7 +25,11 @@ public static class MenuSceneBuilder
         var controller = new GameObject(world, "MenuController");
         var ctl = controller.AddComponent<main>();
         ctl.click_sound = Sound(controller, "click_sound", SoundClips.Click);
-        ctl.mainmenu_sound = Sound(controller, "mainmenu_sound", SoundClips.Music, loop: true);
+        ctl.mainmenu_sound = Sound(controller, "mainmenu_sound", SoundClips.Music);
+        // The menu's pieces in turn, at the player's music volume (the music slider moves it as it goes).
+        ctl.mainmenu_sound.Group = AudioGroup.Music;
+        ctl.mainmenu_sound.Volume = SoundSettings.Music;
+        controller.AddComponent<MenuMusic>().Source = ctl.mainmenu_sound;
         ctl.purchas_sound = Sound(controller, "purchas_sound", SoundClips.Coin);
         ctl.enoughcash_sound = Sound(controller, "enoughcash_sound", SoundClips.Warning);
 

@@ -26,6 +26,12 @@ public static class SplashSceneBuilder
         StartupScreens.Badge(canvas, new Vector2(0, -30), 240, tagline: true);
         UiKit.Label(canvas, "Version", "v" + App.Version, 16, Anchor.BottomRight, new Vector2(-18, -12), new Vector2(200, 24),
             new Color(1, 1, 1, 0.6f), TextAnchor.MiddleRight);
-        new GameObject(world, "Splash").AddComponent<Splashtostart>();
+        var splash = new GameObject(world, "Splash");
+        splash.AddComponent<Splashtostart>();
+        var sting = splash.AddComponent<AudioSource>();
+        sting.Clip = SoundClips.Named(SoundClips.Splash);
+        sting.Group = AudioGroup.Music;
+        sting.Volume = SoundSettings.Music;
+        splash.AddComponent<SplashSting>().Source = sting;
     }
 }

@@ -36,6 +36,10 @@ public sealed class AudioRegistry : IWorldService<AudioRegistry>
     /// <summary>True holds every source: nothing is heard and nothing advances.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>True once the host plays this world's sounds (it makes them while the game starts, so a sound
+    /// played before may be heard late or not at all): a sound that must be heard whole waits for it.</summary>
+    public bool HostReady { get; set; }
+
     internal void Add(AudioSource s) => sources.Add(s);
 
     internal void Remove(AudioSource s) => sources.Remove(s);

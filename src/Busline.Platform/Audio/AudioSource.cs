@@ -3,7 +3,10 @@ namespace Busline.Platform;
 /// <summary>
 /// Plays a clip for the host. <see cref="Play"/> starts the clip from 0; a non-looping clip stops by itself once
 /// <see cref="Time"/> reaches its length, counted in real seconds times <see cref="Pitch"/>; a looping clip wraps
-/// round. While <see cref="AudioListener.Pause"/> is on the clip holds where it is and stays playing.
+/// round (within its sustain region, when it has one: switching <see cref="Loop"/> off then lets it play out its
+/// release, which is how a held sound is let go). A source with a <see cref="SpatialBlend"/> is heard from where
+/// it is: louder near the listener, quieter with distance up to <see cref="MaxDistance"/>, and to the side it
+/// lies on. While <see cref="AudioListener.Pause"/> is on the clip holds where it is and stays playing.
 /// <see cref="Pause"/> holds this source alone (not playing until <see cref="UnPause"/> or
 /// <see cref="Play"/>). Disabling the source stops it. The host restarts its sound whenever
 /// <see cref="PlayCount"/> changes.
@@ -13,6 +16,10 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private float pitch = 1f;
     private long startFrame = -1;
+    private float spatialBlend;
+    private float dopplerLevel;
+    private float minDistance = 1f;
+    private float maxDistance = 50f;
 
     /// <summary>The clip to play; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
@@ -33,6 +40,39 @@ public sealed class AudioSource : Component
         get => pitch;
         set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.05f, 3f);
     }
+
+    /// <summary>0 heard as it is, wherever it stands (the default: interface sounds, music); 1 heard from its
+    /// place in the world; between, a mix of the two. Clamped to 0..1 (NaN is 0).</summary>
+    public float SpatialBlend
+    {
+        get => spatialBlend;
+        set => spatialBlend = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Metres within which a spatial source is heard at its full volume (at least 0.1).</summary>
+    public float MinDistance
+    {
+        get => minDistance;
+        set => minDistance = float.IsNaN(value) ? 1f : Math.Max(0.1f, value);
+    }
+
+    /// <summary>Metres beyond which a spatial source is silent (at least <see cref="MinDistance"/>).</summary>
+    public float MaxDistance
+    {
+        get => Math.Max(maxDistance, minDistance);
+        set => maxDistance = float.IsNaN(value) ? 50f : value;
+    }
+
+    /// <summary>How much the pitch of a spatial source rises as it comes closer and falls as it goes, 0..1
+    /// (0, the default: not at all; 1: as fast-moving things sound).</summary>
+    public float DopplerLevel
+    {
+        get => dopplerLevel;
+        set => dopplerLevel = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Which of the player's volumes applies: effects (the default) or music.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>True plays the clip when the source is first enabled.</summary>
     public bool PlayOnAwake { get; set; }
@@ -109,12 +149,14 @@ public sealed class AudioSource : Component
             return;
         }
         Time += dt * pitch;
+        float region = clip.LoopEnd - clip.LoopStart;
+        if (Loop && region > 0)
+        {
+            if (Time + 1e-5f >= clip.LoopEnd) Time = clip.LoopStart + (Time - clip.LoopStart) % region;
+            return;
+        }
         // A hair of tolerance: frame lengths summed in floats fall just short of the exact length.
-        if (Time + 1e-5f < clip.Length) return;
-        if (Loop && clip.Length > 0)
-            Time %= clip.Length;
-        else
-            Stop();
+        if (Time + 1e-5f >= clip.Length) Stop();
     }
 
     protected internal override void OnEnable()

@@ -76,6 +76,7 @@ public sealed partial class World
         if (def == null) return;
         pendingLoad = null;
         Prefs.Save();
+        Settings.Save();
         for (int si = 0; si < systems.Count; si++) systems[si].SceneUnloading();
         foreach (var o in objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent == null && !o.SurvivesSceneLoad) DestroyTree(o);

@@ -247,7 +247,11 @@ public sealed partial class World
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
-        if (!hasFocus) Prefs.Save();
+        if (!hasFocus)
+        {
+            Prefs.Save();
+            Settings.Save();
+        }
         var snapshot = objects.ToArray();
         foreach (var o in snapshot)
         {

@@ -23,6 +23,7 @@ public sealed class HeadlessWorld
         Log.AddSink(LogSink);
         Store = new PreferenceStore(prefsFile);
         Prefs.Store = Store;
+        Settings.File = new SettingsFile();
         App.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         World = new World();
         if (!serveAds)

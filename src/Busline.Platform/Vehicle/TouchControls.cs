@@ -33,6 +33,7 @@ public sealed class TouchControls : Component
     private float digitalSteer;
     private bool pointerSteering;
     private bool braking;
+    private bool hornHeld;
     private float lastLeftTrigger;
     private float lastRightTrigger;
     private Button? leftIndicatorButton;
@@ -91,6 +92,10 @@ public sealed class TouchControls : Component
     /// <summary>The horn key or pad button went down.</summary>
     public event Action? HornPressed;
 
+    /// <summary>The horn key and pad button are both up again after <see cref="HornPressed"/> (also when the
+    /// controls are hidden while it is held), so a horn can sound as long as it is held.</summary>
+    public event Action? HornReleased;
+
     /// <summary>The lights key or pad button went down.</summary>
     public event Action? LightsPressed;
 
@@ -145,6 +150,14 @@ public sealed class TouchControls : Component
             braking = false;
             BrakingChanged?.Invoke(false);
         }
+        ReleaseHorn();
+    }
+
+    private void ReleaseHorn()
+    {
+        if (!hornHeld) return;
+        hornHeld = false;
+        HornReleased?.Invoke();
     }
 
     protected internal override void OnDestroy() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
@@ -263,7 +276,13 @@ public sealed class TouchControls : Component
 
     private void RaiseButtonEvents(InputState input)
     {
-        if (input.GetKeyDown(Key.H) || input.GetPadButtonDown(PadButton.A)) HornPressed?.Invoke();
+        // A tap between two frames reads as a press now and a release on the next frame.
+        if (hornHeld && !input.GetKey(Key.H) && !input.GetPadButton(PadButton.A)) ReleaseHorn();
+        if (input.GetKeyDown(Key.H) || input.GetPadButtonDown(PadButton.A))
+        {
+            hornHeld = true;
+            HornPressed?.Invoke();
+        }
         if (input.GetKeyDown(Key.L) || input.GetPadButtonDown(PadButton.X)) LightsPressed?.Invoke();
         if (input.GetKeyDown(Key.C) || input.GetPadButtonDown(PadButton.Y)) CameraPressed?.Invoke();
         if (input.GetKeyDown(Key.Q) || input.GetPadButtonDown(PadButton.LeftBumper)) OnLeftIndicator();

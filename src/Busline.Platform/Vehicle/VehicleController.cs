@@ -34,6 +34,8 @@ public sealed class VehicleController : Component
     private const float StandstillSpeed = 0.05f; // m/s below which a held bus counts as stopped
     private const float IdleRpm = 650f;
     private const float MaxRpm = 2300f;
+    private const float ShiftRpm = 2100f; // where the gearbox changes up
+    private const float ReverseGearTopKmh = 28f; // the reverse gear's ratio: second gear's
 
     private float throttle;
     private float brake;
@@ -355,16 +357,15 @@ public sealed class VehicleController : Component
         }
     }
 
+    // Within a gear the engine turns in proportion to the road speed (the gear's ratio), reaching
+    // ShiftRpm at the speed where the gearbox changes up; below idle the torque converter slips and the engine
+    // idles. Reverse is geared as low as second, so it never revs harder than forward at the same speed.
     private float ComputeRpm(float kmh)
     {
         float speed = MathF.Abs(kmh);
-        if (CurrentGear <= 0)
-            return IdleRpm + (CurrentGear < 0 ? (MaxRpm - IdleRpm) * Math.Clamp(speed / ReverseTopSpeedKmh, 0f, 1f) : 0f);
-        int g = CurrentGear - 1;
-        float lo = g == 0 ? 0f : upshiftKmh[g - 1] - DownshiftHysteresisKmh;
-        float hi = g < upshiftKmh.Length ? upshiftKmh[g] : TopSpeedKmh;
-        float band = hi > lo ? Math.Clamp((speed - lo) / (hi - lo), 0f, 1f) : 1f;
-        return IdleRpm + (MaxRpm - IdleRpm) * band;
+        if (CurrentGear == 0) return IdleRpm;
+        float gearTop = CurrentGear < 0 ? ReverseGearTopKmh : CurrentGear - 1 < upshiftKmh.Length ? upshiftKmh[CurrentGear - 1] : TopSpeedKmh;
+        return Math.Clamp(ShiftRpm * speed / MathF.Max(1f, gearTop), IdleRpm, MaxRpm);
     }
 
     private void UpdateSteerAngle(float speed, float dt)

@@ -9,12 +9,15 @@ namespace Busline.Desktop.Audio;
 /// <summary>
 /// The sound card, through raylib: opened quietly (ALSA's and raylib's own messages stay off the terminal; the
 /// game logs one line when there is no device), at the device's own sample rate so nothing is resampled on the
-/// way out. One mono stream plays whatever a <see cref="MixerCore"/> renders; the device's audio thread pulls
+/// way out. One stereo stream plays whatever a <see cref="MixerCore"/> renders; the device's audio thread pulls
 /// the samples as it needs them, so the sound does not depend on the frame rate.
 /// </summary>
 internal sealed unsafe class AudioDevice : IDisposable
 {
     private const int FallbackSampleRate = 44100;
+
+    /// <summary>The channels of the stream: stereo, which a mono device mixes down itself.</summary>
+    public const int Channels = 2;
 
     // What PulseAudio (and PipeWire's PulseAudio service) keeps queued for the game, unless the player set it:
     // enough that a busy machine (software rendering takes every core) does not starve the sound into gaps,
@@ -31,7 +34,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     private AudioDevice(int sampleRate)
     {
         SampleRate = sampleRate;
-        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, 1);
+        stream = Raylib.LoadAudioStream((uint)sampleRate, 32, Channels);
     }
 
     /// <summary>The device's samples per second.</summary>
@@ -110,7 +113,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var output = new Span<float>(buffer, (int)frames);
+        var output = new Span<float>(buffer, (int)frames * Channels);
         var core = feeding;
         if (core == null)
         {

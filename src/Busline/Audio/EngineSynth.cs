@@ -5,7 +5,7 @@ namespace Busline.Desktop.Audio;
 
 /// <summary>
 /// The bus's six-cylinder diesel: it fires three times a revolution, so its note is the engine speed over 20
-/// (45 Hz at the 900 rpm the loops are made at), with the orders of the crank and camshaft around it for the
+/// (33 Hz at idle), with the orders of the crank and camshaft around it for the
 /// uneven beat of a real engine, and a band-limited knock at every firing. The running loops keep below half
 /// the sample rate even when played at <see cref="SoundClips.EngineMaxPitch"/>; the start and the stop sweep
 /// the engine speed sample by sample.
@@ -15,38 +15,76 @@ internal static class EngineSynth
     private const float IdleRpm = 650f;
     private const float TopHz = 2800f;
 
-    /// <summary>The running engine at idle and coasting: a rounded, beating note with a soft diesel tick.</summary>
+    /// <summary>The running engine at idle: a rounded, beating note with a soft diesel tick.</summary>
     public static float[] Idle(int n, int sr, Random rng)
     {
+        const float Rpm = SoundClips.EngineIdleRpm;
         var s = new float[n];
         float limit = LoopLimit(sr);
-        Orders(s, sr, rng, limit, h => 1f / MathF.Pow(h, 1.0f) * (1f + 1.2f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 420, 260)), 0.22f, 0.07f);
-        AddKnock(s, sr, rng, limit, 1500, 0.17f, 0.0035f);
+        Orders(s, sr, rng, limit, Rpm, h => 1f / MathF.Pow(h, 1.0f) * (1f + 1.2f * Bump(h * Firing(Rpm), 420, 260)), 0.22f, 0.07f);
+        AddKnock(s, sr, rng, limit, Rpm, 1500, 0.17f, 0.0035f);
         AddRumble(s, sr, rng, 0.18f);
         Normalise(s, 0.9f);
         return s;
     }
 
-    /// <summary>What load adds: a harder, brighter roar with a strong rasp and knock at every firing.</summary>
-    public static float[] Load(int n, int sr, Random rng)
+    /// <summary>Pulling at low engine speed: a fuller, harder note than idle, with some roar and a firm knock.</summary>
+    public static float[] Low(int n, int sr, Random rng)
     {
+        const float Rpm = SoundClips.EngineLowRpm;
         var s = new float[n];
         float limit = LoopLimit(sr);
-        Orders(s, sr, rng, limit, h => 0.8f / MathF.Pow(h, 0.8f) * (1f + 1.2f * Bump(h * Firing(SoundClips.EngineReferenceRpm), 750, 450)), 0.3f, 0.1f);
-        // Intake and exhaust roar, breathing with the firings.
-        float firing = Firing(SoundClips.EngineReferenceRpm);
-        var roar = LoopNoise(n, sr, rng, r =>
+        Orders(s, sr, rng, limit, Rpm, h => 0.9f / MathF.Pow(h, 0.85f) * (1f + 1.4f * Bump(h * Firing(Rpm), 520, 320)), 0.26f, 0.09f);
+        AddRoar(s, sr, rng, limit, Rpm, 560, 0.45f);
+        AddKnock(s, sr, rng, limit, Rpm, 1300, 0.24f, 0.0045f);
+        AddRumble(s, sr, rng, 0.14f);
+        Normalise(s, 0.9f);
+        return s;
+    }
+
+    /// <summary>Pulling hard at high engine speed: a bright roar with a strong rasp and knock at every firing.</summary>
+    public static float[] High(int n, int sr, Random rng)
+    {
+        const float Rpm = SoundClips.EngineHighRpm;
+        var s = new float[n];
+        float limit = LoopLimit(sr);
+        Orders(s, sr, rng, limit, Rpm, h => 0.8f / MathF.Pow(h, 0.8f) * (1f + 1.2f * Bump(h * Firing(Rpm), 750, 450)), 0.3f, 0.1f);
+        AddRoar(s, sr, rng, limit, Rpm, 700, 0.9f);
+        AddKnock(s, sr, rng, limit, Rpm, 1200, 0.28f, 0.005f);
+        Normalise(s, 0.9f);
+        return s;
+    }
+
+    /// <summary>On the overrun (engine braking): the firings all but gone, a hollow low note, the exhaust's
+    /// burble and the whine of the driveline.</summary>
+    public static float[] Off(int n, int sr, Random rng)
+    {
+        const float Rpm = SoundClips.EngineOffRpm;
+        var s = new float[n];
+        float limit = LoopLimit(sr);
+        Orders(s, sr, rng, limit, Rpm, h => 0.7f / MathF.Pow(h, 1.5f) * (1f + 0.8f * Bump(h * Firing(Rpm), 230, 140)), 0.16f, 0.06f);
+        // The driveline's whine: a high order of the engine, so it keeps time with the loop.
+        float cam = Rpm / 120f;
+        Sine(s, sr, 47 * cam, 0.035f, 0.3f, limit);
+        Sine(s, sr, 94 * cam, 0.012f, 1.1f, limit);
+        // Burble: a soft pop at some of the firings, the same ones in every turn of the loop.
+        var pops = LoopNoise(n, sr, rng, r =>
         {
-            BandPass(r, sr, 650, 0.6f);
-            LowPass(r, sr, limit * 0.6f, 3);
+            BandPass(r, sr, 380, 0.9f);
+            LowPass(r, sr, limit * 0.5f, 2);
         });
+        float firing = Firing(Rpm);
+        int firings = (int)MathF.Round(firing * n / sr);
+        var strength = new float[firings];
+        for (int k = 0; k < firings; k++) strength[k] = rng.NextDouble() < 0.35 ? 0.4f + 0.6f * (float)rng.NextDouble() : 0.08f;
         for (int i = 0; i < n; i++)
         {
             float phase = (float)i / sr * firing;
-            s[i] += 0.9f * roar[i] * (0.45f + 0.55f * Pulse(phase - MathF.Floor(phase), firing, 0.003f, 0.006f));
+            int k = Math.Min(firings - 1, (int)phase);
+            s[i] += 0.5f * pops[i] * strength[k] * Pulse(phase - MathF.Floor(phase), firing, 0.002f, 0.012f);
         }
-        AddKnock(s, sr, rng, limit, 1200, 0.28f, 0.005f);
-        Normalise(s, 0.9f);
+        AddRumble(s, sr, rng, 0.12f);
+        Normalise(s, 0.85f);
         return s;
     }
 
@@ -110,13 +148,30 @@ internal static class EngineSynth
 
     private static float LoopLimit(int sr) => MathF.Min(TopHz, Limit(sr) / SoundClips.EngineMaxPitch);
 
+    // Intake and exhaust roar, breathing with the firings.
+    private static void AddRoar(float[] s, int sr, Random rng, float limit, float rpm, float centre, float level)
+    {
+        int n = s.Length;
+        float firing = Firing(rpm);
+        var roar = LoopNoise(n, sr, rng, r =>
+        {
+            BandPass(r, sr, centre, 0.6f);
+            LowPass(r, sr, limit * 0.6f, 3);
+        });
+        for (int i = 0; i < n; i++)
+        {
+            float phase = (float)i / sr * firing;
+            s[i] += level * roar[i] * (0.45f + 0.55f * Pulse(phase - MathF.Floor(phase), firing, 0.003f, 0.006f));
+        }
+    }
+
     private static float Bump(float hz, float centre, float width) => MathF.Exp(-MathF.Pow((hz - centre) / width, 2));
 
     // Every order of the camshaft (a seventh and a half of a hertz at the reference speed) below the limit:
     // the firing harmonics (every sixth order) carry the note, the crank and cam orders between them the beat.
-    private static void Orders(float[] s, int sr, Random rng, float limit, Func<int, float> firingAmp, float crankAmp, float camAmp)
+    private static void Orders(float[] s, int sr, Random rng, float limit, float rpm, Func<int, float> firingAmp, float crankAmp, float camAmp)
     {
-        float cam = SoundClips.EngineReferenceRpm / 120f;
+        float cam = rpm / 120f;
         for (int k = 1; k * cam < limit; k++)
         {
             float hz = k * cam;
@@ -174,7 +229,7 @@ internal static class EngineSynth
     }
 
     // The sharp clatter of diesel combustion: band-limited noise struck at every firing of the loop.
-    private static void AddKnock(float[] s, int sr, Random rng, float limit, float centre, float level, float decay)
+    private static void AddKnock(float[] s, int sr, Random rng, float limit, float rpm, float centre, float level, float decay)
     {
         int n = s.Length;
         var knock = LoopNoise(n, sr, rng, r =>
@@ -182,7 +237,7 @@ internal static class EngineSynth
             BandPass(r, sr, centre, 1.1f);
             LowPass(r, sr, limit * 0.7f, 3);
         });
-        float firing = Firing(SoundClips.EngineReferenceRpm);
+        float firing = Firing(rpm);
         for (int i = 0; i < n; i++)
         {
             float phase = (float)i / sr * firing;

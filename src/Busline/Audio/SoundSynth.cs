@@ -21,7 +21,9 @@ public static class SoundSynth
         return name switch
         {
             SoundClips.Engine => EngineSynth.Idle(n, sr, rng),
-            SoundClips.EngineLoad => EngineSynth.Load(n, sr, rng),
+            SoundClips.EngineLow => EngineSynth.Low(n, sr, rng),
+            SoundClips.EngineHigh => EngineSynth.High(n, sr, rng),
+            SoundClips.EngineOff => EngineSynth.Off(n, sr, rng),
             SoundClips.EngineStart => EngineSynth.Start(n, sr, rng),
             SoundClips.EngineStop => EngineSynth.Stop(n, sr, rng),
             SoundClips.Horn => Horn(n, sr),
@@ -35,8 +37,19 @@ public static class SoundSynth
             SoundClips.Countdown => Countdown(n, sr),
             SoundClips.Crash => Crash(n, sr, rng),
             SoundClips.Coin => Coin(n, sr),
-            SoundClips.Music => MusicSynth.Loop(n, sr, rng),
+            SoundClips.Music => MusicSynth.Piece1(n, sr, rng),
+            SoundClips.MusicB => MusicSynth.Piece2(n, sr, rng),
+            SoundClips.MusicC => MusicSynth.Piece3(n, sr, rng),
             SoundClips.StopChime => Chime(n, sr),
+            SoundClips.ParkingBrake => StopSounds.ParkingBrake(n, sr, rng),
+            SoundClips.Kneel => StopSounds.Kneel(n, sr, rng),
+            SoundClips.Footstep => StopSounds.Footstep(n, sr, rng),
+            SoundClips.Ticket => StopSounds.Ticket(n, sr),
+            SoundClips.City => Ambience.City(n, sr, rng),
+            SoundClips.Birds => Ambience.Birds(n, sr, rng),
+            SoundClips.Wind => Ambience.Wind(n, sr, rng),
+            SoundClips.CarEngine => Ambience.CarEngine(n, sr, rng),
+            SoundClips.Splash => Splash(n, sr),
             _ => new float[n],
         };
     }
@@ -50,23 +63,55 @@ public static class SoundSynth
 
     private static float T(int i, int sr) => (float)i / sr;
 
-    // A city bus's electric horn pair, a major third apart, brassy but rounded; it bends up to pitch as the
-    // diaphragms start.
+    // A city bus's electric horn pair, a major third apart (310 and 390 Hz: whole multiples of 10 Hz, so the
+    // steady tone repeats after exactly a tenth of a second and can be held by looping it), brassy but rounded. It
+    // bends up to pitch as the diaphragms start, holds its tone through the sustain region, and once let go sags a
+    // little and dies away.
     private static float[] Horn(int n, int sr)
     {
         var s = new float[n];
-        float len = T(n, sr), limit = MathF.Min(5000f, Limit(sr));
-        foreach (var (f, level) in new[] { (311f, 1f), (392f, 0.85f) })
+        float limit = MathF.Min(5000f, Limit(sr));
+        var (_, loopEnd) = SoundClips.SustainSamples(SoundClips.Horn, sr);
+        float held = (float)loopEnd / sr, release = T(n, sr) - held;
+        // The bend is over well before the steady tone begins, so every partial is periodic in it.
+        float Bend(float t) => t < held ? -0.03f * (1f - Smooth(t / (0.8f * SoundClips.HornSustainStart))) : -0.02f * Smooth((t - held) / release);
+        foreach (var (f, level) in new[] { (310f, 1f), (390f, 0.85f) })
         {
             for (int h = 1; h * f < limit; h++)
             {
                 int k = h;
                 float amp = level / k * (0.35f + Bump(k * f, 1500f, 700f)) * MathF.Exp(-k * f / 3000f);
-                Sweep(s, sr, t => k * f * (1f - 0.025f * MathF.Exp(-t / 0.035f)), t => amp, 0.3f * k, limit);
+                Sweep(s, sr, t => k * f * (1f + Bend(t)), _ => amp, 0.3f * k, limit);
             }
         }
-        for (int i = 0; i < n; i++) s[i] *= Env(T(i, sr), 0.018f, 0.07f, len);
+        for (int i = 0; i < n; i++)
+        {
+            float t = T(i, sr);
+            float env = i < loopEnd ? Smooth(t / 0.018f) : Smooth(1f - (t - held) / release);
+            s[i] *= env;
+        }
         Normalise(s, 0.9f);
+        return s;
+    }
+
+    // The splash screen's sting: a quick rising arpeggio of bells over a warm chord, and a bright note to end on.
+    private static float[] Splash(int n, int sr)
+    {
+        var s = new float[n];
+        float limit = Limit(sr);
+        int[] notes = [60, 64, 67, 72];
+        for (int k = 0; k < notes.Length; k++) Bell(s, sr, limit, 0.05f + 0.11f * k, Hz(notes[k]), 0.5f, 0.55f + 0.1f * k, bright: 0.5f);
+        Bell(s, sr, limit, 0.5f, Hz(76), 0.6f, 1f, bright: 0.4f);
+        var pad = new float[n];
+        foreach (var m in new[] { 48, 55, 64 })
+            for (int h = 1; h <= 5; h++) Sine(pad, sr, Hz(m) * h, 0.12f / (h * h), 0.4f * h, limit);
+        float len = T(n, sr);
+        for (int i = 0; i < n; i++)
+        {
+            float t = T(i, sr);
+            s[i] = (s[i] + pad[i] * Env(t, 0.3f, 0.8f, len)) * Env(t, 0.002f, 0.35f, len);
+        }
+        Normalise(s, 0.8f);
         return s;
     }
 
@@ -78,7 +123,8 @@ public static class SoundSynth
         float len = T(n, sr);
         var hiss = White(n, rng);
         HighPass(hiss, sr, 700);
-        LowPass(hiss, sr, 3200, 2);
+        // Steeply rolled off above the hiss's band: air through a valve, not white noise to the top of hearing.
+        LowPass(hiss, sr, 2900, 3);
         var motion = White(n, rng);
         LowPass(motion, sr, 260, 2);
         Normalise(motion, 1f);
@@ -292,7 +338,7 @@ public static class SoundSynth
     }
 
     // A struck bell: a few inharmonic partials, the higher ones dying first.
-    private static void Bell(float[] s, int sr, float limit, float at, float f, float decay, float level, float bright = 1f)
+    internal static void Bell(float[] s, int sr, float limit, float at, float f, float decay, float level, float bright = 1f)
     {
         int from = (int)(at * sr);
         var partial = new float[s.Length];

@@ -10,6 +10,10 @@ internal static class SynthKit
 {
     public const float Tau = MathF.PI * 2f;
 
+    // A turn in doubles: phases are counted in it, since the float turn is a little long and a loop of whole cycles
+    // would not quite meet itself at its seam.
+    private const double Turn = Math.PI * 2.0;
+
     /// <summary>The highest frequency a partial may have at a sample rate: a margin below half the rate.</summary>
     public static float Limit(int sampleRate) => 0.45f * sampleRate;
 
@@ -32,7 +36,7 @@ internal static class SynthKit
         if (count < 0) count = s.Length - from;
         int end = Math.Min(s.Length, from + count);
         // A rotating phasor: one complex multiply per sample, kept in doubles so a long clip stays in tune.
-        double w = Tau * (double)hz / sampleRate;
+        double w = Turn * hz / sampleRate;
         double c = Math.Cos(w), sn = Math.Sin(w);
         double p0 = phase + w * from;
         double re = Math.Cos(p0), im = Math.Sin(p0);
@@ -62,10 +66,10 @@ internal static class SynthKit
         {
             float t = (float)i / sampleRate;
             float f = hz(t);
-            s[i] += MathF.Sin((float)p) * amp(t) * Keep(f, limit);
-            p += Tau * (double)f / sampleRate;
-            // Kept within one turn: a float sine of a large angle loses its precision to noise.
-            if (p > Tau) p -= Math.Floor(p / Tau) * Tau;
+            s[i] += (float)Math.Sin(p) * amp(t) * Keep(f, limit);
+            p += Turn * f / sampleRate;
+            // Kept within one turn: a sine of a large angle loses its precision to noise.
+            if (p > Turn) p -= Math.Floor(p / Turn) * Turn;
         }
     }
 

@@ -2,19 +2,23 @@ namespace Busline.Desktop.Audio;
 
 /// <summary>
 /// One sound being heard: a clip's samples read at a variable rate (the pitch) with cubic interpolation, so a
-/// change of pitch bends the sound without a jump. Gain and pitch glide to each new setting over the time the
+/// change of pitch bends the sound without a jump. Gain, pitch and pan glide to each new setting over the time the
 /// mixer gives; starting, stopping and pausing fade the sound in or out over a few milliseconds instead of
-/// cutting it. Used on the audio thread only.
+/// cutting it. A looping clip with a sustain region repeats the region; let go, it plays on through its release.
+/// A voice at zero gain keeps its place without being mixed. Used on the audio thread only.
 /// </summary>
 internal sealed class Voice
 {
-    private float[] data = [];
+    private short[] data = [];
     private bool loop;
+    private int loopStart, loopEnd;
     private double position;
     private float gain, gainStep, gainTarget;
     private int gainLeft;
     private float rate, rateStep, rateTarget;
     private int rateLeft;
+    private float pan, panStep, panTarget;
+    private int panLeft;
     private float envelope;
     private bool paused;
 
@@ -34,39 +38,48 @@ internal sealed class Voice
     public int Seen { get; set; }
 
     /// <summary>Begins a clip from its start, silent, fading in.</summary>
-    public void Start(int key, int playCount, float[] samples, bool looping, float startGain, float pitch, bool startPaused)
+    public void Start(in VoiceRequest r)
     {
-        Key = key;
-        PlayCount = playCount;
-        data = samples;
-        loop = looping;
+        Key = r.Key;
+        PlayCount = r.PlayCount;
+        data = r.Clip.Samples;
+        loopStart = r.Clip.LoopStart;
+        loopEnd = r.Clip.LoopEnd;
+        loop = r.Loop;
         position = 0;
-        gain = gainTarget = startGain;
-        rate = rateTarget = pitch;
-        gainLeft = rateLeft = 0;
+        gain = gainTarget = r.Gain;
+        rate = rateTarget = r.Pitch;
+        pan = panTarget = r.Pan;
+        gainLeft = rateLeft = panLeft = 0;
         envelope = 0;
-        paused = startPaused;
+        paused = r.Paused;
         Releasing = false;
         Done = data.Length == 0;
     }
 
     /// <summary>New settings, reached over <paramref name="glide"/> samples.</summary>
-    public void Set(float newGain, float pitch, bool looping, bool pause, int glide)
+    public void Set(in VoiceRequest r, int glide)
     {
-        loop = looping;
-        paused = pause;
+        loop = r.Loop;
+        paused = r.Paused;
         glide = Math.Max(1, glide);
-        if (newGain != gainTarget)
+        if (r.Gain != gainTarget)
         {
-            gainTarget = newGain;
-            gainStep = (newGain - gain) / glide;
+            gainTarget = r.Gain;
+            gainStep = (r.Gain - gain) / glide;
             gainLeft = glide;
         }
-        if (pitch != rateTarget)
+        if (r.Pitch != rateTarget)
         {
-            rateTarget = pitch;
-            rateStep = (pitch - rate) / glide;
+            rateTarget = r.Pitch;
+            rateStep = (r.Pitch - rate) / glide;
             rateLeft = glide;
+        }
+        if (r.Pan != panTarget)
+        {
+            panTarget = r.Pan;
+            panStep = (r.Pan - pan) / glide;
+            panLeft = glide;
         }
     }
 
@@ -76,15 +89,17 @@ internal sealed class Voice
     /// <summary>Fades out and ends.</summary>
     public void Release() => Releasing = true;
 
-    /// <summary>Adds this voice's samples to <paramref name="mix"/>; <paramref name="fadeIn"/> and
-    /// <paramref name="fadeOut"/> are the envelope's steps per sample.</summary>
-    public void Render(Span<float> mix, float fadeIn, float fadeOut)
+    /// <summary>Adds this voice's samples to <paramref name="mix"/>, <paramref name="channels"/> interleaved (1 or
+    /// 2; with 1 the pan is not heard); <paramref name="fadeIn"/> and <paramref name="fadeOut"/> are the envelope's
+    /// steps per sample.</summary>
+    public void Render(Span<float> mix, int channels, float fadeIn, float fadeOut)
     {
         if (Done) return;
         var d = data;
         int n = d.Length;
         bool holding = paused || Releasing;
-        for (int i = 0; i < mix.Length; i++)
+        int frames = mix.Length / channels;
+        for (int i = 0; i < frames; i++)
         {
             if (holding)
             {
@@ -101,35 +116,48 @@ internal sealed class Voice
 
             if (gainLeft > 0) gain = --gainLeft == 0 ? gainTarget : gain + gainStep;
             if (rateLeft > 0) rate = --rateLeft == 0 ? rateTarget : rate + rateStep;
+            if (panLeft > 0) pan = --panLeft == 0 ? panTarget : pan + panStep;
 
-            int k = (int)position;
-            float f = (float)(position - k);
-            mix[i] += Interpolate(d, n, k, f) * gain * envelope;
-            position += rate;
-            if (position >= n)
+            // Out of earshot (a car far down the road): the clip runs on unheard, and costs only its place.
+            if (gain != 0f || gainLeft > 0)
             {
-                if (!loop)
+                int k = (int)position;
+                float v = Interpolate(d, n, k, (float)(position - k)) * gain * envelope;
+                if (channels == 1) mix[i] += v;
+                else
                 {
-                    Done = true;
-                    return;
+                    // Constant power towards the sides, both channels whole in the middle, never above 1.
+                    float a = (pan + 1f) * (MathF.PI / 4f);
+                    mix[2 * i] += v * MathF.Min(1f, 1.41421356f * MathF.Cos(a));
+                    mix[2 * i + 1] += v * MathF.Min(1f, 1.41421356f * MathF.Sin(a));
                 }
-                position -= n * Math.Floor(position / n);
+            }
+            position += rate;
+            if (loop && position >= loopEnd)
+            {
+                int region = loopEnd - loopStart;
+                position = loopStart + (position - loopStart) % region;
+            }
+            else if (position >= n)
+            {
+                Done = true;
+                return;
             }
         }
     }
 
-    // Catmull-Rom between samples k and k+1; a loop wraps round, a one-shot reads silence past its ends.
-    private float Interpolate(float[] d, int n, int k, float f)
+    // Catmull-Rom between samples k and k+1; a loop wraps round its region, a one-shot reads silence past its ends.
+    private float Interpolate(short[] d, int n, int k, float f)
     {
-        float a = At(d, n, k - 1), b = d[k], c = At(d, n, k + 1), e = At(d, n, k + 2);
-        return b + 0.5f * f * (c - a + f * (2f * a - 5f * b + 4f * c - e + f * (3f * (b - c) + e - a)));
+        float a = At(d, n, k - 1), b = At(d, n, k), c = At(d, n, k + 1), e = At(d, n, k + 2);
+        return SoundBank.Clip.Scale * (b + 0.5f * f * (c - a + f * (2f * a - 5f * b + 4f * c - e + f * (3f * (b - c) + e - a))));
     }
 
-    private float At(float[] d, int n, int i)
+    private float At(short[] d, int n, int i)
     {
         if ((uint)i < (uint)n) return d[i];
-        if (!loop) return 0;
-        i %= n;
-        return d[i < 0 ? i + n : i];
+        if (!loop || i < 0) return i < 0 && loop && loopStart == 0 ? d[(i % n + n) % n] : 0;
+        int region = loopEnd - loopStart;
+        return d[loopStart + (i - loopStart) % region];
     }
 }

@@ -100,6 +100,8 @@ public sealed class DataFolderSession : IDisposable
             store = PreferenceStore.OpenReadOnly(prefsPath);
         }
         Prefs.Store = store;
+        // The player's other settings follow the store's rules in a file of their own beside it.
+        Settings.File = SettingsFile.Open(Path.Combine(folder, "settings.json"), readOnly: store.IsReadOnly);
         return new DataFolderSession(folder, hold, logFile, store);
     }
 
@@ -107,6 +109,7 @@ public sealed class DataFolderSession : IDisposable
     public void Dispose()
     {
         Store.Save();
+        Settings.Save();
         Store.Dispose();
         Log.RemoveSink(LogFile);
         LogFile.Dispose();

@@ -75,6 +75,7 @@ public sealed class GameHost
             finally
             {
                 Prefs.Save();
+                Settings.Save();
                 signals?.LoopEnded();
             }
         }
@@ -161,6 +162,7 @@ public sealed class GameHost
                 firstFrameDrawn = true;
                 firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds - beforeGameMs;
                 Log.Info($"First frame drawn {firstFrameMs:0} ms after the process started");
+                audio.StartMaking();
             }
             else if (earlyFrames < EarlyFrames)
             {

@@ -338,30 +338,50 @@ public static class BusBuilder
         edge.Layer = SceneLayers.Minimap;
     }
 
+    /// <summary>Where the engine's sounds come from: the engine sits at the back, under the rear window.</summary>
+    public static readonly Vector3 EngineAt = new(0, 1.0f, -5.3f);
+
     private static void Sounds(GameObject bus, BusParts parts)
     {
         var holder = Scenery.Empty(bus, "Sounds", Vector3.Zero);
-        void Add(string field, string clip, bool loop, float volume = 1)
+        // Each sound sits where it is made on the bus and is heard from there: from the driver's seat the engine is
+        // behind, the door to the right; a bus this size is within every sound's full-volume distance, so only the
+        // side it is heard from changes with the view. Interface sounds and the rain on the roof are all round.
+        void Add(string field, string clip, bool loop, float volume = 1, Vector3? at = null)
         {
             var go = new GameObject(bus.World, field, holder);
             var a = go.AddComponent<AudioSource>();
             a.Clip = SoundClips.Named(clip);
             a.Loop = loop;
             a.Volume = volume;
+            if (at is Vector3 place)
+            {
+                go.Transform.LocalPosition = place;
+                a.SpatialBlend = 1f;
+                a.MinDistance = 16f;
+                a.MaxDistance = 120f;
+            }
             parts.Sounds[field] = a;
         }
-        Add("startsoundengine", SoundClips.EngineStart, false, 0.8f);
+        var door = new Vector3(1.3f, 1.5f, DoorClosed.Z);
+        Add("startsoundengine", SoundClips.EngineStart, false, 0.8f, EngineAt);
         // The running engine: the engine-sound component plays these and sets their pitch and volume.
-        Add("engine_idle", SoundClips.Engine, true, 0f);
-        Add("engine_load", SoundClips.EngineLoad, true, 0f);
-        Add("engine_stop", SoundClips.EngineStop, false, 0.7f);
-        Add("busreverse", SoundClips.ReverseBeep, true, 0.45f);
-        Add("bushorn", SoundClips.Horn, false, 0.75f);
-        Add("airbrake", SoundClips.Airbrake, false, 0.6f);
-        Add("indicatersound", SoundClips.Indicator, true, 0.4f);
+        Add("engine_idle", SoundClips.Engine, true, 0f, EngineAt);
+        Add("engine_low", SoundClips.EngineLow, true, 0f, EngineAt);
+        Add("engine_high", SoundClips.EngineHigh, true, 0f, EngineAt);
+        Add("engine_off", SoundClips.EngineOff, true, 0f, EngineAt);
+        Add("engine_stop", SoundClips.EngineStop, false, 0.7f, EngineAt);
+        Add("busreverse", SoundClips.ReverseBeep, true, 0.45f, new Vector3(0, 1.6f, -Length / 2));
+        Add("bushorn", SoundClips.Horn, false, 0.55f, new Vector3(0, 0.9f, Length / 2));
+        Add("airbrake", SoundClips.Airbrake, false, 0.6f, new Vector3(0, 0.5f, 0));
+        Add("parking_brake", SoundClips.ParkingBrake, false, 0.55f, new Vector3(0, 0.5f, -2.5f));
+        Add("kneel", SoundClips.Kneel, false, 0.42f, new Vector3(1.1f, 0.5f, 3.8f));
+        // The indicator relay ticks on the dashboard, on the side that signals (the tick component moves it).
+        Add("indicatersound", SoundClips.Indicator, true, 0.4f, IndicatorTick.Centre);
         Add("Rainsound", SoundClips.Rain, true, 0.6f);
         Add("openthedoor_sounnd", SoundClips.StopChime, false, 0.7f);
-        Add("dooropen_sound", SoundClips.Door, false, 0.8f);
+        Add("dooropen_sound", SoundClips.Door, false, 0.8f, door);
+        Add("ticket", SoundClips.Ticket, false, 0.35f, new Vector3(0.8f, 1.4f, DoorClosed.Z - 0.3f));
         Add("keepderivesafe_sound", SoundClips.Coin, false);
     }
 }

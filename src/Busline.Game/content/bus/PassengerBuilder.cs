@@ -55,6 +55,15 @@ public static class PassengerBuilder
             walker.count = 0;
             // Aboard, the walker goes from the pavement into the bus: the seated group shows them after the wait.
             walker.start_point = figure;
+            var feet = figure.AddComponent<AudioSource>();
+            feet.Clip = SoundClips.Named(SoundClips.Footstep);
+            feet.Volume = 0.5f;
+            feet.SpatialBlend = 1f;
+            feet.MinDistance = 2f;
+            feet.MaxDistance = 30f;
+            var steps = figure.AddComponent<Footsteps>();
+            steps.Source = feet;
+            steps.Walker = walker;
         }
         waiting.AddComponent<PassengerQueue>();
         waiting.SetActive(false);

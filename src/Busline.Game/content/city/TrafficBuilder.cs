@@ -122,5 +122,17 @@ public static class TrafficBuilder
         driver.Path = loop;
         driver.Next = (seg + 1) % loop.Length;
         driver.Cruise = speed;
+        // Heard from where it is, louder close by, higher coming and lower going.
+        var engine = car.AddComponent<AudioSource>();
+        engine.Clip = SoundClips.Named(SoundClips.CarEngine);
+        engine.Loop = true;
+        engine.SpatialBlend = 1f;
+        engine.MinDistance = 5f;
+        engine.MaxDistance = 70f;
+        engine.DopplerLevel = 1f;
+        var noise = car.AddComponent<CarNoise>();
+        noise.Source = engine;
+        noise.Car = driver;
+        noise.Tone = (van ? 0.85f : 1f) * (0.9f + 0.2f * (float)rng.NextDouble());
     }
 }

@@ -63,12 +63,12 @@ internal static class MenuPanels
     {
         var panel = MenuUi.Screen(root, "settings_panel", new Color(0, 0, 0, 0.45f));
         ctl.settings_panel = panel;
-        var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(760, 600), UiKit.Accent);
+        var card = MenuUi.Card(panel, "Card", new Vector2(0, 6), new Vector2(760, 650), UiKit.Accent);
         UiKit.Label(card, "Title", "SETTINGS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(600, 46), bold: true);
         var back = MenuUi.Back(panel);
         UiKit.Bind(back, ctl.settingstomain);
 
-        var quality = MenuUi.Row(card, "Quality", "icon.star", "Graphics", 90);
+        var quality = MenuUi.Row(card, "Quality", "icon.star", "Graphics", 78);
         var (low, lowMark) = MenuUi.Option(quality, "Low", "LOW", Anchor.Right, new Vector2(-300, 0), new Vector2(132, 48));
         var (med, medMark) = MenuUi.Option(quality, "Medium", "MEDIUM", Anchor.Right, new Vector2(-156, 0), new Vector2(140, 48));
         var (high, highMark) = MenuUi.Option(quality, "High", "HIGH", Anchor.Right, new Vector2(-10, 0), new Vector2(132, 48));
@@ -82,7 +82,7 @@ internal static class MenuPanels
         ctl.qualityset_mediumimg = medMark;
         ctl.quality_sethighimg = highMark;
 
-        var throttle = MenuUi.Row(card, "Throttle", "icon.pedal.gas", "Throttle", 160);
+        var throttle = MenuUi.Row(card, "Throttle", "icon.pedal.gas", "Throttle", 138);
         var (pedals, pedalMark) = MenuUi.Option(throttle, "Pedals", "PEDALS", Anchor.Right, new Vector2(-156, 0), new Vector2(140, 48));
         var (slider, sliderMark) = MenuUi.Option(throttle, "Slider", "SLIDER", Anchor.Right, new Vector2(-10, 0), new Vector2(140, 48));
         UiKit.Bind(pedals, ctl.ButtonSet);
@@ -92,22 +92,49 @@ internal static class MenuPanels
         ctl.Padel_img = pedalMark;
         ctl.Slider_img = sliderMark;
 
-        var sound = MenuUi.Row(card, "Sound", "icon.sound.on", "Menu sound", 230);
+        var sound = MenuUi.Row(card, "Sound", "icon.sound.on", "Menu sound", 258);
         var (soundButton, soundImage) = MenuUi.Switch(sound, "SoundButton", Anchor.Right, new Vector2(-30, 0), SwitchOn);
         UiKit.Bind(soundButton, ctl.sounddcontrol);
         ctl.IMG = soundImage;
         ctl.s1 = SwitchOff;
         ctl.s2 = SwitchOn;
 
-        var trafficRow = MenuUi.Row(card, "Traffic", "icon.bus", "Road traffic", 300);
+        var trafficRow = MenuUi.Row(card, "Traffic", "icon.bus", "Road traffic", 198);
         var (trafficButton, trafficImage) = MenuUi.Switch(trafficRow, "TrafficButton", Anchor.Right, new Vector2(-30, 0), SwitchOn);
         UiKit.Bind(trafficButton, ctl.traffionoff);
         ctl.img_setting = trafficImage;
         ctl.Tonimg = SwitchOn;
         ctl.Toffimg = SwitchOff;
 
-        var volume = MenuUi.Row(card, "Volume", "icon.sound.on", "Music volume", 370);
-        var track = UiKit.Panel(volume, "VolumeSlider", Anchor.Right, new Vector2(-30, 0), new Vector2(300, 12), new Color(1, 1, 1, 0.22f), 6);
+        // The player's volumes, saved: master over everything, the music (the menu's own music slider, which
+        // moves the music as it goes), the effects, and mono output.
+        VolumeSlider(card, "MasterVolume", "Master volume", 318, VolumeSetting.Kind.Master);
+        var bar = VolumeSlider(card, "Volume", "Music volume", 378, VolumeSetting.Kind.Music);
+        var vs = bar.GameObject.AddComponent<Volumeslider>();
+        vs.volumeSlider = bar;
+        vs.audioSource = music;
+        VolumeSlider(card, "EffectsVolume", "Effects volume", 438, VolumeSetting.Kind.Effects);
+        var mono = MenuUi.Row(card, "Mono", "icon.sound.on", "Mono sound", 498);
+        var (monoButton, monoImage) = MenuUi.Switch(mono, "MonoButton", Anchor.Right, new Vector2(-30, 0), SwitchOff);
+        var monoSetting = monoButton.GameObject.AddComponent<VolumeSetting>();
+        monoSetting.Setting = VolumeSetting.Kind.Mono;
+        monoSetting.SwitchImage = monoImage;
+        monoSetting.On = SwitchOn;
+        monoSetting.Off = SwitchOff;
+        monoSetting.ShowSwitch();
+        monoButton.OnClick.AddListener(monoSetting.ToggleMono);
+
+        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(-170, -36), new Vector2(300, 58), "icon.lock", 20);
+        UiKit.Bind(privacy, ctl.PrivecyPolicy);
+        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(170, -36), new Vector2(300, 58), "icon.star", 20);
+        UiKit.Bind(rate, ctl.RateUs);
+    }
+
+    // A row with a volume slider that shows and saves one of the player's volumes.
+    private static Slider VolumeSlider(GameObject card, string name, string label, float y, VolumeSetting.Kind kind)
+    {
+        var row = MenuUi.Row(card, name, "icon.sound.on", label, y);
+        var track = UiKit.Panel(row, "VolumeSlider", Anchor.Right, new Vector2(-30, 0), new Vector2(300, 12), new Color(1, 1, 1, 0.22f), 6);
         var bar = track.GameObject.AddComponent<Slider>();
         var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Left, Vector2.Zero, new Vector2(0, 12), UiKit.Accent, 6);
         var knob = UiKit.Panel(track.GameObject, "Handle", Anchor.Center, Vector2.Zero, new Vector2(28, 28), Color.White, 14);
@@ -117,15 +144,11 @@ internal static class MenuPanels
         bar.MaxValue = 1;
         bar.FillRect = RectTransform.Of(fill.GameObject);
         bar.HandleRect = RectTransform.Of(knob.GameObject);
-        bar.SetValueWithoutNotify(music.Volume);
-        var vs = track.GameObject.AddComponent<Volumeslider>();
-        vs.volumeSlider = bar;
-        vs.audioSource = music;
-
-        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(-170, -36), new Vector2(300, 58), "icon.lock", 20);
-        UiKit.Bind(privacy, ctl.PrivecyPolicy);
-        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(170, -36), new Vector2(300, 58), "icon.star", 20);
-        UiKit.Bind(rate, ctl.RateUs);
+        var setting = track.GameObject.AddComponent<VolumeSetting>();
+        setting.Setting = kind;
+        setting.Slider = bar;
+        bar.SetValueWithoutNotify(setting.Value);
+        return bar;
     }
 
     /// <summary>The quit question.</summary>

@@ -208,6 +208,7 @@ public static class HudBuilder
         // Keys H, L, C and the brake inputs do what the buttons do; Q, E and X set the vehicle's indicator state,
         // which the level controller follows.
         touch.HornPressed += ctl.hornbtn_down;
+        touch.HornReleased += ctl.hornbtn_up;
         touch.LightsPressed += ctl.headlightt;
         touch.CameraPressed += ctl.inoutcam;
         touch.BrakingChanged += on =>
@@ -307,7 +308,10 @@ public static class HudBuilder
         bus.Gear.DirectionChanged += _ => ctl.gearchange();
 
         var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomRight, new Vector2(-366, -46), 56);
-        horn.OnClick.AddListener(ctl.hornbtn_down);
+        // The horn sounds while the button is held, as a horn does, not once per click.
+        var hornHold = horn.GameObject.AddComponent<HoldButton>();
+        hornHold.Pressed += ctl.hornbtn_down;
+        hornHold.Released += ctl.hornbtn_up;
         caps.Add(UiKit.KeyCap(horn.GameObject, "H"));
         Add(h, "horn", horn);
     }

@@ -30,7 +30,9 @@ public sealed class EngineSoundTests
             Engine = bus.AddComponent<EngineNoise>();
             Engine.Vehicle = Vehicle;
             Engine.Idle = W.Source(SoundClips.Engine, loop: true, volume: 0, on: new GameObject(W.World, "idle", bus));
-            Engine.Load = W.Source(SoundClips.EngineLoad, loop: true, volume: 0, on: new GameObject(W.World, "load", bus));
+            Engine.Low = W.Source(SoundClips.EngineLow, loop: true, volume: 0, on: new GameObject(W.World, "low", bus));
+            Engine.High = W.Source(SoundClips.EngineHigh, loop: true, volume: 0, on: new GameObject(W.World, "high", bus));
+            Engine.Overrun = W.Source(SoundClips.EngineOff, loop: true, volume: 0, on: new GameObject(W.World, "off", bus));
             Engine.Shutdown = W.Source(SoundClips.EngineStop, on: new GameObject(W.World, "stop", bus));
             Indicator = W.Source(SoundClips.Indicator, loop: true, on: new GameObject(W.World, "indicatersound", bus));
             var tick = bus.AddComponent<IndicatorTick>();
@@ -51,7 +53,8 @@ public sealed class EngineSoundTests
         b.W.Run(0.5); // the loops come in
         float idle = b.W.Run(0.5);
         Assert.True(idle > 0.02f, $"idle {idle}");
-        Assert.Equal(v.EngineRpm / SoundClips.EngineReferenceRpm, b.Engine.Idle!.Pitch, 2);
+        Assert.Equal(b.Engine.HeardRpm / SoundClips.EngineIdleRpm, b.Engine.Idle!.Pitch, 3);
+        Assert.Equal(b.Engine.HeardRpm / SoundClips.EngineHighRpm, b.Engine.High!.Pitch, 3);
 
         // Pull up to the middle of third gear, then lift off at nearly the same engine speed.
         v.Throttle = 1;
@@ -74,6 +77,53 @@ public sealed class EngineSoundTests
         b.W.Run(1.0);
         Assert.False(b.Engine.Idle.IsPlaying);
         Assert.Equal(0f, b.W.Run(0.5), 4);
+    }
+
+    [Fact]
+    public void Braking_to_a_stop_never_revs_the_engine_up_and_reverse_is_no_louder_than_forward_at_the_same_speed()
+    {
+        var b = new Bus();
+        var v = b.Vehicle;
+        v.EngineRunning = true;
+        b.Gear.SetDirection(1);
+        v.Throttle = 1;
+        b.W.Headless.RunUntil(() => v.SpeedKmh > 50, 30);
+        b.W.Run(0.5);
+
+        // Off the throttle and on the brake down to a standstill, through every downshift: the engine heard may
+        // climb only gently, never in a blip of a downshift.
+        v.Throttle = 0;
+        v.Brake = 0.6f;
+        float lastRpm = b.Engine.HeardRpm, worstRise = 0;
+        b.W.Headless.RunUntil(() =>
+        {
+            worstRise = MathF.Max(worstRise, b.Engine.HeardRpm - lastRpm);
+            lastRpm = b.Engine.HeardRpm;
+            return v.SpeedKmh < 0.5f;
+        }, 20);
+        float perFrame = EngineNoise.CoastingRise * b.W.Headless.FrameLength;
+        Assert.True(worstRise <= perFrame * 1.01f, $"the engine heard rose {worstRise:0} rpm in a frame (allowed {perFrame:0})");
+        Assert.True(b.Engine.HeardLoad < 0.05f);
+
+        // The same speed under full throttle, forward and backward.
+        float Pulling(int direction, float kmh)
+        {
+            v.Brake = 1;
+            b.W.Headless.RunUntil(() => v.SpeedKmh < 0.3f, 20);
+            v.Brake = 0;
+            b.Gear.SetDirection(direction);
+            v.Throttle = 1;
+            b.W.Headless.RunUntil(() => v.SpeedKmh > kmh, 20);
+            b.W.Run(0.25);
+            float heard = b.Engine.Loudness;
+            v.Throttle = 0;
+            return heard;
+        }
+        foreach (var kmh in new[] { 8f, 17f })
+        {
+            float forward = Pulling(1, kmh), backward = Pulling(2, kmh);
+            Assert.True(backward <= forward * 1.02f, $"at {kmh} km/h reverse {backward:0.000}, forward {forward:0.000}");
+        }
     }
 
     [Fact]

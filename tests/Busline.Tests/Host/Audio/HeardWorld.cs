@@ -14,7 +14,7 @@ internal sealed class HeardWorld
     // The catalogue is made once for every test that listens.
     private static readonly Lazy<SoundBank> SharedBank = new(() => new SoundBank(Rate));
 
-    private readonly MixerCore core = new(Rate);
+    private readonly MixerCore core = new(Rate, channels: 2);
     private readonly AudioMixer mixer;
     private readonly float[] buffer;
 
@@ -22,14 +22,14 @@ internal sealed class HeardWorld
     {
         Headless = new HeadlessWorld(frameLength);
         mixer = new AudioMixer(core, SharedBank.Value);
-        buffer = new float[(int)MathF.Round(frameLength * Rate)];
+        buffer = new float[2 * (int)MathF.Round(frameLength * Rate)];
     }
 
     public HeadlessWorld Headless { get; }
 
     public World World => Headless.World;
 
-    /// <summary>Everything heard so far.</summary>
+    /// <summary>Everything heard so far, left and right interleaved.</summary>
     public List<float> Heard { get; } = new();
 
     /// <summary>True silences the game as a minimised window does.</summary>
@@ -54,6 +54,23 @@ internal sealed class HeardWorld
 
     public float Rms(int from, int count) =>
         count <= 0 ? 0 : MathF.Sqrt(Heard.Skip(from).Take(count).Select(v => v * v).Average());
+
+    /// <summary>Runs frames for that many seconds; returns the loudness (RMS) of the left and the right channel.</summary>
+    public (float Left, float Right) RunStereo(double seconds, Action? beforeFrame = null)
+    {
+        int from = Heard.Count;
+        Run(seconds, beforeFrame);
+        return (Channel(from, 0), Channel(from, 1));
+    }
+
+    private float Channel(int from, int channel)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int i = from + channel; i < Heard.Count; i += 2, n++) sum += Heard[i] * (double)Heard[i];
+        return n == 0 ? 0 : (float)Math.Sqrt(sum / n);
+    }
+
 
     public AudioSource Source(string clip, bool loop = false, float volume = 1f, GameObject? on = null)
     {

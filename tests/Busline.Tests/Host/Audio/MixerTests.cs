@@ -40,7 +40,7 @@ public sealed class MixerTests
         public void Source(int playCount, float gain, float pitch, bool paused = false, float[]? data = null, bool loop = true)
         {
             Wanted.Clear();
-            Wanted.Add(new VoiceRequest(1, data ?? Cosine, playCount, loop, gain, pitch, paused));
+            Wanted.Add(new VoiceRequest(1, Whole(data ?? Cosine), playCount, loop, gain, pitch, paused));
         }
 
         public float MaxStep(int from = 1)
@@ -53,6 +53,8 @@ public sealed class MixerTests
         public float Rms(int from, int count) =>
             MathF.Sqrt(Out.Skip(from).Take(count).Select(v => v * v).Average());
     }
+
+    private static SoundBank.Clip Whole(float[] d) => SoundBank.Clip.Of(d, 0, d.Length);
 
     // The steepest a cosine of this height gets between two samples at that pitch.
     private static float Slope(float gain, float pitch) => gain * 2 * MathF.PI * Hz * pitch / Rate;
@@ -95,7 +97,7 @@ public sealed class MixerTests
     {
         var r = new Rig();
         var shot = Enumerable.Range(0, Rate / 4).Select(i => MathF.Sin(2 * MathF.PI * Hz * i / Rate) * MathF.Sin(MathF.PI * i / (Rate / 4f))).ToArray();
-        r.Shots.Add(new VoiceRequest(0, shot, 0, false, 1f, 1f, false));
+        r.Shots.Add(new VoiceRequest(0, Whole(shot), 0, false, 1f, 1f, false));
         r.Frame();
         r.Paused = true;
         r.Frames(6);
@@ -138,11 +140,11 @@ public sealed class MixerTests
         r.Frames(10, samples: Rate / 20);
 
         // Every device period up to the minimise carries the tone; none is a gap.
-        for (int at = 441 * 4; at + 441 <= minimised; at += 441) Assert.True(r.Rms(at, 441) > 0.3f, $"gap at sample {at}");
+        for (int at = 441 * 4; at + 441 <= minimised; at += 441) Assert.True(r.Rms(at, 441) > 0.2f, $"gap at sample {at}");
         Assert.True(r.Rms(minimised + Rate / 10, Rate / 4) < 1e-6f, "minimised should be silent");
-        Assert.True(r.Rms(stalled - Rate / 4, Rate / 4) > 0.3f, "the sound comes back");
+        Assert.True(r.Rms(stalled - Rate / 4, Rate / 4) > 0.2f, "the sound comes back");
         Assert.True(r.Rms(stalled + Rate / 2, Rate) < 1e-6f, "a stalled game should be silent");
-        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.3f, "and comes back with its frames");
+        Assert.True(r.Rms(r.Out.Count - Rate / 4, Rate / 4) > 0.2f, "and comes back with its frames");
         Assert.True(r.MaxStep() <= Slope(0.5f, 1f) * 1.05f, $"largest step {r.MaxStep()}, allowed {Slope(0.5f, 1f) * 1.05f}");
     }
 }

@@ -5,7 +5,9 @@ namespace Busline.Tests.Host.Audio;
 
 public sealed class SynthesisTests
 {
-    private static readonly string[] Loops = [SoundClips.Engine, SoundClips.EngineLoad, SoundClips.Rain, SoundClips.Music, SoundClips.ReverseBeep, SoundClips.Indicator];
+    private static readonly string[] Loops = [SoundClips.Engine, SoundClips.EngineLow, SoundClips.EngineHigh, SoundClips.EngineOff, SoundClips.Rain,
+        SoundClips.ReverseBeep, SoundClips.Indicator, SoundClips.City, SoundClips.Birds,
+        SoundClips.Wind, SoundClips.CarEngine];
 
     // Power of the signal at a frequency (a single-bin DFT over the whole run).
     private static double Power(float[] s, int from, int count, double hz, int rate)
@@ -44,6 +46,21 @@ public sealed class SynthesisTests
         Assert.Null(SoundSynth.Generate("no such sound", rate));
     }
 
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(48000)]
+    [InlineData(22050)]
+    public void The_horns_steady_tone_repeats_exactly_so_it_can_be_held_by_looping_it(int rate)
+    {
+        var s = SoundSynth.Generate(SoundClips.Horn, rate)!;
+        var (start, end) = SoundClips.SustainSamples(SoundClips.Horn, rate);
+        float peak = s.Skip(start).Take(end - start).Max(MathF.Abs);
+        Assert.True(peak > 0.5f, "the steady tone is at full level");
+        // The steady tone before the region's start is the tone before its end: a loop from the end back to the
+        // start joins the same waveform, without a seam.
+        for (int k = 1; k <= 64; k++) Assert.True(MathF.Abs(s[end - k] - s[start - k]) < 1e-4f * peak, $"sample {k} before the loop point");
+    }
+
     [Fact]
     public void A_partial_at_or_above_the_limit_is_left_out_and_a_sweep_fades_before_it_reaches_it()
     {
@@ -63,7 +80,7 @@ public sealed class SynthesisTests
     }
 
     [Theory]
-    [InlineData(SoundClips.Horn, 8000, new[] { 311f, 392f })]
+    [InlineData(SoundClips.Horn, 8000, new[] { 310f, 390f })]
     [InlineData(SoundClips.ReverseBeep, 6000, new[] { 1040f })]
     [InlineData(SoundClips.Warning, 11025, new[] { 880f, 932.33f, 987.77f })]
     public void A_tone_made_at_a_low_rate_has_only_its_own_harmonics_nothing_folded_back(string name, int rate, float[] fundamentals)
@@ -90,7 +107,7 @@ public sealed class SynthesisTests
     {
         // Played at a pitch p, everything above half the rate over p would fold back.
         double cut = rate / 2.0 / SoundClips.EngineMaxPitch;
-        foreach (var name in new[] { SoundClips.Engine, SoundClips.EngineLoad })
+        foreach (var name in new[] { SoundClips.Engine, SoundClips.EngineLow, SoundClips.EngineHigh, SoundClips.EngineOff })
         {
             var s = SoundSynth.Generate(name, rate)!;
             int count = rate / 4;
