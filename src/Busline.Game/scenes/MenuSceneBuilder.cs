@@ -51,7 +51,8 @@ public static class MenuSceneBuilder
         var menu = UiKit.Fill(canvas, "Main_Menu");
         ctl.Main_Menu = menu;
         MenuPanels.MainMenu(menu, ctl);
-        MenuPanels.Settings(menu, ctl, ctl.mainmenu_sound);
+        var controls = Controls.ControlsScreenBuilder.Build(world);
+        MenuPanels.Settings(menu, ctl, ctl.mainmenu_sound, controls.Open);
         MenuPanels.DayNight(menu, ctl);
         ShowroomPanel.Build(menu, ctl, showroom.Camera);
         showroom.Turntable.Panel = ctl.busslection_panel;

@@ -58,8 +58,8 @@ internal static class MenuPanels
         ctl.coinstext = UiKit.Label(pill.GameObject, "coinstext", "0", 28, Anchor.Right, new Vector2(-20, 0), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleRight, true);
     }
 
-    /// <summary>The settings card.</summary>
-    public static void Settings(GameObject root, main ctl, AudioSource music)
+    /// <summary>The settings card; its Controls button calls <paramref name="openControls"/>.</summary>
+    public static void Settings(GameObject root, main ctl, AudioSource music, Action openControls)
     {
         var panel = MenuUi.Screen(root, "settings_panel", new Color(0, 0, 0, 0.45f));
         ctl.settings_panel = panel;
@@ -124,9 +124,11 @@ internal static class MenuPanels
         monoSetting.ShowSwitch();
         monoButton.OnClick.AddListener(monoSetting.ToggleMono);
 
-        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(-170, -36), new Vector2(300, 58), "icon.lock", 20);
+        var controls = UiKit.TextButton(card, "ControlsButton", "CONTROLS", UiKit.Accent, Anchor.Bottom, new Vector2(-236, -36), new Vector2(220, 58), "icon.steer.wheel", 19);
+        controls.OnClick.AddListener(openControls);
+        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(0, -36), new Vector2(236, 58), "icon.lock", 19);
         UiKit.Bind(privacy, ctl.PrivecyPolicy);
-        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(170, -36), new Vector2(300, 58), "icon.star", 20);
+        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(236, -36), new Vector2(220, 58), "icon.star", 19);
         UiKit.Bind(rate, ctl.RateUs);
     }
 
