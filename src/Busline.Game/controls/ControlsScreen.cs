@@ -283,8 +283,8 @@ public sealed class ControlsScreen : Component
         {
             var name = InputBindings.ActionName((InputAction)(waiting / Columns));
             return waiting % Columns == PadSlot
-                ? $"Press a pad button, pull a trigger or push a stick for \"{name}\". Esc keeps the old one, Backspace leaves none."
-                : $"Press the new key for \"{name}\". Esc keeps the old one, Backspace leaves none.";
+                ? $"Press a pad button, pull a trigger or push a stick for \"{name}\" (Esc: keep it, Backspace: none)"
+                : $"Press the new key for \"{name}\" (Esc: keep it, Backspace: none)";
         }
         var bindings = Bindings;
         for (var a = (InputAction)0; a < InputAction.Count; a++)

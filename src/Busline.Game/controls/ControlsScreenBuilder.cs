@@ -71,7 +71,7 @@ public static class ControlsScreenBuilder
         UiKit.Label(card, "Kept", "Esc always goes back and pauses, F1 shows the controls card, F11 switches fullscreen.", 15,
             Anchor.TopLeft, new Vector2(30 + HalfWidth + 50, optionsY + 56), new Vector2(HalfWidth, 48), MenuUi.Dim, TextAnchor.MiddleLeft);
 
-        ctl.Status = UiKit.Label(card, "Status", ControlsScreen.Hint, 18, Anchor.BottomLeft, new Vector2(30, -28), new Vector2(690, 48),
+        ctl.Status = UiKit.Label(card, "Status", ControlsScreen.Hint, 17, Anchor.BottomLeft, new Vector2(30, -28), new Vector2(640, 48),
             UiKit.Gold, TextAnchor.MiddleLeft, true);
         var reset = UiKit.TextButton(card, "ResetButton", "RESET TO DEFAULTS", UiKit.Neutral, Anchor.BottomRight, new Vector2(-240, -26),
             new Vector2(250, 52), "icon.restart", 18);

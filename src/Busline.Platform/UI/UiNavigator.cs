@@ -16,7 +16,8 @@ namespace Busline.Platform;
 /// focused slider moves a twentieth of its range with left and right. The ring round the focused widget
 /// (<see cref="RingVisible"/>) shows from the first of these keys until the pointer moves. When the focused widget
 /// goes (its screen closed), the focus returns to the last focused widget still there, else goes to the screen's
-/// confirm button, else its first widget in reading order that is not a back button.</para>
+/// button marked <see cref="Button.FocusFirst"/>, else its confirm button, else its first widget in reading order
+/// that is not a back button.</para>
 /// </summary>
 public sealed class UiNavigator
 {
@@ -76,10 +77,13 @@ public sealed class UiNavigator
         }
         if (focused != null && !Visitable(focused))
         {
-            // The screen changed under the focus: a ring that shows goes on at once to the new screen's widget.
+            // The screen changed under the focus: a ring that shows goes on at once to the new screen's widget, and
+            // the focus comes back here when this screen does.
+            Remember(focused);
             focused = null;
-            if (RingVisible) focused = Restore() ?? Default();
         }
+        // A ring that shows always rests somewhere: on the new screen's widget, or as soon as one can take it.
+        if (focused == null && RingVisible) focused = Restore() ?? Default();
 
         int direction = HeldDirection(input, out bool fresh);
         bool move = Repeat(direction, fresh);
@@ -139,7 +143,9 @@ public sealed class UiNavigator
         canvas = c;
         rect = RectTransform.RectOf(widget.GameObject);
         var face = widget is Button b ? b.TargetGraphic : widget.GameObject.GetComponent<Image>();
-        cornerRadius = face?.ActiveSprite is { Kind: SpriteKind.Panel } sprite ? MathF.Min(sprite.CornerRadius, MathF.Min(rect.Width, rect.Height) / 2) : 4;
+        // A face without a sprite of its own is drawn by the host (an advertisement's buttons): a pill.
+        cornerRadius = face?.ActiveSprite is { Kind: SpriteKind.Panel } sprite ? MathF.Min(sprite.CornerRadius, MathF.Min(rect.Width, rect.Height) / 2)
+            : face?.ActiveSprite == null ? MathF.Min(rect.Width, rect.Height) / 2 : 4;
         return true;
     }
 
@@ -223,11 +229,16 @@ public sealed class UiNavigator
 
     private Component? Default()
     {
-        Component? first = null, firstBack = null;
+        Component? first = null, firstBack = null, confirm = null;
         foreach (var c in scope)
         {
-            if (!ui.IsReachable(c)) continue;
-            if (c is Button { IsConfirmButton: true }) return c;
+            if (!ui.IsReachable(c) || c is Button { FocusOnlyByChoice: true }) continue;
+            if (c is Button { FocusFirst: true }) return c;
+            if (c is Button { IsConfirmButton: true })
+            {
+                confirm ??= c;
+                continue;
+            }
             if (c is Button { IsBackButton: true })
             {
                 if (firstBack == null || ReadsBefore(c, firstBack)) firstBack = c;
@@ -235,19 +246,21 @@ public sealed class UiNavigator
             }
             if (first == null || ReadsBefore(c, first)) first = c;
         }
-        return first ?? firstBack;
+        return confirm ?? first ?? firstBack;
     }
 
     private void MoveTo(Component widget)
     {
         if (widget == focused) return;
-        if (focused != null)
-        {
-            history.Remove(focused);
-            history.Add(focused);
-            if (history.Count > HistoryLength) history.RemoveAt(0);
-        }
+        if (focused != null) Remember(focused);
         focused = widget;
+    }
+
+    private void Remember(Component widget)
+    {
+        history.Remove(widget);
+        history.Add(widget);
+        if (history.Count > HistoryLength) history.RemoveAt(0);
     }
 
     // The widget next in reading order (top to bottom, left to right), wrapping round.
@@ -274,9 +287,9 @@ public sealed class UiNavigator
         return ra.Center.X < rb.Center.X;
     }
 
-    // The nearest widget whose centre lies that way (0 up, 1 down, 2 left, 3 right): the distance along the way,
-    // plus three times the gap across it (none where the two overlap across it), so a widget straight ahead wins
-    // over a nearer one off to the side.
+    // The nearest widget that lies that way (0 up, 1 down, 2 left, 3 right): the distance along the way, plus twice
+    // the gap across it (none where the two overlap across it), so a widget straight ahead wins over one as near off
+    // to the side, and the next row's nearest widget over one two rows on.
     private Component? Nearest(Component from, int direction)
     {
         var r = ScreenRect(from);
@@ -287,15 +300,18 @@ public sealed class UiNavigator
         {
             if (c == from || !ui.IsReachable(c)) continue;
             var rc = ScreenRect(c);
+            // Only what begins past the middle of the focused widget lies that way (a tall neighbour whose middle
+            // is a little lower is beside it, not under it).
+            bool past = direction switch { 0 => rc.YMax < r.Center.Y, 1 => rc.Y > r.Center.Y, 2 => rc.XMax < r.Center.X, _ => rc.X > r.Center.X };
+            if (!past) continue;
             var v = rc.Center - r.Center;
             float along = Vector2.Dot(v, d);
-            if (along <= 1f) continue;
             bool vertical = direction <= 1;
             float gap = vertical
                 ? MathF.Max(0f, MathF.Max(rc.X - r.XMax, r.X - rc.XMax))
                 : MathF.Max(0f, MathF.Max(rc.Y - r.YMax, r.Y - rc.YMax));
             float across = MathF.Abs(vertical ? v.X : v.Y);
-            float score = along + 3f * gap + 0.1f * across;
+            float score = along + 2f * gap + 0.1f * across;
             if (score < bestScore)
             {
                 bestScore = score;
