@@ -145,6 +145,7 @@ public sealed class ControlsScreen : Component
     {
         if (waiting < 0) return;
         waiting = -1;
+        refusal = null;
         if (GameObject != null) World.GetOrAddSystem<UiSystem>().InputCaptured = false;
         ShowAll();
     }

@@ -223,7 +223,11 @@ public sealed class UiNavigator
     private Component? Restore()
     {
         for (int i = history.Count - 1; i >= 0; i--)
-            if (Visitable(history[i])) return history[i];
+        {
+            // Widgets of a scene gone are let go of.
+            if (history[i].GameObject.IsDestroyed) history.RemoveAt(i);
+            else if (Visitable(history[i])) return history[i];
+        }
         return null;
     }
 
