@@ -44,6 +44,9 @@ public sealed class UiNavigator
     /// <summary>True while the topmost screen covers the window (a panel or card): its keys are the UI's.</summary>
     public bool Modal { get; private set; }
 
+    /// <summary>True while the topmost screen is one the driving keys pass under (<see cref="UiNavigation.Beside"/>).</summary>
+    public bool Passing { get; private set; }
+
     /// <summary>The widgets the focus may visit this frame (before the reach test), top canvas first.</summary>
     public IReadOnlyList<Component> Scope => scope;
 
@@ -85,7 +88,9 @@ public sealed class UiNavigator
         // A ring that shows always rests somewhere: on the new screen's widget, or as soon as one can take it.
         if (focused == null && RingVisible) focused = Restore() ?? Default();
 
-        int direction = HeldDirection(input, out bool fresh);
+        // Under a card the bus drives past, the arrows and the d-pad are the driving's.
+        bool fresh = false;
+        int direction = Passing && !Modal ? -1 : HeldDirection(input, out fresh);
         bool move = Repeat(direction, fresh);
         bool tab = input.GetKeyDown(Key.Tab);
         bool enter = input.GetKeyDown(Key.Enter);
@@ -155,6 +160,7 @@ public sealed class UiNavigator
     {
         scope.Clear();
         Modal = false;
+        Passing = false;
         var list = ui.Canvases;
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -165,11 +171,30 @@ public sealed class UiNavigator
             Walk(canvas.GameObject, canvas.Rect, start, ref covered);
             if (covered)
             {
-                Modal = true;
+                // A card the driving keys pass under is modal only over another screen that covers the window.
+                Passing = canvas.Navigation == UiNavigation.Beside;
+                Modal = !Passing || CoveredBelow(i - 1);
                 return;
             }
-            if (canvas.Navigation == UiNavigation.ModalOnly) scope.RemoveRange(start, scope.Count - start);
+            if (canvas.Navigation is UiNavigation.ModalOnly or UiNavigation.Beside) scope.RemoveRange(start, scope.Count - start);
         }
+    }
+
+    // Whether a canvas from index <paramref name="from"/> down has a screen covering the window.
+    private bool CoveredBelow(int from)
+    {
+        var list = ui.Canvases;
+        for (int i = from; i >= 0; i--)
+        {
+            var canvas = list[i];
+            if (canvas.Navigation == UiNavigation.None || !canvas.IsActiveAndEnabled) continue;
+            int start = scope.Count;
+            bool covered = false;
+            Walk(canvas.GameObject, canvas.Rect, start, ref covered);
+            scope.RemoveRange(start, scope.Count - start);
+            if (covered) return true;
+        }
+        return false;
     }
 
     // In drawing order: an object's own graphics, then its children. A cover hides what this canvas drew before it.

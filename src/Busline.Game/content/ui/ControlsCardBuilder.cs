@@ -39,7 +39,8 @@ public static class ControlsCardBuilder
     public static ControlsCard Build(World world, KeyCaps caps)
     {
         var canvas = UiKit.Canvas(world, "ControlsCard", 11);
-        canvas.GetComponent<Canvas>()!.Navigation = UiNavigation.ModalOnly;
+        // The keys drive under the card: a new player tries them with it still up, and it gives way as the bus moves.
+        canvas.GetComponent<Canvas>()!.Navigation = UiNavigation.Beside;
         var component = canvas.AddComponent<ControlsCard>();
         var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(760, 462), new Color(0, 0, 0, 0.45f));
         UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(760, 8), UiKit.Accent, 4);

@@ -47,6 +47,13 @@ public static class HudBuilder
         h.ControlsScreen = Game.Controls.ControlsScreenBuilder.Build(world);
         PanelsCanvas(h, world, ctl);
         h.HelpButton.OnClick.AddListener(h.ControlsCard.Open);
+        // The rate-us prompt first, then the controls card; neither in the way once the bus drives.
+        h.ControlsCard.OpensAtStart = false;
+        var cards = h.Hud.AddComponent<OneCardAtATime>();
+        cards.RateUs = h.RateUs;
+        cards.Card = h.ControlsCard;
+        cards.Controller = ctl;
+        cards.Vehicle = bus.Vehicle;
         return h;
     }
 
@@ -331,8 +338,7 @@ public static class HudBuilder
         // The level's panels take the focus; the rate-us prompt over the road is for the pointer (and Esc).
         h.Panels.GetComponent<Canvas>()!.Navigation = UiNavigation.ModalOnly;
 
-        // Rate us: a small card that leaves the road in view, narrow enough to stay clear of the controls card
-        // that a new player's first level opens beside it.
+        // Rate us: a small card that leaves the road in view; the controls card waits until it is answered.
         var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(260, 200), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
         UiKit.Label(rate, "Title", "Enjoying Busline?", 20, Anchor.Top, new Vector2(-12, 14), new Vector2(210, 28), bold: true);
         for (int i = 0; i < 5; i++)

@@ -135,12 +135,14 @@ public sealed class KeyboardJourneyTests
         Assert.True(hw.RunUntil(() => W.ActiveScene?.Name == "game", 10), "the level never loaded");
         hw.Frames(2);
 
-        // The level: the new player's card, the rate-us prompt, the engine, a pause and home.
+        // The level: the rate-us prompt, then the new player's card, the engine, a pause and home.
         var ctl = W.FindFirst<game>()!;
+        Shows("Panels/Rateus_Panel");
+        Press(Key.Escape);
+        Assert.False(ctl.Rateus_Panel!.ActiveSelf);
         Shows("ControlsCard/controls_card");
         Press(Key.Enter);
         Assert.False(W.Find("ControlsCard/controls_card")!.ActiveSelf);
-        if (ctl.Rateus_Panel!.ActiveSelf) Press(Key.Escape);
         Press(Key.Enter);
         Assert.True(hw.RunUntil(() => ctl.eng!.EngineRunning, 3));
         W.Input.SetKey(Key.Up, true);

@@ -142,6 +142,44 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_card_the_driving_keys_pass_under_takes_Enter_and_Esc_but_not_the_arrows_unless_a_screen_under_it_is_modal()
+    {
+        var s = new UiScene();
+        var clicks = new List<string>();
+        var under = s.Button("Under", 100, 100, clicks: clicks);
+        var cardCanvas = new GameObject(s.World, "CardCanvas");
+        var canvas = cardCanvas.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        canvas.Navigation = UiNavigation.Beside;
+        var shade = s.Panel("Shade", cardCanvas);
+        var ok = s.Button("GotIt", 500, 300, 120, 60, shade, clicks);
+        ok.IsConfirmButton = true;
+        ok.IsBackButton = true;
+        s.Frame();
+
+        Assert.Equal(["GotIt"], s.Ui.Navigator.Scope.Select(c => c.GameObject.Name));
+        Assert.True(s.Ui.Navigator.Passing);
+        Assert.False(s.Ui.Navigator.Modal);
+        s.World.Input.SetKey(K.Up, true);
+        s.Frame();
+        Assert.False(s.World.Input.UiHasInput); // the throttle's arrow drives under the card, and moves no focus
+        Assert.False(s.Ui.Navigator.RingVisible);
+        s.World.Input.SetKey(K.Up, false);
+        s.Frame();
+        Press(s, K.Enter);
+        Assert.Equal(["GotIt"], clicks);
+
+        // Over a screen that covers the window (a pause panel) the card is modal as that screen is.
+        s.Panel("Pause");
+        s.Frame();
+        Assert.True(s.Ui.Navigator.Modal);
+        Assert.True(s.World.Input.UiHasInput);
+        Press(s, K.Down);
+        Assert.Equal("GotIt", Focused(s));
+        Assert.DoesNotContain(under, s.Ui.Navigator.Scope);
+    }
+
+    [Fact]
     public void A_focused_slider_moves_a_twentieth_with_left_and_right_and_typing_on_a_focused_text_box_begins_its_edit()
     {
         var s = new UiScene();
