@@ -24,7 +24,11 @@ public sealed class UiNavigator
     private const float RepeatDelay = 0.42f;
     private const float RepeatInterval = 0.1f;
     private const float StickPush = 0.5f;
-    private const int HistoryLength = 16;
+    // Distinct widgets, most recent last: more than any screen has, so one walked from end to end (the Controls
+    // screen has some fifty) does not push out the widget that opened it.
+    // Distinct widgets, most recent last: more than any screen has, so one walked from end to end (the Controls
+    // screen has some fifty) does not push out the widget that opened it.
+    private const int HistoryLength = 256;
 
     private readonly World world;
     private readonly UiSystem ui;
@@ -70,6 +74,9 @@ public sealed class UiNavigator
     /// true when it used the frame's Enter or Esc, so the defaults (confirm, back) must not act on them.</summary>
     internal bool Update(InputState input)
     {
+        // The widgets of a scene that has gone are let go of at once, so the history keeps no old scene alive.
+        history.RemoveAll(static c => c.GameObject.IsDestroyed);
+        if (focused != null && focused.GameObject.IsDestroyed) focused = null;
         Collect();
         input.UiHasInput = Modal;
         FollowPointer(input);
@@ -334,13 +341,15 @@ public sealed class UiNavigator
             bool past = direction switch { 0 => rc.YMax < r.Center.Y, 1 => rc.Y > r.Center.Y, 2 => rc.XMax < r.Center.X, _ => rc.X > r.Center.X };
             if (!past) continue;
             var v = rc.Center - r.Center;
-            float along = Vector2.Dot(v, d);
+            // How far it is that way from edge to edge: a wide neighbour's middle lies further off than a narrow
+            // one's, though both begin as near.
+            float along = MathF.Max(0f, direction switch { 0 => r.Y - rc.YMax, 1 => rc.Y - r.YMax, 2 => r.X - rc.XMax, _ => rc.X - r.XMax });
             bool vertical = direction <= 1;
             float gap = vertical
                 ? MathF.Max(0f, MathF.Max(rc.X - r.XMax, r.X - rc.XMax))
                 : MathF.Max(0f, MathF.Max(rc.Y - r.YMax, r.Y - rc.YMax));
             float across = MathF.Abs(vertical ? v.X : v.Y);
-            float score = along + 2f * gap + 0.1f * across;
+            float score = along + 2f * gap + 0.5f * across + 0.05f * Vector2.Dot(v, d);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -403,7 +403,9 @@ public sealed class UiSystem : IWorldService<UiSystem>
             {
                 var next = NextField(field);
                 field.EndEdit();
-                next?.Focus();
+                // A player following the ring goes on to the next widget, whatever it is, as the ring's Tab does.
+                if (Navigator.RingVisible && Navigator.Focused == field) Navigator.Update(input);
+                else next?.Focus();
                 return;
             }
             // Enter and Escape end the edit and are used up: they do not also click a confirm or back button.

@@ -13,7 +13,8 @@ internal static class MenuPanels
     public static readonly Sprite SwitchOn = MenuPictures.SwitchOn, SwitchOff = MenuPictures.SwitchOff;
 
     /// <summary>The main menu panel, shown as the menu opens.</summary>
-    public static void MainMenu(GameObject root, main ctl)
+    /// <summary>The main menu; its How to drive button calls <paramref name="openCard"/>.</summary>
+    public static void MainMenu(GameObject root, main ctl, Action openCard)
     {
         var panel = MenuUi.Screen(root, "mainmenu_panel", active: true);
         ctl.mainmenu_panel = panel;
@@ -34,7 +35,9 @@ internal static class MenuPanels
         UiKit.Bind(settings, ctl.maintosettings);
         var coins = UiKit.TextButton(panel, "FreeCoinsButton", "FREE COINS +500", UiKit.Gold, Anchor.TopLeft, new Vector2(60, 398), new Vector2(360, 66), "icon.coin", 24);
         UiKit.Bind(coins, ctl.rewrd);
-        var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.close", 24);
+        var howTo = UiKit.TextButton(panel, "HowToDriveButton", "HOW TO DRIVE", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.steer.wheel", 24);
+        howTo.OnClick.AddListener(openCard);
+        var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 570), new Vector2(360, 66), "icon.close", 24);
         exit.IsBackButton = true;
         UiKit.Bind(exit, ctl.maintoexit);
 

@@ -102,6 +102,13 @@ public sealed class KeyboardJourneyTests
         Shows(Menu + "mainmenu_panel");
         Assert.Equal(Menu + "mainmenu_panel/SettingsButton", Focused);
 
+        // The controls card, called up from the menu and closed with Esc.
+        Choose(Menu + "mainmenu_panel/HowToDriveButton");
+        Shows("ControlsCard/controls_card");
+        Press(Key.Escape);
+        Assert.False(W.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Assert.Equal(Menu + "mainmenu_panel/HowToDriveButton", Focused);
+
         // The quit question, answered "stay".
         Choose(Menu + "mainmenu_panel/ExitButton");
         Shows(Menu + "exit_panel");
@@ -135,11 +142,15 @@ public sealed class KeyboardJourneyTests
         Assert.True(hw.RunUntil(() => W.ActiveScene?.Name == "game", 10), "the level never loaded");
         hw.Frames(2);
 
-        // The level: the rate-us prompt, then the new player's card, the engine, a pause and home.
+        // The level: the rate-us prompt; no card by itself, since it was read in the menu, but F1 calls it up;
+        // the engine, a pause and home.
         var ctl = W.FindFirst<game>()!;
         Shows("Panels/Rateus_Panel");
         Press(Key.Escape);
         Assert.False(ctl.Rateus_Panel!.ActiveSelf);
+        hw.Frames(2);
+        Assert.False(W.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Press(Key.F1);
         Shows("ControlsCard/controls_card");
         Press(Key.Enter);
         Assert.False(W.Find("ControlsCard/controls_card")!.ActiveSelf);

@@ -110,6 +110,26 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void The_focus_comes_back_to_the_opener_however_many_widgets_the_screen_over_it_had_visited()
+    {
+        // The Controls screen has some fifty cells: a player who walks them all still comes back to its button.
+        var s = new UiScene();
+        s.Button("Top", 100, 60);
+        s.Button("Opener", 100, 140);
+        s.Frame();
+        Press(s, K.Down);
+        Press(s, K.Down);
+        Assert.Equal("Opener", Focused(s));
+        var screen = s.Panel("Screen");
+        for (int i = 0; i < 60; i++) s.Button("Cell" + i, 40 + i % 10 * 120, 40 + i / 10 * 90, 100, 60, screen);
+        s.Frame();
+        for (int i = 0; i < 60; i++) Press(s, K.Tab);
+        screen.SetActive(false);
+        s.Frame();
+        Assert.Equal("Opener", Focused(s));
+    }
+
+    [Fact]
     public void Covered_disabled_and_advertising_widgets_are_passed_over_and_canvases_can_opt_out()
     {
         var s = new UiScene();
@@ -139,6 +159,26 @@ public sealed class NavigationTests
         s.Button("InShade", 100, 300, parent: shade);
         s.Frame();
         Assert.Equal(["InShade"], s.Ui.Navigator.Scope.Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
+    public void Sideways_the_focus_goes_to_the_wide_neighbour_level_with_it_not_a_narrow_one_that_only_grazes_its_corner()
+    {
+        // A portrait grid's last cell, and beside it a wide name box level with it over a short age box lower down
+        // (the profile screen's layout): the age box's middle is nearer, the name box is the one beside it.
+        var s = new UiScene();
+        s.Button("Cell", 480, 280, 90, 90);
+        s.Button("Name", 620, 280, 200, 46);
+        s.Button("Age", 620, 366, 94, 46);
+        s.Frame();
+        Press(s, K.Down);
+        Assert.Equal("Cell", Focused(s));
+        Press(s, K.Right);
+        Assert.Equal("Name", Focused(s));
+        Press(s, K.Down);
+        Assert.Equal("Age", Focused(s));
+        Press(s, K.Left);
+        Assert.Equal("Cell", Focused(s));
     }
 
     [Fact]
@@ -192,6 +232,7 @@ public sealed class NavigationTests
         RectTransform.Of(fieldGo).SetRect(100, 200, 300, 50);
         fieldGo.AddComponent<Image>();
         var field = fieldGo.AddComponent<InputField>();
+        s.Button("Go", 100, 300, 300, 50);
         s.Frame();
         Press(s, K.Down);
         Assert.Equal("Slider", Focused(s));
@@ -207,6 +248,12 @@ public sealed class NavigationTests
         Press(s, K.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal("Field", Focused(s));
+        // Tab out of an edit goes on to the next widget, though it is no text box.
+        UiDriver.Type(s.World, "!");
+        Assert.True(field.IsFocused);
+        Press(s, K.Tab);
+        Assert.False(field.IsFocused);
+        Assert.Equal(("Kim!", "Go"), (field.Text, Focused(s)));
     }
 
     [Fact]
