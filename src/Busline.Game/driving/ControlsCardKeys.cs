@@ -17,6 +17,9 @@ public sealed class ControlsCardKeys : Component
     /// <summary>The line about the mouse (or the pad).</summary>
     public Text? Line;
 
+    /// <summary>What the line says while the keyboard is in use.</summary>
+    public string MouseText = ControlsCardBuilder.MouseLine;
+
     /// <summary>Adds a row: its actions, the group its caps go in, and its text.</summary>
     public void Add(InputAction[] actions, GameObject caps, Text label)
     {
@@ -57,6 +60,6 @@ public sealed class ControlsCardKeys : Component
             var rt = label.GameObject.GetComponent<RectTransform>();
             if (rt != null) rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
         }
-        if (Line != null) Line.Value = keyboard ? ControlsCardBuilder.MouseLine : ControlsCardBuilder.PadLine;
+        if (Line != null) Line.Value = keyboard ? MouseText : ControlsCardBuilder.PadLine;
     }
 }

@@ -51,7 +51,7 @@ public static class MenuSceneBuilder
         var menu = UiKit.Fill(canvas, "Main_Menu");
         ctl.Main_Menu = menu;
         // The level's controls card, called up from the main menu (or with F1) rather than opening by itself.
-        var card = ControlsCardBuilder.Build(world, canvas.AddComponent<KeyCaps>());
+        var card = ControlsCardBuilder.Build(world, canvas.AddComponent<KeyCaps>(), ControlsCardBuilder.MenuMouseLine);
         card.OpensAtStart = false;
         MenuPanels.MainMenu(menu, ctl, card.Open);
         var controls = Controls.ControlsScreenBuilder.Build(world);

@@ -35,8 +35,12 @@ public static class ControlsCardBuilder
     public const string MouseLine = "Mouse: click the buttons on the screen; drag the road to look around. The ? button or F1 brings this card back.",
         PadLine = "Gamepad: the right stick looks around; Start pauses, A presses and B goes back on every panel.";
 
-    /// <summary>Creates the card (closed until its component's start decides).</summary>
-    public static ControlsCard Build(World world, KeyCaps caps)
+    /// <summary>The mouse line of the menu's card, where the main menu's button calls it up.</summary>
+    public const string MenuMouseLine = "Mouse: click the buttons on the screen; drag the road to look around. HOW TO DRIVE or F1 brings this card back.";
+
+    /// <summary>Creates the card (closed until its component's start decides); <paramref name="mouseLine"/> is its
+    /// line on the mouse while the keyboard is in use.</summary>
+    public static ControlsCard Build(World world, KeyCaps caps, string mouseLine = MouseLine)
     {
         var canvas = UiKit.Canvas(world, "ControlsCard", 11);
         // The keys drive under the card: a new player tries them with it still up, and it gives way as the bus moves.
@@ -48,7 +52,8 @@ public static class ControlsCardBuilder
         var keys = canvas.AddComponent<ControlsCardKeys>();
         Column(card, keys, "Drive", "DRIVING", Driving, 30);
         Column(card, keys, "Road", "ON THE ROAD", OnTheRoad, 396);
-        keys.Line = UiKit.Label(card, "Mouse", MouseLine, 17, Anchor.Top, new Vector2(0, 332), new Vector2(680, 46), new Color(1, 1, 1, 0.8f));
+        keys.MouseText = mouseLine;
+        keys.Line = UiKit.Label(card, "Mouse", mouseLine, 17, Anchor.Top, new Vector2(0, 332), new Vector2(680, 46), new Color(1, 1, 1, 0.8f));
         var ok = UiKit.TextButton(card, "GotIt", "GOT IT", UiKit.Go, Anchor.Bottom, new Vector2(0, -22), new Vector2(240, 52), "icon.check");
         ok.IsConfirmButton = true;
         ok.IsBackButton = true;
