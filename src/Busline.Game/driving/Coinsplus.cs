@@ -22,9 +22,10 @@ public class Coinsplus : Component
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (RewardOf(main.modno) is not var (coins, key)) return;
+        var selection = Selection.Current;
+        if (RewardOf(selection.Mode) is not var (coins, key)) return;
         Progress.AddCoins(coins);
-        Progress.Raise(key, Progress.CurrentLevel());
+        Progress.Raise(key, selection.Level);
         // On disk at once: the panel may stand a long while, and a run that ends there must not lose the level.
         Prefs.Save();
     }

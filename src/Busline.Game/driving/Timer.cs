@@ -53,9 +53,8 @@ public class Timer : Component
         time_img?.SetActive(true);
         StartRoutine(LoseTime);
         isCmplt = false;
-        var time = main.modno == 2 ? LevelTime(2, main.longlevelno)
-            : main.modno == 1 ? LevelTime(1, main.shortlevelno)
-            : null;
+        var selection = Selection.Current;
+        var time = selection.Timed ? LevelTime(selection.Mode, selection.Level) : null;
         if (time is (int m, int s))
         {
             mint = m;

@@ -8,12 +8,20 @@ namespace Busline.Game.Driving;
 /// speedometer and carries the handlers of the driver's buttons and the level flow.</summary>
 public partial class game : Component
 {
-    /// <summary>Copy of <see cref="main.traffic"/> taken at set-up: 0 traffic on, 1 off.</summary>
-    public static int gameplay_traffic_check;
+    /// <summary>Copy of the traffic choice taken at set-up: 0 traffic on, 1 off. A view of the run's selection.</summary>
+    public static int gameplay_traffic_check
+    {
+        get => Selection.Current.TrafficEcho;
+        set => Selection.Current.TrafficEcho = value;
+    }
 
     /// <summary>Reward the next rewarded video grants: 1 skip the level, 2 double coins, 3 menu coins. Never
-    /// cleared.</summary>
-    public static int skip_level_No;
+    /// cleared. A view of the run's selection.</summary>
+    public static int skip_level_No
+    {
+        get => Selection.Current.Reward;
+        set => Selection.Current.Reward = value;
+    }
 
     /// <summary>Preference key of the rate-us dismissal.</summary>
     public const string PanelPrefKey = "PanelState";

@@ -18,7 +18,7 @@ public partial class main
     public void rewrd()
     {
         if (!AdManager2024.stopShowingAllAds) AdManager2024.instance?.CreateAndLoadRewardedAd();
-        game.skip_level_No = 3;
+        Selection.Current.Reward = 3;
         AdManager2024.instance?.HideBannerLeftAdmob();
         Advertisment_panel?.SetActive(true);
         StartRoutine(rewardd());

@@ -56,7 +56,7 @@ public abstract class CheckpointRoute : Component
     /// level number (or mode) leaves the active route as it was.</summary>
     public void Method()
     {
-        if (main.modno != Mode) return;
+        if (Selection.Current.Mode != Mode) return;
         var route = LevelNumber switch
         {
             1 => M_checkPoints_1, 2 => M_checkPoints_2, 3 => M_checkPoints_3, 4 => M_checkPoints_4, 5 => M_checkPoints_5,

@@ -32,7 +32,7 @@ public sealed class Traffic_Rules : Component
 
     protected override void Start()
     {
-        int n = main.Traffic_Rule_LevelNo;
+        int n = Selection.Current.LevelOf(Selection.Lesson);
         if (n >= 1 && n <= 5 && n - 1 < Levels_demo.Length) Levels_demo[n - 1]?.SetActive(true);
     }
 

@@ -31,8 +31,9 @@ public static class GameSceneBuilder
     public static void Build(World world)
     {
         var catalog = LevelCatalog.Shipped;
-        bool night = main.skybox == 2;
-        var level = catalog.Get(main.modno, Progress.CurrentLevel());
+        var selection = Selection.Current;
+        bool night = selection.Sky == 2;
+        var level = catalog.Get(selection.Mode, selection.Level);
         SceneMaterials.ApplyTimeOfDay(night);
 
         var city = CityBuilder.Build(world, night);

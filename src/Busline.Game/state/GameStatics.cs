@@ -3,21 +3,14 @@ namespace Busline.Game.State;
 /// <summary>Puts every class-wide field of the game back to its start-of-run value (0, false, null).</summary>
 public static class GameStatics
 {
-    /// <summary>Zeroes the statics of <see cref="main"/>, <see cref="game"/>, <see cref="Timer"/>, the ad manager,
+    /// <summary>Zeroes the run's <see cref="Selection"/> (the statics of <see cref="main"/> and <see cref="game"/>),
+    /// the statics of <see cref="Timer"/>, the ad manager,
     /// <see cref="callAds"/>, the remote switches and the consent components (the test devices back to their
     /// list). Tests call it before each run of a world.</summary>
     public static void ResetAll()
     {
-        main.shortlevelno = 0;
-        main.longlevelno = 0;
-        main.parking_Levelno = 0;
-        main.Traffic_Rule_LevelNo = 0;
-        main.traffic = 0;
-        main.modno = 0;
-        main.skybox = 0;
-
-        game.gameplay_traffic_check = 0;
-        game.skip_level_No = 0;
+        // The class-wide fields of main and game are views of the selection.
+        Selection.Current.Reset();
 
         Timer.timeLeft = 0;
         Timer.mint = 0;

@@ -32,13 +32,6 @@ public static class Progress
     /// <summary>True when the balance is at least the price.</summary>
     public static bool CanAfford(int price) => Prefs.GetInt(PrefKeys.Coins) >= price;
 
-    /// <summary>The level number of the selected mode (<see cref="main.modno"/>), or 0 for no mode.</summary>
-    public static int CurrentLevel() => main.modno switch
-    {
-        1 => main.shortlevelno,
-        2 => main.longlevelno,
-        3 => main.parking_Levelno,
-        4 => main.Traffic_Rule_LevelNo,
-        _ => 0,
-    };
+    /// <summary>The level number of the selected mode, or 0 for no mode (<see cref="Selection.Level"/>).</summary>
+    public static int CurrentLevel() => Selection.Current.Level;
 }

@@ -2,7 +2,7 @@ using Busline.Platform;
 
 namespace Busline.Game.State;
 
-/// <summary>Pays a rewarded video for the reward context in <see cref="game.skip_level_No"/>: a level skip,
+/// <summary>Pays a rewarded video for the reward context in <see cref="Selection.Reward"/>: a level skip,
 /// double completion coins or the menu's bonus coins.</summary>
 public static class RewardPayout
 {
@@ -12,10 +12,10 @@ public static class RewardPayout
     public static void Pay(AdReward reward)
     {
         Log.Info($"Rewarded ad granted a reward: {reward.Amount} {reward.Type}");
-        switch (game.skip_level_No)
+        switch (Selection.Current.Reward)
         {
             case 2:
-                int bonus = main.modno switch { 1 => 800, 2 => 1000, 3 => 400, 4 => 400, _ => 0 };
+                int bonus = Selection.Current.Mode switch { 1 => 800, 2 => 1000, 3 => 400, 4 => 400, _ => 0 };
                 if (bonus != 0) Progress.AddCoins(bonus);
                 break;
             case 3:
@@ -31,44 +31,18 @@ public static class RewardPayout
 
     private static void SkipLevel()
     {
-        // Short progress is raised in every mode; elsewhere shortlevelno is 0, so this makes "Slevels" at least 1.
-        Progress.Raise(PrefKeys.ShortLevels, main.shortlevelno);
-        switch (main.modno)
+        var selection = Selection.Current;
+        // Short progress is raised in every mode; elsewhere the short level is 0, so this makes "Slevels" at least 1.
+        Progress.Raise(PrefKeys.ShortLevels, selection.LevelOf(Selection.Short));
+        if (selection.Mode != Selection.Short && PrefKeys.ProgressKey(selection.Mode) is { } key)
+            Progress.Raise(key, selection.Level);
+        switch (selection.Advance())
         {
-            case 1:
-                if (main.shortlevelno <= 9)
-                {
-                    main.shortlevelno++;
-                    SceneManager.ReloadActiveScene();
-                }
-                else SceneManager.LoadScene("main");
+            case LevelStep.Next:
+                SceneManager.ReloadActiveScene();
                 break;
-            case 2:
-                Progress.Raise(PrefKeys.LongLevels, main.longlevelno);
-                if (main.longlevelno <= 9)
-                {
-                    main.longlevelno++;
-                    SceneManager.ReloadActiveScene();
-                }
-                else SceneManager.LoadScene("main");
-                break;
-            case 3:
-                Progress.Raise(PrefKeys.ParkingLevels, main.parking_Levelno);
-                if (main.parking_Levelno <= 9)
-                {
-                    main.parking_Levelno++;
-                    SceneManager.ReloadActiveScene();
-                }
-                else if (main.parking_Levelno == 10) SceneManager.LoadScene("main");
-                break;
-            case 4:
-                Progress.Raise(PrefKeys.TrafficLevels, main.Traffic_Rule_LevelNo);
-                if (main.Traffic_Rule_LevelNo <= 4)
-                {
-                    main.Traffic_Rule_LevelNo++;
-                    SceneManager.ReloadActiveScene();
-                }
-                else if (main.Traffic_Rule_LevelNo == 5) SceneManager.LoadScene("main");
+            case LevelStep.Menu:
+                SceneManager.LoadScene("main");
                 break;
         }
     }

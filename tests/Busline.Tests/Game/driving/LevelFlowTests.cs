@@ -16,11 +16,7 @@ public sealed class LevelFlowTests
         w.World.RegisterScene("game", 3, _ => { });
         if (menu) w.World.RegisterScene("main", 2, _ => { });
         w.Load("game");
-        main.modno = mode;
-        main.shortlevelno = mode == 1 ? level : 0;
-        main.longlevelno = mode == 2 ? level : 0;
-        main.parking_Levelno = mode == 3 ? level : 0;
-        main.Traffic_Rule_LevelNo = mode == 4 ? level : 0;
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         f.Game.Rateus_Panel!.SetActive(false);
         w.Frame();
@@ -195,6 +191,7 @@ public sealed class LevelFlowTests
     // mode, level -> scene loaded ("" none), level number after
     [InlineData(1, 9, "game", 10)]
     [InlineData(1, 10, "main", 10)]
+    [InlineData(1, 12, "main", 12)]
     [InlineData(2, 9, "game", 10)]
     [InlineData(2, 10, "main", 10)]
     [InlineData(3, 7, "game", 8)]

@@ -43,8 +43,7 @@ public sealed class PayoutFlushTests
         {
             var w = GameTestWorld.Create();
             OnDisk();
-            main.modno = 1;
-            main.shortlevelno = 3;
+            Selection.Current.Select(Selection.Short, 3);
             switch (payout)
             {
                 case "the level's coins":
