@@ -9,6 +9,7 @@ global using Busline.Game.Content.City;
 global using Busline.Game.Content.Levels;
 global using Busline.Game.Content.Menu;
 global using Busline.Game.Content.Parking;
+global using Busline.Game.Content.Showroom;
 global using Busline.Game.Content.Ui;
 global using Busline.Game.Driving;
 global using Busline.Game.Menu;

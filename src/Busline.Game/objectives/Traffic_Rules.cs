@@ -96,6 +96,7 @@ public sealed class Traffic_Rules : Component
     private void TakeCoins()
     {
         Penalties++;
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - Penalty);
+        // No floor: a lesson driven badly enough leaves the player in debt.
+        Progress.AddCoins(-Penalty);
     }
 }

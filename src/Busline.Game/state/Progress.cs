@@ -18,8 +18,9 @@ public static class Progress
         return v;
     }
 
-    /// <summary>Reads "coins", adds <paramref name="delta"/> (negative to take), writes and returns the result.
-    /// No bound is enforced: the balance may go below zero.</summary>
+    /// <summary>Reads "coins", adds <paramref name="delta"/> (negative to take), writes and returns the result:
+    /// every change of the balance goes through here. No floor is enforced (a lesson's penalties may take the
+    /// balance below zero); a sum past the int range stops at its end.</summary>
     public static int AddCoins(int delta)
     {
         // Saturate rather than wrap: a wrapped balance would turn a fortune into a debt.

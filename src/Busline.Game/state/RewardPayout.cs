@@ -6,6 +6,9 @@ namespace Busline.Game.State;
 /// double completion coins or the menu's bonus coins.</summary>
 public static class RewardPayout
 {
+    /// <summary>The coins the menu's video pays (its button and card say so).</summary>
+    public const int MenuCoins = 500;
+
     /// <summary>The reward callback handed to the SDK with each rewarded show. The reward's amount and type are
     /// only logged. What it pays is on disk when it returns (a video watched is not paid twice if the run ends
     /// next). Ends with the time scale at 1, unless the watch or the consent step holds the game.</summary>
@@ -15,11 +18,12 @@ public static class RewardPayout
         switch (Selection.Current.Reward)
         {
             case 2:
-                int bonus = Selection.Current.Mode switch { 1 => 800, 2 => 1000, 3 => 400, 4 => 400, _ => 0 };
+                // Twice what the level paid when it was finished; a selection that names no level doubles nothing.
+                int bonus = 2 * (Selection.Current.Definition?.Coins ?? 0);
                 if (bonus != 0) Progress.AddCoins(bonus);
                 break;
             case 3:
-                Progress.AddCoins(500);
+                Progress.AddCoins(MenuCoins);
                 break;
             case 1:
                 SkipLevel();

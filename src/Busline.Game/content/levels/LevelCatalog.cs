@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -8,7 +9,8 @@ namespace Busline.Game.Content.Levels;
 /// <summary>
 /// The levels of every mode, read from the level data file shipped inside the game assembly and checked when read:
 /// every level of every mode exactly once, numbers in range, every start point on a road facing along it, a
-/// route of at least two points from the start. A fault throws <see cref="LevelDataException"/> naming the level.
+/// route of at least two points from the start, the coins a level pays and the clock of every timed level. A
+/// fault throws <see cref="LevelDataException"/> naming the level and the field.
 /// </summary>
 public sealed class LevelCatalog
 {
@@ -121,6 +123,8 @@ public sealed class LevelCatalog
             throw new LevelDataException($"Level {id}: its id \"{idElement.GetString()}\" does not match its mode and number.");
         string level = $"Level {id}";
         string title = e.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : id;
+        var clock = Clock(e, mode, level);
+        int coins = Coins(e, level);
         var start = Pose(e, "start", level);
         CheckStartOnRoad(level, start);
         float speed = Number(e, "speed", level);
@@ -181,7 +185,41 @@ public sealed class LevelCatalog
         return new LevelDefinition(mode, number, title, start, speed, route, stops, finish)
         {
             Checkpoints = checkpoints, FailZones = failZones, Obstacles = obstacles, Volumes = volumes, Lights = lights, Board = board,
+            Clock = clock, Coins = coins,
         };
+    }
+
+    /// <summary>The most coins a level may pay (twice that, for the double-coins video, still fits a balance).</summary>
+    public const int MaxCoins = 100_000;
+
+    // The clock of a short or long level, "M:SS". The countdown steps the minutes down when the seconds reach 0, so
+    // a clock of whole minutes ("5:00") would never run out: its seconds must be 01 to 59.
+    private static (int Minutes, int Seconds)? Clock(JsonElement e, int mode, string level)
+    {
+        bool timed = mode is 1 or 2;
+        if (!e.TryGetProperty("clock", out _))
+        {
+            if (timed) throw new LevelDataException($"{level}: \"clock\" is missing or not a string.");
+            return null;
+        }
+        string text = String(e, "clock", level);
+        if (!timed) throw new LevelDataException($"{level}: \"clock\" is set, but only short and long levels are timed.");
+        var parts = text.Split(':');
+        bool digits = parts.Length == 2 && parts[0].Length is 1 or 2 && parts[1].Length == 2
+            && parts[0].All(char.IsAsciiDigit) && parts[1].All(char.IsAsciiDigit);
+        int minutes = digits ? int.Parse(parts[0], CultureInfo.InvariantCulture) : 0;
+        int seconds = digits ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 0;
+        if (seconds is < 1 or > 59)
+            throw new LevelDataException($"{level}: \"clock\" \"{text}\" is not minutes and seconds (M:SS, the seconds 01 to 59).");
+        return (minutes, seconds);
+    }
+
+    private static int Coins(JsonElement e, string level)
+    {
+        float coins = Number(e, "coins", level);
+        if (coins != MathF.Floor(coins) || coins < 1 || coins > MaxCoins)
+            throw new LevelDataException($"{level}: \"coins\" {coins} is not a whole number from 1 to {MaxCoins}.");
+        return (int)coins;
     }
 
     /// <summary>The tags a lesson volume may carry (a red signal is the wall of a lesson light).</summary>

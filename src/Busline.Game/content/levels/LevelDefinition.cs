@@ -33,6 +33,12 @@ public sealed record LevelDefinition(int Mode, int Number, string Title, LevelPo
     /// <summary>The lines of a lesson's demonstration board, which explains the rule.</summary>
     public IReadOnlyList<string> Board { get; init; } = Array.Empty<string>();
 
+    /// <summary>The clock of a short or long level (the timer counts it down); null for the untimed modes.</summary>
+    public (int Minutes, int Seconds)? Clock { get; init; }
+
+    /// <summary>The coins finishing the level pays (and twice that for the double-coins video).</summary>
+    public int Coins { get; init; }
+
     /// <summary>The level's name in logs and flags, such as "short:3".</summary>
     public string Id => LevelCatalog.IdOf(Mode, Number);
 

@@ -32,7 +32,7 @@ internal static class MenuPanels
         UiKit.Bind(play, ctl.Play);
         var settings = UiKit.TextButton(panel, "SettingsButton", "SETTINGS", UiKit.Accent, Anchor.TopLeft, new Vector2(60, 312), new Vector2(360, 66), "icon.settings", 24);
         UiKit.Bind(settings, ctl.maintosettings);
-        var coins = UiKit.TextButton(panel, "FreeCoinsButton", "FREE COINS +500", UiKit.Gold, Anchor.TopLeft, new Vector2(60, 398), new Vector2(360, 66), "icon.coin", 24);
+        var coins = UiKit.TextButton(panel, "FreeCoinsButton", "FREE COINS +" + RewardPayout.MenuCoins, UiKit.Gold, Anchor.TopLeft, new Vector2(60, 398), new Vector2(360, 66), "icon.coin", 24);
         UiKit.Bind(coins, ctl.rewrd);
         var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.close", 24);
         exit.IsBackButton = true;
@@ -201,7 +201,7 @@ internal static class MenuPanels
         var card = MenuUi.Card(panel, "Card", new Vector2(0, 10), new Vector2(640, 430), UiKit.Gold);
         UiKit.Label(card, "Title", "FREE COINS", 36, Anchor.Top, new Vector2(0, 22), new Vector2(560, 46), bold: true);
         UiKit.Label(card, "Text", "Short of coins for your next bus? Watch a video.", 19, Anchor.Top, new Vector2(0, 72), new Vector2(580, 28), MenuUi.Dim);
-        AdRow(card, "Reward", "icon.coin", "Watch a video", "+500 coins when it ends", "WATCH", UiKit.Gold, 122, ctl.rewrd);
+        AdRow(card, "Reward", "icon.coin", "Watch a video", $"+{RewardPayout.MenuCoins} coins when it ends", "WATCH", UiKit.Gold, 122, ctl.rewrd);
         AdRow(card, "Interstitial", "icon.play", "Support the game", "A short ad from our sponsors", "SHOW", UiKit.Accent, 218, ctl.Intercetiall_addd);
         AdRow(card, "Extra", "icon.star", "Bonus ad", "One more, if you like them", "SHOW", UiKit.Neutral, 314, ctl.Intercetiall_Extra);
     }

@@ -52,7 +52,7 @@ internal static class ShowroomPanel
         var price = UiKit.Panel(panel, "Price", Anchor.Bottom, new Vector2(0, -118), new Vector2(230, 56), UiKit.PanelColor, 28);
         price.RaycastTarget = false;
         UiKit.Icon(price.GameObject, "Coin", Sprite.Icon("icon.coin"), Anchor.Left, new Vector2(14, 0), new Vector2(36, 36), UiKit.Gold);
-        ctl.price_txt = UiKit.Label(price.GameObject, "price_txt", "Free$", 28, Anchor.Center, new Vector2(22, 0), new Vector2(170, 44), UiKit.Gold, bold: true);
+        ctl.price_txt = UiKit.Label(price.GameObject, "price_txt", ShowroomCatalog.Shipped.PriceText(1), 28, Anchor.Center, new Vector2(22, 0), new Vector2(170, 44), UiKit.Gold, bold: true);
 
         var select = UiKit.TextButton(panel, "selectbtn", "SELECT", UiKit.Go, Anchor.Bottom, new Vector2(0, -30), new Vector2(320, 76), "icon.check", 30);
         select.IsConfirmButton = true;

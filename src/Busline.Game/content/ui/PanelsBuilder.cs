@@ -62,7 +62,7 @@ public static class PanelsBuilder
             ("DOUBLE COINS", UiKit.Gold, "icon.play", ctl.rewardvideo, KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.Esc));
         var card = h.Complete.Find("Card")!;
-        int earned = Coinsplus.RewardOf(selection.Mode)?.Coins ?? 0;
+        int earned = level?.Coins ?? 0;
         UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-70, 80), new Vector2(40, 40), UiKit.Gold);
         UiKit.Label(card, "Earned", "+" + earned, 34, Anchor.Top, new Vector2(20, 78), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleLeft, true);
         UiKit.Label(card, "BalanceTitle", "Balance", 18, Anchor.Top, new Vector2(-56, 124), new Vector2(100, 24), Muted, TextAnchor.MiddleRight);

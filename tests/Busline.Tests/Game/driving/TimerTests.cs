@@ -144,7 +144,7 @@ public class TimerTests
     [InlineData(2, 1, 3, 10)]
     [InlineData(2, 8, 6, 1)]
     [InlineData(2, 10, 7, 15)]
-    public void Level_clock_comes_from_the_level_table(int mode, int level, int minutes, int seconds) =>
+    public void Level_clock_comes_from_the_level_data(int mode, int level, int minutes, int seconds) =>
         Assert.Equal((minutes, seconds), Timer.LevelTime(mode, level));
 
     [Theory]

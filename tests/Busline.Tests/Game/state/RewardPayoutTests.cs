@@ -26,7 +26,7 @@ public class RewardPayoutTests
     public void Double_coins_by_mode(int mode, int bonus)
     {
         var w = InDrivingScene();
-        main.modno = mode;
+        Selection.Current.Select(mode, 1);
         game.skip_level_No = 2;
         Prefs.SetInt("coins", 100);
         RewardPayout.Pay(new AdReward(10, "coins"));
