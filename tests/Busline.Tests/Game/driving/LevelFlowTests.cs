@@ -266,6 +266,39 @@ public sealed class LevelFlowTests
         Assert.False(g.fail_panel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("a fail zone")]
+    [InlineData("the clock")]
+    public void A_failed_level_is_not_completed_by_rolling_on_into_the_finish(string failedBy)
+    {
+        var f = Level(1, 1);
+        var g = f.Game;
+        g.engstart();
+        f.W.Run(1.6);
+        var finish = f.Volume("Finish", 80, "slevel_1");
+        if (failedBy == "a fail zone")
+        {
+            f.Volume("Fail", 40);
+            f.PlaceBus(40);
+        }
+        else
+        {
+            Timer.mint = 0;
+            Timer.timeLeft = 1;
+            f.W.Run(1.1);
+        }
+        Assert.True(g.fail_panel!.ActiveSelf);
+
+        // The bus is not held under the fail panel: it may roll on into the finish.
+        f.PlaceBus(80);
+        f.W.Run(game.OrbitTime + 1);
+        Assert.False(g.Finished);
+        Assert.True(finish.ActiveSelf);
+        Assert.False(g.complete_panel!.ActiveSelf);
+        Assert.False(g.Endparticals!.ActiveSelf);
+        Assert.Equal((0, 0), (Prefs.GetInt("coins"), Prefs.GetInt("Slevels")));
+    }
+
     [Fact]
     public void Pausing_holds_the_bus_and_silences_it_while_the_clock_runs_on()
     {
