@@ -6,13 +6,42 @@ namespace Busline.Tests.Game;
 /// <summary>Rules of the game's source that no single behaviour test sees broken.</summary>
 public sealed partial class ArchitectureTests
 {
-    private static string GameSource => Path.Combine(DownloadFixture.Repository, "src", "Busline.Game");
+    private static string Project(string path) => Path.Combine(DownloadFixture.Repository, path);
 
-    private static IEnumerable<(string Path, string Text)> GameFiles() =>
-        Directory.EnumerateFiles(GameSource, "*.cs", SearchOption.AllDirectories)
-            .Where(p => !p.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)
-                && !p.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
-            .Select(p => (Path.GetRelativePath(GameSource, p).Replace('\\', '/'), File.ReadAllText(p)));
+    // The C# files of a project, by their path inside it ('/' between folders), without the build's output.
+    private static IEnumerable<(string Path, string Text)> Files(string project)
+    {
+        string root = Project(project);
+        return Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
+            .Where(p => !p.StartsWith("obj/", StringComparison.Ordinal) && !p.StartsWith("bin/", StringComparison.Ordinal))
+            .Select(p => (p, File.ReadAllText(Path.Combine(root, p))));
+    }
+
+    private static IEnumerable<(string Path, string Text)> GameFiles() => Files("src/Busline.Game");
+
+    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex FileNamespace();
+
+    [Theory]
+    [InlineData("src/Busline.Game", "Busline.Game")]
+    [InlineData("tests/Busline.Tests", "Busline.Tests")]
+    public void Every_files_namespace_follows_its_folder(string project, string rootNamespace)
+    {
+        // A namespace that does not follow its folder hides the file from a filter by folder and from the folders'
+        // dependency check. The game's folders are lower case and its namespaces capitalised: case is not compared.
+        var wrong = new List<string>();
+        foreach (var (path, text) in Files(project))
+        {
+            var folder = Path.GetDirectoryName(path)!.Replace('\\', '/');
+            string expected = folder.Length == 0 ? rootNamespace : rootNamespace + "." + folder.Replace('/', '.');
+            var declared = FileNamespace().Match(text);
+            if (!declared.Success) continue; // global usings and the like declare none
+            if (!string.Equals(declared.Groups[1].Value, expected, StringComparison.OrdinalIgnoreCase))
+                wrong.Add($"{path} declares {declared.Groups[1].Value}");
+        }
+        Assert.Empty(wrong);
+    }
 
     [GeneratedRegex("""Prefs\.SetInt\(\s*(PrefKeys\.Coins|"coins")""")]
     private static partial Regex CoinWrite();

@@ -2,7 +2,7 @@ using Busline.FaultChild.Harness;
 using Busline.Game.Driving;
 using Busline.Platform;
 using Busline.Tests.Game.Fixtures;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Game.state;
 

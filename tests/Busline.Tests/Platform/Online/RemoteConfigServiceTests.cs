@@ -1,9 +1,10 @@
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Busline.FaultChild.Harness;
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Platform.Online;
 
