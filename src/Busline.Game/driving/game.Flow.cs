@@ -36,8 +36,8 @@ public partial class game
         int level = selection.Level;
         return selection.Mode switch
         {
-            Selection.Short => Pick(level, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10),
-            Selection.Long => Pick(level, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10),
+            Selection.City => Pick(level, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10),
+            Selection.Highway => Pick(level, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10),
             Selection.Parking => Pick(level, parking_1, parking_2, parking_3, parking_4, parking_5, parking_6, parking_7, parking_8, parking_9, parking_10),
             Selection.Lesson => Pick(level, Traffic_Level_1, Traffic_Level_2, Traffic_Level_3, Traffic_Level_4, Traffic_Level_5),
             _ => null,

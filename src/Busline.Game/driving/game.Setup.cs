@@ -17,8 +17,8 @@ public partial class game
         AdManager2024.instance?.ShowBannerRightAdmob();
 
         var selection = Selection.Current;
-        if (selection.Mode == Selection.Long) Enable(longcheck);
-        else if (selection.Mode == Selection.Short) Enable(shortcheck);
+        if (selection.Mode == Selection.Highway) Enable(longcheck);
+        else if (selection.Mode == Selection.City) Enable(shortcheck);
 
         if (selection.Sky == 2)
         {
@@ -93,8 +93,8 @@ public partial class game
         var selection = Selection.Current;
         switch (selection.Mode)
         {
-            case Selection.Short:
-            case Selection.Long:
+            case Selection.City:
+            case Selection.Highway:
                 MiniMap?.SetActive(true);
                 break;
             case Selection.Parking:

@@ -15,15 +15,15 @@ public partial class main : Component
     /// <summary>Selected short level, 1 to 10; 0 none.</summary>
     public static int shortlevelno
     {
-        get => Selection.Current.LevelOf(Selection.Short);
-        set => Selection.Current.SetLevel(Selection.Short, value);
+        get => Selection.Current.LevelOf(Selection.City);
+        set => Selection.Current.SetLevel(Selection.City, value);
     }
 
     /// <summary>Selected long level, 1 to 10; 0 none.</summary>
     public static int longlevelno
     {
-        get => Selection.Current.LevelOf(Selection.Long);
-        set => Selection.Current.SetLevel(Selection.Long, value);
+        get => Selection.Current.LevelOf(Selection.Highway);
+        set => Selection.Current.SetLevel(Selection.Highway, value);
     }
 
     /// <summary>Selected parking level, 1 to 10; 0 none.</summary>

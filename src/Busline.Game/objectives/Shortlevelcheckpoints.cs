@@ -5,5 +5,5 @@ public sealed class Shortlevelcheckpoints : CheckpointRoute
 {
     protected override int Mode => 1;
 
-    protected override int LevelNumber => Selection.Current.LevelOf(Selection.Short);
+    protected override int LevelNumber => Selection.Current.LevelOf(Selection.City);
 }

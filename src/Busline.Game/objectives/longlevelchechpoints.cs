@@ -7,5 +7,5 @@ public sealed class longlevelchechpoints : CheckpointRoute
 {
     protected override int Mode => 2;
 
-    protected override int LevelNumber => Selection.Current.LevelOf(Selection.Long);
+    protected override int LevelNumber => Selection.Current.LevelOf(Selection.Highway);
 }

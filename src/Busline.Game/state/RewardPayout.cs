@@ -37,8 +37,8 @@ public static class RewardPayout
     {
         var selection = Selection.Current;
         // Short progress is raised in every mode; elsewhere the short level is 0, so this makes "Slevels" at least 1.
-        Progress.Raise(PrefKeys.ShortLevels, selection.LevelOf(Selection.Short));
-        if (selection.Mode != Selection.Short && PrefKeys.ProgressKey(selection.Mode) is { } key)
+        Progress.Raise(PrefKeys.ShortLevels, selection.LevelOf(Selection.City));
+        if (selection.Mode != Selection.City && PrefKeys.ProgressKey(selection.Mode) is { } key)
             Progress.Raise(key, selection.Level);
         switch (selection.Advance())
         {

@@ -13,16 +13,16 @@ namespace Busline.Game.State;
 /// </summary>
 public sealed class Selection
 {
-    /// <summary>Short city levels.</summary>
-    public const int Short = 1;
+    /// <summary>Mode 1, the short city levels.</summary>
+    public const int City = 1;
 
-    /// <summary>Long highway levels.</summary>
-    public const int Long = 2;
+    /// <summary>Mode 2, the long highway levels.</summary>
+    public const int Highway = 2;
 
-    /// <summary>Parking levels.</summary>
+    /// <summary>Mode 3, the parking levels.</summary>
     public const int Parking = 3;
 
-    /// <summary>Traffic-rule lessons.</summary>
+    /// <summary>Mode 4, the traffic-rule lessons.</summary>
     public const int Lesson = 4;
 
     /// <summary>The selection of this run: what the game's class-wide fields read and write.</summary>
@@ -51,23 +51,23 @@ public sealed class Selection
 
     /// <summary>How many levels a mode has (10 in the first three modes, 5 lessons, as the level data holds them);
     /// 0 for any other number.</summary>
-    public static int LevelCount(int mode) => mode is >= Short and <= Lesson ? LevelCatalog.LevelsPerMode[mode] : 0;
+    public static int LevelCount(int mode) => mode is >= City and <= Lesson ? LevelCatalog.LevelsPerMode[mode] : 0;
 
     /// <summary>The level number kept for <paramref name="mode"/>; 0 for a mode that does not exist.</summary>
-    public int LevelOf(int mode) => mode is >= Short and <= Lesson ? levels[mode] : 0;
+    public int LevelOf(int mode) => mode is >= City and <= Lesson ? levels[mode] : 0;
 
     /// <summary>Keeps <paramref name="level"/> as the level number of <paramref name="mode"/> (as written, in range
     /// or not); a mode that does not exist keeps nothing.</summary>
     public void SetLevel(int mode, int level)
     {
-        if (mode is >= Short and <= Lesson) levels[mode] = level;
+        if (mode is >= City and <= Lesson) levels[mode] = level;
     }
 
     /// <summary>The level number of the selected mode, or 0 when no mode is selected.</summary>
     public int Level => LevelOf(Mode);
 
     /// <summary>True in the modes played against the clock (short and long levels).</summary>
-    public bool Timed => Mode is Short or Long;
+    public bool Timed => Mode is City or Highway;
 
     /// <summary>The shipped data of the selected level, or null when the selection names none.</summary>
     public LevelDefinition? Definition => LevelCatalog.Shipped.Get(Mode, Level);
@@ -103,7 +103,7 @@ public sealed class Selection
             levels[Mode] = n + 1;
             return LevelStep.Next;
         }
-        return n == count || Mode is Short or Long ? LevelStep.Menu : LevelStep.None;
+        return n == count || Mode is City or Highway ? LevelStep.Menu : LevelStep.None;
     }
 
     /// <summary>Everything back to its start-of-run value, 0.</summary>

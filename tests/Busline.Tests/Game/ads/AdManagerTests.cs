@@ -311,7 +311,7 @@ public class AdManagerTests
     public void Level_set_up_shows_the_right_banner_once_its_view_exists()
     {
         var (w, m, sdk) = Initialised(m => m.isRightBannerImplement = true);
-        Selection.Current.Select(Selection.Short, 1);
+        Selection.Current.Select(Selection.City, 1);
         new DrivingFixture(w);
         w.Frame();
         Assert.True(m.bannerViewRightShowing);

@@ -43,7 +43,7 @@ public sealed class PayoutFlushTests
         {
             var w = GameTestWorld.Create();
             OnDisk();
-            Selection.Current.Select(Selection.Short, 3);
+            Selection.Current.Select(Selection.City, 3);
             switch (payout)
             {
                 case "the level's coins":
