@@ -312,7 +312,7 @@ public class AdManagerTests
     {
         var (w, m, sdk) = Initialised(m => m.isRightBannerImplement = true);
         Selection.Current.Select(Selection.City, 1);
-        new DrivingFixture(w);
+        _ = new DrivingFixture(w);
         w.Frame();
         Assert.True(m.bannerViewRightShowing);
         Assert.True(sdk.Banners.Single().Visible);
