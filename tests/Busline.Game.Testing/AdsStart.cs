@@ -3,7 +3,7 @@ using Busline.Platform;
 using Busline.Platform.Ads;
 using Busline.Platform.Testing;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// Starts the run's services in a headless world before its first scene, as the splash does, and waits until the

@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>What one step of a random-input run does.</summary>
 public enum ChaosKind

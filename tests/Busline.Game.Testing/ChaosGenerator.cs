@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// Makes the random steps of a random-input run from one seed, looking at the screen as it stands: presses aimed

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>Why a random-input run stopped early: what went wrong, at which input event and step, and the replay
 /// log that repeats the run up to there.</summary>

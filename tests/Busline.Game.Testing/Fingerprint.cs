@@ -2,7 +2,7 @@ using System.Reflection;
 using Busline.Platform;
 using Busline.Platform.Ads;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// A number that changes when anything a button could do has happened: an object shown or hidden, a picture or

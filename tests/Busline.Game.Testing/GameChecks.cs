@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// What must hold of a running game whatever the player did: one scene with its controller, the run's services

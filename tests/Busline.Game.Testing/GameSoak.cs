@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Busline.Platform;
 using Busline.Platform.Testing;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>How a soak goes: the rounds, the levels of each mode played in a round (all of them unless fewer are
 /// asked for), and the frame length.</summary>

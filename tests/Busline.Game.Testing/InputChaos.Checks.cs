@@ -1,9 +1,9 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 // The checks of a random-input run: before and after every step, twice a second of game clock, and at the end.
 public sealed partial class InputChaos

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 // The steps of a random-input run: what each does to the window's input, frame by frame.
 public sealed partial class InputChaos

@@ -5,7 +5,7 @@ using System.Text.RegularExpressions;
 using Busline.Platform;
 using Busline.Platform.Testing;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>How a random-input run goes: the seed of its steps and of the ad network, how many input events to
 /// inject, and the frame length.</summary>

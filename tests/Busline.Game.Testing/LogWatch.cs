@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// A log sink for the long runs: it counts every line and error line, and keeps only the lines that carry an

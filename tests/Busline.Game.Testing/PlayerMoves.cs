@@ -2,7 +2,7 @@ using Busline.Platform;
 using Busline.Platform.Ads;
 using Busline.Platform.Testing;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>
 /// A player who knows the way, for the long runs: closes the ads that come up (as soon as their close button

@@ -2,7 +2,7 @@ using System.Numerics;
 using Busline.Platform;
 using Busline.Platform.Ads;
 
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>What a widget on screen takes: a click, a held press, a drag or typed text.</summary>
 public enum ControlKind

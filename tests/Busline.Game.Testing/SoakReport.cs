@@ -1,4 +1,4 @@
-namespace Busline.Game.Tools;
+namespace Busline.Game.Testing;
 
 /// <summary>The figures of one round of a soak, taken at home after its last level.</summary>
 public sealed record SoakRound(int Number, int Completed, int Levels, double GameSeconds, double WallSeconds, long ManagedBytes,

@@ -1,4 +1,4 @@
-namespace Busline.Game.Content.Ads;
+namespace Busline.Game.Ads;
 
 /// <summary>Artwork of the connectivity and consent panels, drawn procedurally like the game's other textures: a
 /// crossed-out signal symbol for the no-internet panels and a shield for the consent popup.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Busline.Game.Content.Startup;
 
-namespace Busline.Game.Content.Ads;
+namespace Busline.Game.Ads;
 
 /// <summary>The panels of the ads and online services: the no-internet panel of the connectivity watch, the notice
 /// of the download probe, the consent error popup, and the cover the ad manager raises under an app-open ad.</summary>

@@ -1,4 +1,4 @@
-namespace Busline.Game.Content.Ads;
+namespace Busline.Game.Ads;
 
 /// <summary>
 /// Creates the services that live for the whole run, once, as the first start-up scene holds them: the ad manager on

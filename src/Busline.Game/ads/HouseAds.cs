@@ -1,4 +1,4 @@
-namespace Busline.Game.Content.Ads;
+namespace Busline.Game.Ads;
 
 /// <summary>The house ads the built-in network serves in this game: each promotes a part of Busline, with its
 /// texts, call to action, the art the host paints (by name) and an accent colour.</summary>

@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.State;
+namespace Busline.Game.Ads;
 
 /// <summary>Pays a rewarded video for the reward context in <see cref="Selection.Reward"/>: a level skip,
 /// double completion coins or the menu's bonus coins.</summary>

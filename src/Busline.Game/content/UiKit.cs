@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Ui;
+namespace Busline.Game.Content;
 
 /// <summary>
 /// The flat look of the driving screen: dark translucent rounded panels, white icons and labels, one accent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.City;
+namespace Busline.Game.Data;
 
 /// <summary>
 /// Where the roads of the driving scene lie. The city is a grid of two-lane streets 80 m apart; a highway loop

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>A box on the ground plane: centre (x, z), width across and length along its heading, in metres, and
 /// the heading in degrees (0 is +z).</summary>

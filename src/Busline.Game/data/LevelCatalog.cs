@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text.Json;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>
 /// The levels of every mode, read from the level data file shipped inside the game assembly and checked when read:
@@ -15,7 +15,7 @@ namespace Busline.Game.Content.Levels;
 public sealed class LevelCatalog
 {
     /// <summary>Name of the embedded level data resource.</summary>
-    public const string ResourceName = "Busline.Game.content.levels.levels.json";
+    public const string ResourceName = "Busline.Game.data.levels.json";
 
     /// <summary>How many levels each mode has, by mode number (index 0 unused).</summary>
     public static readonly int[] LevelsPerMode = { 0, 10, 10, 10, 5 };

@@ -1,4 +1,4 @@
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>The level data is malformed; the message names the file and, where it can, the level.</summary>
 public sealed class LevelDataException : Exception

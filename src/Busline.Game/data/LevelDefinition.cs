@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>One level of one mode as the level data describes it.</summary>
 /// <param name="Mode">The mode number (1 short, 2 long, 3 parking, 4 traffic-rule lesson).</param>

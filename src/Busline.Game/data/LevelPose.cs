@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>A place and facing on the ground plane: x, z in metres and a heading in degrees (0 is +z, 90 is +x).</summary>
 public readonly record struct LevelPose(float X, float Z, float Heading)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Levels;
+namespace Busline.Game.Data;
 
 /// <summary>One road leaving a junction that a level closes with a barrier: where the barrier stands (across the
 /// road, <see cref="Distance"/> metres out from the junction's centre) and, at a junction the route passes more

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.City;
+namespace Busline.Game.Data;
 
 /// <summary>A straight piece of road on the ground plane: centre line from A to B (x, z), full width in metres.</summary>
 public sealed record RoadSegment(string Name, Vector2 A, Vector2 B, float Width, RoadKind Kind)

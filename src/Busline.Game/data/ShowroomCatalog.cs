@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Showroom;
+namespace Busline.Game.Data;
 
 /// <summary>
 /// The buses of the showroom and their prices, read from the showroom data file shipped inside the game assembly
@@ -13,7 +13,7 @@ namespace Busline.Game.Content.Showroom;
 public sealed class ShowroomCatalog
 {
     /// <summary>Name of the embedded showroom data resource.</summary>
-    public const string ResourceName = "Busline.Game.content.showroom.showroom.json";
+    public const string ResourceName = "Busline.Game.data.showroom.json";
 
     /// <summary>How many buses the showroom shows (the bus keys name buses 2 to 5).</summary>
     public const int BusCount = 5;

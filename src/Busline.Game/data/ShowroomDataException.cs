@@ -1,4 +1,4 @@
-namespace Busline.Game.Content.Showroom;
+namespace Busline.Game.Data;
 
 /// <summary>The showroom data is malformed; the message names the file and, where it can, the bus and the field.</summary>
 public sealed class ShowroomDataException : Exception

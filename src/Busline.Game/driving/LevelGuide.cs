@@ -162,7 +162,7 @@ public sealed class LevelGuide : Component
         Leading = step is GuideStep.DriveToStop or GuideStep.DriveToFinish or GuideStep.Park && tracker != null;
         var (line, icon) = Leading ? Directions(ctl, step, target) : (Describe(step, seconds), StepIcon(step));
         string goal = Leading ? GoalLabel(step) : "";
-        string rule = step is GuideStep.None or GuideStep.Complete || main.modno != 4 ? "" : LessonRule(main.Traffic_Rule_LevelNo);
+        string rule = step is GuideStep.None or GuideStep.Complete || Selection.Current.Mode != Selection.Lesson ? "" : LessonRule(Selection.Current.LevelOf(Selection.Lesson));
         if (rule.Length > 0) goal = "";
         string warning = step is GuideStep.None or GuideStep.Complete ? "" : ctl.RoadWarning ?? "";
         Objective = line;
@@ -249,7 +249,7 @@ public sealed class LevelGuide : Component
         if (stop != null) return (GuideStep.DriveToStop, 0, stop);
         var finish = FinishOf(root);
         if (finish == null) return (GuideStep.None, 0, null);
-        return (main.modno == 3 ? GuideStep.Park : GuideStep.DriveToFinish, 0, finish);
+        return (Selection.Current.Mode == Selection.Parking ? GuideStep.Park : GuideStep.DriveToFinish, 0, finish);
     }
 
     /// <summary>The line shown for a step, without directions (what the line says when the level has no route).</summary>
@@ -300,7 +300,7 @@ public sealed class LevelGuide : Component
     private void Load(game ctl)
     {
         loaded = true;
-        var level = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel());
+        var level = Selection.Current.Definition;
         if (level == null || levelRoot == null) return;
         plan = new RoutePlan(level.Route);
         tracker = new RouteTracker(plan);
@@ -532,7 +532,7 @@ public sealed class LevelGuide : Component
             // The same figure as the goal line's, rounded alike: how far the bus still has to drive.
             if (tracker != null)
             {
-                float d = MathF.Max(0, GoalAlong - tracker.Along - (main.modno == 3 ? 0 : BusBuilder.Length / 2));
+                float d = MathF.Max(0, GoalAlong - tracker.Along - (Selection.Current.Mode == Selection.Parking ? 0 : BusBuilder.Length / 2));
                 metres = d < 10 ? (int)MathF.Round(d) : RoundMetres(d);
             }
             else

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The mode panel (four picture cards with the progress of each mode), the four level panels (a numbered button

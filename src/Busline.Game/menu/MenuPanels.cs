@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The menu's home screens: the main menu (title, play, settings with its hint arrow, free coins, exit), the coin

@@ -1,7 +1,7 @@
 using Busline.Platform;
-using static Busline.Game.Content.Menu.PicturePen;
+using static Busline.Game.Menu.PicturePen;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The menu's painted pictures besides the profile's: the day and night cards of the time-of-day choice, one card

@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Scenes;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// Lays out the menu scene "main" and wires every reference of the menu controller <see cref="main"/>, as the

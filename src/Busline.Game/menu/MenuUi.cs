@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The menu's own widgets on top of <see cref="UiKit"/>: screen titles, cards, back buttons, option buttons with a

@@ -1,7 +1,7 @@
 using Busline.Platform;
-using static Busline.Game.Content.Menu.PicturePen;
+using static Busline.Game.Menu.PicturePen;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The pictures the profile screens offer, painted by the game: six company logos (round badges with an emblem),

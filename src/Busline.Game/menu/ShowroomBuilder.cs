@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>What the showroom builder made that the menu scene wires into the menu controller.</summary>
 public sealed class ShowroomParts

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Menu;
+namespace Busline.Game.Menu;
 
 /// <summary>
 /// The showroom's screen over the turntable: a drag surface that swings the camera round the bus, the bus's name

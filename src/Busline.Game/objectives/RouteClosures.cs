@@ -55,7 +55,7 @@ public sealed class RouteClosures : Component
                 foreach (var stop in barrier.Transform.Children)
                     if (stop.GameObject.Name == LaneStop) walls.Add(stop.GameObject);
         }
-        var start = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Start.Point;
+        var start = Selection.Current.Definition?.Start.Point;
         TrafficDetours.Apply(World, Barriers, start);
     }
 

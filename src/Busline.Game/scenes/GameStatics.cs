@@ -1,4 +1,4 @@
-namespace Busline.Game.State;
+namespace Busline.Game.Scenes;
 
 /// <summary>Puts every class-wide field of the game back to its start-of-run value (0, false, null).</summary>
 public static class GameStatics

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Scenes;
+namespace Busline.Game.Startup;
 
 /// <summary>
 /// Lays out the splash scene, the first of the build: the Busline badge over the backdrop, and the splash timer
@@ -19,7 +19,7 @@ public static class SplashSceneBuilder
     /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
     public static void Build(World world)
     {
-        GameLauncher.EnsureServices(world);
+        AdServices.Ensure(world);
         // The download probe belongs to the first scene: once a run, as the game starts.
         AdServices.Probe(world);
         var canvas = StartupScreens.Backdrop(world, "SplashCanvas");

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Scenes;
+namespace Busline.Game.Startup;
 
 /// <summary>
 /// Lays out the scene "Start": the badge, a loading percentage that runs for the scene's five seconds, a driving
@@ -19,7 +19,7 @@ public static class StartSceneBuilder
     /// <summary>Builds the scene into the world (called by the world's scene load).</summary>
     public static void Build(World world)
     {
-        GameLauncher.EnsureServices(world);
+        AdServices.Ensure(world);
         var canvas = StartupScreens.Backdrop(world, "StartCanvas");
         StartupScreens.Badge(canvas, new Vector2(0, -90), 180, tagline: false);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Busline.Game.Ads;
+using Busline.Game.Menu;
 using Busline.Game.Scenes;
 using Busline.Platform;
 using Busline.Platform.Online;

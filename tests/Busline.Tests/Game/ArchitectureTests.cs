@@ -52,4 +52,38 @@ public sealed partial class ArchitectureTests
         var writers = GameFiles().Where(f => CoinWrite().IsMatch(f.Text)).Select(f => f.Path).ToList();
         Assert.Equal(["state/Progress.cs"], writers);
     }
+
+    private static readonly Dictionary<string, Dictionary<string, string>> GameFolders =
+        FolderDependencies.Of(typeof(Busline.Game.State.Selection).Assembly, "Busline.Game");
+
+    private static string Describe(Dictionary<string, Dictionary<string, string>> graph) =>
+        string.Join("\n", graph.OrderBy(g => g.Key).Select(g =>
+            $"{g.Key} -> {string.Join(", ", g.Value.OrderBy(e => e.Key).Select(e => $"{e.Key} ({e.Value})"))}"));
+
+    // The level's controller, its objectives and the city's builder still reach one another: the parking bay and
+    // the roadside write their hints into the controller, which colours the finish marker and reads the bay and
+    // the lights for its directions; the traffic's detours borrow the city builder's lane loop, whose builder puts
+    // the night lights on. No other folder may join them, and no other cycle may start.
+    private static readonly string[] KnownCycle = ["content.city", "driving", "objectives"];
+
+    [Fact]
+    public void The_games_folders_use_one_another_without_a_new_cycle()
+    {
+        // A cycle makes its folders one lump: none can be read, tested or moved without the others.
+        var cycles = FolderDependencies.Groups(GameFolders);
+        var unknown = cycles.Where(c => c.Folders.Except(KnownCycle).Any()).Select(c => c.Description).ToList();
+        Assert.True(unknown.Count == 0, string.Join("\n", unknown) + "\n\nfolders:\n" + Describe(GameFolders));
+    }
+
+    [Theory]
+    [InlineData("data")]
+    [InlineData("state", "data")]
+    public void The_bottom_folders_use_nothing_above_them(string folder, params string[] below)
+    {
+        // The level data and the player's state are read by every other folder; one reference up from them and
+        // the whole game is one cycle again.
+        var uses = GameFolders.GetValueOrDefault(folder) ?? new();
+        var upward = uses.Where(u => !below.Contains(u.Key)).Select(u => $"{u.Key} ({u.Value})").ToList();
+        Assert.True(upward.Count == 0, $"{folder} uses " + string.Join(", ", upward));
+    }
 }

@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Content.Ui;
+namespace Busline.Game.Content;
 
 /// <summary>Marks a button whose handler the level controller does not offer yet; it does nothing when pressed.</summary>
 public sealed class UnboundHandler : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Startup;
+namespace Busline.Game.Content;
 
 /// <summary>
 /// The game's own artwork for the start-up screens, drawn procedurally like the rest of its textures: the Busline

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Content.Startup;
+namespace Busline.Game.Content;
 
 /// <summary>The look shared by the splash and "Start" screens: the backdrop filling the window, dimmed, and the
 /// Busline badge with the game's name.</summary>
