@@ -12,6 +12,7 @@ global using Busline.Game.Data;
 global using Busline.Game.Content.Parking;
 global using Busline.Game.Content.Ui;
 global using Busline.Game.Driving;
+global using Busline.Game.Guide;
 global using Busline.Game.Menu;
 global using Busline.Game.Objectives;
 global using Busline.Game.Scenes;

@@ -5,6 +5,7 @@ global using Busline.Game.Ads;
 global using Busline.Game.Content;
 global using Busline.Game.Data;
 global using Busline.Game.Driving;
+global using Busline.Game.Guide;
 global using Busline.Game.Menu;
 global using Busline.Game.Objectives;
 global using Busline.Game.Scenes;

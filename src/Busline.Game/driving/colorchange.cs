@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Objectives;
+namespace Busline.Game.Driving;
 
 #pragma warning disable CS8981 // the class keeps the game's established lower-case name
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Objectives;
+namespace Busline.Game.Driving;
 
 #pragma warning disable CS8981 // the class keeps the game's established lower-case name
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Content.Ui;
+namespace Busline.Game.Guide;
 
 /// <summary>Builds what tells the player the next thing to do: the warning band, the objective line with the next
 /// manoeuvre and the goal line under the timer, and the marker over the next stop or the finish, on a canvas of

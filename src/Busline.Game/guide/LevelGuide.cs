@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Guide;
 
 /// <summary>
 /// Tells the player the next thing to do, as a sat-nav would: an objective line under the timer with the next

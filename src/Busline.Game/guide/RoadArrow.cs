@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Guide;
 
 /// <summary>
 /// Gold chevrons painted on the lane ahead of the bus along the way the guide leads, fading out into the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Guide;
 
 /// <summary>What a driver does at a place along the route.</summary>
 public enum ManoeuvreKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Guide;
 
 /// <summary>
 /// Follows the bus along a route: how far along it has come (which moves on smoothly, never to another pass of

@@ -60,19 +60,13 @@ public sealed partial class ArchitectureTests
         string.Join("\n", graph.OrderBy(g => g.Key).Select(g =>
             $"{g.Key} -> {string.Join(", ", g.Value.OrderBy(e => e.Key).Select(e => $"{e.Key} ({e.Value})"))}"));
 
-    // The level's controller, its objectives and the city's builder still reach one another: the parking bay and
-    // the roadside write their hints into the controller, which colours the finish marker and reads the bay and
-    // the lights for its directions; the traffic's detours borrow the city builder's lane loop, whose builder puts
-    // the night lights on. No other folder may join them, and no other cycle may start.
-    private static readonly string[] KnownCycle = ["content.city", "driving", "objectives"];
-
     [Fact]
-    public void The_games_folders_use_one_another_without_a_new_cycle()
+    public void The_games_folders_use_one_another_without_a_cycle()
     {
-        // A cycle makes its folders one lump: none can be read, tested or moved without the others.
-        var cycles = FolderDependencies.Groups(GameFolders);
-        var unknown = cycles.Where(c => c.Folders.Except(KnownCycle).Any()).Select(c => c.Description).ToList();
-        Assert.True(unknown.Count == 0, string.Join("\n", unknown) + "\n\nfolders:\n" + Describe(GameFolders));
+        // A cycle makes its folders one lump: none can be read, tested or moved without the others. Each folder
+        // and subfolder counts for itself (content/ holds the shared kit, its subfolders the level's builders).
+        var cycles = FolderDependencies.Groups(GameFolders).Select(c => c.Description).ToList();
+        Assert.True(cycles.Count == 0, string.Join("\n", cycles) + "\n\nfolders:\n" + Describe(GameFolders));
     }
 
     [Theory]
