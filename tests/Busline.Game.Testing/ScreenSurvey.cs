@@ -18,10 +18,10 @@ public enum ControlKind
 }
 
 /// <summary>A widget a player can reach now: where a press lands on it (window pixels) and what it takes.</summary>
-public readonly record struct ScreenControl(GameObject Object, ControlKind Kind, Vector2 Point, Rect ScreenRect)
+public readonly record struct ScreenControl(GameObject Widget, ControlKind Kind, Vector2 Point, Rect ScreenRect)
 {
     /// <summary>The widget's object path, which names it in reports.</summary>
-    public string Path => Object.Path;
+    public string Path => Widget.Path;
 
     /// <summary>True for a button that leads on in the game: any button but an ad's own (a banner, the click-through
     /// of a full-screen ad), which only opens the advertiser's page.</summary>
@@ -87,7 +87,7 @@ public sealed class ScreenSurvey
         foreach (var c in controls)
         {
             if (c.Path.StartsWith(AdControls, StringComparison.Ordinal)) continue;
-            hash.Add(c.Object.GetHashCode());
+            hash.Add(c.Widget.GetHashCode());
             hash.Add(c.Kind);
         }
         hash.Add(enter);

@@ -236,7 +236,7 @@ public sealed class LevelCatalog
     }
     private const int MaxBoardLine = 28;
 
-    private static float RouteDistance(IReadOnlyList<Vector2> route, Vector2 p)
+    private static float RouteDistance(List<Vector2> route, Vector2 p)
     {
         float best = float.MaxValue;
         for (int i = 1; i < route.Count; i++)

@@ -65,6 +65,8 @@ public partial class game : Component
     public GameObject? Racebutton;
 
     // ---- sound button ----
+    /// <summary>The sound button's image (<see cref="s11"/> on, <see cref="s22"/> muted). Not the gear display's
+    /// <see cref="img"/>: the two handlers' names differ only by case.</summary>
     public Image? IMG;
     public Sprite? s11;
     public Sprite? s22;
@@ -127,6 +129,8 @@ public partial class game : Component
     public Sprite? offimg;
     public Sprite? Rainon_img;
     public Sprite? Rainoff_Img;
+    /// <summary>The gear display's image (<see cref="s1"/>, <see cref="s2"/>, <see cref="s3"/> for the gears); the
+    /// sound button's is <see cref="IMG"/>.</summary>
     public Image? img;
     public Image? lightimg;
     public Image? Raunbtn_img;

@@ -33,7 +33,7 @@ public static class BoundedFetch
     /// <summary>The bytes at the address. Never blocks the caller: all work happens after the first await. With
     /// <paramref name="truncate"/> a longer web page gives its first <paramref name="maxBytes"/> bytes instead of
     /// failing (a file is read whole or not at all).</summary>
-    public static async Task<byte[]> GetAsync(Uri address, TimeSpan timeout, int maxBytes, CancellationToken cancel = default, bool truncate = false)
+    public static async Task<byte[]> GetAsync(Uri address, TimeSpan timeout, int maxBytes, bool truncate = false, CancellationToken cancel = default)
     {
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         cts.CancelAfter(timeout);

@@ -34,7 +34,7 @@ public sealed class WebDownload : IDisposable
         {
             try
             {
-                var bytes = await BoundedFetch.GetAsync(uri, timeout, MaxBytes, token, truncate: true).ConfigureAwait(false);
+                var bytes = await BoundedFetch.GetAsync(uri, timeout, MaxBytes, truncate: true, cancel: token).ConfigureAwait(false);
                 d.Bytes = bytes.Length;
                 d.Finish(WebResult.Success, null);
             }

@@ -188,7 +188,7 @@ public static class SuddenDeath
             set => somethingSaved = value;
         }
 
-        public IReadOnlyDictionary<SavedFile.State, int> Stop()
+        public Dictionary<SavedFile.State, int> Stop()
         {
             stop.Cancel();
             thread.Join();
