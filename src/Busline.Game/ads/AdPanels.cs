@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Content;
+using Busline.Platform.Ads;
 
 namespace Busline.Game.Ads;
 

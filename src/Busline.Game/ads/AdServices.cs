@@ -1,3 +1,6 @@
+using Busline.Game.Content;
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 /// <summary>The house ads the built-in network serves in this game: each promotes a part of Busline, with its

@@ -1,4 +1,6 @@
+using Busline.Game.State;
 using Busline.Platform;
+using Busline.Platform.Ads;
 
 namespace Busline.Game.Ads;
 

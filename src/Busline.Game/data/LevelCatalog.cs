@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Busline.Game.Content.Parking;
 using Busline.Platform;
 
 namespace Busline.Game.Data;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
 
 namespace Busline.Game.Data;
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Data;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;

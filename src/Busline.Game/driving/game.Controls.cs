@@ -1,4 +1,5 @@
 using System.Collections;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Guide;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Data;
 
 namespace Busline.Game.Guide;
 

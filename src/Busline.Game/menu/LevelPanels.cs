@@ -1,4 +1,8 @@
 using System.Numerics;
+using Busline.Game.Content;
+using Busline.Game.Data;
+using Busline.Game.Startup;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

@@ -1,3 +1,7 @@
+using Busline.Game.Ads;
+using Busline.Game.Content;
+using Busline.Game.Content.Bus;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Busline.Game.Content;
+using Busline.Game.Content.Bus;
+using Busline.Game.Content.City;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

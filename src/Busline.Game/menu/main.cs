@@ -1,3 +1,5 @@
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

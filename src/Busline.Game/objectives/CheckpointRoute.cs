@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Data;
+using Busline.Game.State;
 
 namespace Busline.Game.Objectives;
 

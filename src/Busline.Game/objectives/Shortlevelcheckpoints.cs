@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Objectives;
 
 /// <summary>The checkpoint route of the short city levels (mode 1), picked by the short level number.</summary>

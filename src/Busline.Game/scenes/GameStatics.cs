@@ -1,3 +1,7 @@
+using Busline.Game.Ads;
+using Busline.Game.State;
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Scenes;
 
 /// <summary>Puts every class-wide field of the game back to its start-of-run value (0, false, null).</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Busline.Game.Ads;
+using Busline.Game.Content;
+using Busline.Game.State;
 
 namespace Busline.Game.Startup;
 

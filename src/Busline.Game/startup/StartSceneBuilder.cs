@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Ads;
+using Busline.Game.Content;
 
 namespace Busline.Game.Startup;
 

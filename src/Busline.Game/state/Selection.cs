@@ -1,3 +1,5 @@
+using Busline.Game.Data;
+
 namespace Busline.Game.State;
 
 /// <summary>

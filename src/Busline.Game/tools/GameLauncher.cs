@@ -1,3 +1,10 @@
+using Busline.Game.Ads;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Menu;
+using Busline.Game.Scenes;
+using Busline.Game.Startup;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;

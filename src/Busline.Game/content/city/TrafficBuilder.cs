@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Data;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.City;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Content.City;
+using Busline.Game.Content.Levels;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Busline.Game.Ads;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Startup;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
