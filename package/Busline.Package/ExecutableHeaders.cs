@@ -79,12 +79,12 @@ public sealed class PeImage
             int root = Offset(resourceRva);
             // Three levels: type, name, language; each entry's high bit marks a directory below it.
             foreach (var (type, typeDir) in Entries(d, root, root))
-            foreach (var (id, idDir) in Entries(d, root, typeDir))
-            foreach (var (_, leaf) in Entries(d, root, idDir))
-            {
-                int rva = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf)), size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf + 4));
-                resources.Add((type, id, d.AsSpan(Offset(rva), size).ToArray()));
-            }
+                foreach (var (id, idDir) in Entries(d, root, typeDir))
+                    foreach (var (_, leaf) in Entries(d, root, idDir))
+                    {
+                        int rva = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf)), size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf + 4));
+                        resources.Add((type, id, d.AsSpan(Offset(rva), size).ToArray()));
+                    }
         }
         return new PeImage { Machine = machine, Subsystem = subsystem, Resources = resources };
     }

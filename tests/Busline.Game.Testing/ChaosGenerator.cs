@@ -85,13 +85,13 @@ public sealed class ChaosGenerator
             case ControlKind.Hold:
                 return new ChaosEvent(ChaosKind.Hold, p.X, p.Y, Frames: rng.Next(2, 150), Target: c.Path);
             case ControlKind.Drag:
-            {
-                var to = rng.NextDouble() < 0.7
-                    ? new Vector2(c.ScreenRect.X + (float)rng.NextDouble() * c.ScreenRect.Width, c.ScreenRect.Y + (float)rng.NextDouble() * c.ScreenRect.Height)
-                    : new Vector2(Coord(window.X), Coord(window.Y));
-                if (rng.NextDouble() < 0.3) return new ChaosEvent(ChaosKind.Click, p.X, p.Y, Target: c.Path);
-                return new ChaosEvent(ChaosKind.Drag, p.X, p.Y, Round(to.X), Round(to.Y), rng.Next(1, 60), Target: c.Path);
-            }
+                {
+                    var to = rng.NextDouble() < 0.7
+                        ? new Vector2(c.ScreenRect.X + (float)rng.NextDouble() * c.ScreenRect.Width, c.ScreenRect.Y + (float)rng.NextDouble() * c.ScreenRect.Height)
+                        : new Vector2(Coord(window.X), Coord(window.Y));
+                    if (rng.NextDouble() < 0.3) return new ChaosEvent(ChaosKind.Click, p.X, p.Y, Target: c.Path);
+                    return new ChaosEvent(ChaosKind.Drag, p.X, p.Y, Round(to.X), Round(to.Y), rng.Next(1, 60), Target: c.Path);
+                }
             default:
                 if (rng.NextDouble() < 0.12)
                 {

@@ -1,6 +1,4 @@
 // The harness drives the whole game, as its scene builders do.
-global using Busline.Platform;
-global using Busline.Platform.Ads;
 global using Busline.Game.Ads;
 global using Busline.Game.Content;
 global using Busline.Game.Data;
@@ -12,3 +10,5 @@ global using Busline.Game.Scenes;
 global using Busline.Game.Startup;
 global using Busline.Game.State;
 global using Busline.Game.Tools;
+global using Busline.Platform;
+global using Busline.Platform.Ads;

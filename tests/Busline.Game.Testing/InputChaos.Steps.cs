@@ -60,23 +60,23 @@ public sealed partial class InputChaos
                 }
                 break;
             case ChaosKind.Drag:
-            {
-                var from = new Vector2(e.X, e.Y);
-                var to = new Vector2(e.X2, e.Y2);
-                W.Input.PointerPosition = from;
-                W.Input.PointerDown = true;
-                Frame();
-                int n = Math.Max(1, e.Frames);
-                for (int i = 1; i <= n && report.Failure == null; i++)
                 {
-                    W.Input.PointerPosition = Vector2.Lerp(from, to, i / (float)n);
+                    var from = new Vector2(e.X, e.Y);
+                    var to = new Vector2(e.X2, e.Y2);
+                    W.Input.PointerPosition = from;
                     W.Input.PointerDown = true;
                     Frame();
+                    int n = Math.Max(1, e.Frames);
+                    for (int i = 1; i <= n && report.Failure == null; i++)
+                    {
+                        W.Input.PointerPosition = Vector2.Lerp(from, to, i / (float)n);
+                        W.Input.PointerDown = true;
+                        Frame();
+                    }
+                    W.Input.PointerDown = false;
+                    Frame();
+                    break;
                 }
-                W.Input.PointerDown = false;
-                Frame();
-                break;
-            }
             case ChaosKind.Wheel:
                 W.Input.PointerPosition = new Vector2(e.X, e.Y);
                 W.Input.Wheel = e.X2;
@@ -84,18 +84,18 @@ public sealed partial class InputChaos
                 break;
             case ChaosKind.Key:
             case ChaosKind.Chord:
-            {
-                var keys = e.Keys ?? [];
-                int n = e.Kind == ChaosKind.Key ? 1 : Math.Max(1, e.Frames);
-                for (int i = 0; i < n && report.Failure == null; i++)
                 {
-                    foreach (var k in keys) W.Input.SetKey(k, true);
+                    var keys = e.Keys ?? [];
+                    int n = e.Kind == ChaosKind.Key ? 1 : Math.Max(1, e.Frames);
+                    for (int i = 0; i < n && report.Failure == null; i++)
+                    {
+                        foreach (var k in keys) W.Input.SetKey(k, true);
+                        Frame();
+                    }
+                    foreach (var k in keys) W.Input.SetKey(k, false);
                     Frame();
+                    break;
                 }
-                foreach (var k in keys) W.Input.SetKey(k, false);
-                Frame();
-                break;
-            }
             case ChaosKind.Type:
                 foreach (var c in e.Text ?? "") W.Input.Type(c);
                 Frame();
@@ -106,14 +106,14 @@ public sealed partial class InputChaos
                 Frame();
                 break;
             case ChaosKind.Focus:
-            {
-                var world = W;
-                world.SetFocus(false);
-                for (int i = 0; i < Math.Max(1, e.Frames) && report.Failure == null && W == world; i++) Frame();
-                if (W == world) world.SetFocus(true);
-                Frame();
-                break;
-            }
+                {
+                    var world = W;
+                    world.SetFocus(false);
+                    for (int i = 0; i < Math.Max(1, e.Frames) && report.Failure == null && W == world; i++) Frame();
+                    if (W == world) world.SetFocus(true);
+                    Frame();
+                    break;
+                }
             case ChaosKind.Wait:
                 for (int i = 0; i < e.Frames && report.Failure == null; i++) Frame();
                 break;

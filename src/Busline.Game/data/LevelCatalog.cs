@@ -185,8 +185,14 @@ public sealed class LevelCatalog
             throw new LevelDataException($"{level}: the route does not end in the finish bay.");
         return new LevelDefinition(mode, number, title, start, speed, route, stops, finish)
         {
-            Checkpoints = checkpoints, FailZones = failZones, Obstacles = obstacles, Volumes = volumes, Lights = lights, Board = board,
-            Clock = clock, Coins = coins,
+            Checkpoints = checkpoints,
+            FailZones = failZones,
+            Obstacles = obstacles,
+            Volumes = volumes,
+            Lights = lights,
+            Board = board,
+            Clock = clock,
+            Coins = coins,
         };
     }
 

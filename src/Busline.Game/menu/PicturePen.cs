@@ -18,15 +18,15 @@ internal static class PicturePen
         {
             float r = 0, g = 0, b = 0, a = 0;
             for (int j = 0; j < grid; j++)
-            for (int i = 0; i < grid; i++)
-            {
-                var c = picture((x + (i + 0.5f) / grid) / width, (y + (j + 0.5f) / grid) / height);
-                // Premultiplied, so transparent samples do not darken the edge.
-                r += c.R * c.A;
-                g += c.G * c.A;
-                b += c.B * c.A;
-                a += c.A;
-            }
+                for (int i = 0; i < grid; i++)
+                {
+                    var c = picture((x + (i + 0.5f) / grid) / width, (y + (j + 0.5f) / grid) / height);
+                    // Premultiplied, so transparent samples do not darken the edge.
+                    r += c.R * c.A;
+                    g += c.G * c.A;
+                    b += c.B * c.A;
+                    a += c.A;
+                }
             if (a <= 0) return Color.Clear;
             return new Color(r / a, g / a, b / a, a / (grid * grid));
         });

@@ -58,37 +58,37 @@ public static class OverlayLayout
                 return new Rect(screen.XMax - 44 - 270, screen.YMax - 40 - 66, 270, 66);
             case OverlayElement.Leave:
             case OverlayElement.Resume:
-            {
-                var c = Confirm(screen);
-                float w = (c.Width - 3 * 26) / 2;
-                float x = element == OverlayElement.Leave ? c.X + 26 : c.X + 52 + w;
-                return new Rect(x, c.YMax - 26 - 58, w, 58);
-            }
+                {
+                    var c = Confirm(screen);
+                    float w = (c.Width - 3 * 26) / 2;
+                    float x = element == OverlayElement.Leave ? c.X + 26 : c.X + 52 + w;
+                    return new Rect(x, c.YMax - 26 - 58, w, 58);
+                }
             case OverlayElement.Consent:
             case OverlayElement.DoNotConsent:
-            {
-                var d = ConsentDialog(screen);
-                float w = (d.Width - 3 * 30) / 2;
-                float x = element == OverlayElement.DoNotConsent ? d.X + 30 : d.X + 60 + w;
-                return new Rect(x, d.YMax - 30 - 60, w, 60);
-            }
+                {
+                    var d = ConsentDialog(screen);
+                    float w = (d.Width - 3 * 30) / 2;
+                    float x = element == OverlayElement.DoNotConsent ? d.X + 30 : d.X + 60 + w;
+                    return new Rect(x, d.YMax - 30 - 60, w, 60);
+                }
             case OverlayElement.FormClose:
-            {
-                var d = ConsentDialog(screen);
-                return new Rect(d.XMax - 18 - 44, d.Y + 18, 44, 44);
-            }
+                {
+                    var d = ConsentDialog(screen);
+                    return new Rect(d.XMax - 18 - 44, d.Y + 18, 44, 44);
+                }
             case OverlayElement.InspectorClose:
-            {
-                var p = Inspector(screen);
-                return new Rect(p.XMax - 16 - 44, p.Y + 14, 44, 44);
-            }
+                {
+                    var p = Inspector(screen);
+                    return new Rect(p.XMax - 16 - 44, p.Y + 14, 44, 44);
+                }
             default:
-            {
-                var p = Inspector(screen);
-                int i = element - OverlayElement.PreviewBanner;
-                float w = (p.Width - 5 * 20) / 4;
-                return new Rect(p.X + 20 + i * (w + 20), p.YMax - 20 - 52, w, 52);
-            }
+                {
+                    var p = Inspector(screen);
+                    int i = element - OverlayElement.PreviewBanner;
+                    float w = (p.Width - 5 * 20) / 4;
+                    return new Rect(p.X + 20 + i * (w + 20), p.YMax - 20 - 52, w, 52);
+                }
         }
     }
 

@@ -178,7 +178,8 @@ public static class SuddenDeath
                     if (kind == SavedFile.State.Missing && !somethingSaved) continue; // before the first save
                     Interlocked.Increment(ref counts[(int)kind]);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 

@@ -31,7 +31,7 @@ public static class TrafficBuilder
             var corners = new List<Vector2> { new(g[i], g[j]), new(g[i], g[j + 1]), new(g[i + 1], g[j + 1]), new(g[i + 1], g[j]) };
             if (!clockwise) corners.Reverse();
             var loop = Lanes.Loop(corners, CityLayout.LaneWidth / 2);
-            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f) , 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
+            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f), 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
         }
         var ring = CityLayout.HighwayCorners.ToList();
         var inner = Lanes.Loop(ring, CityLayout.LaneWidth * 1.5f);

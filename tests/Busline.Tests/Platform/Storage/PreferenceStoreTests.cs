@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
 using Busline.Platform;
 using Busline.Tests.Platform.Diagnostics;
 
