@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Busline.Game.Guide;
+using Busline.Game.Objectives;
 
 namespace Busline.Game.Tools;
 

@@ -1,3 +1,8 @@
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
+using Busline.Game.Scenes;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;

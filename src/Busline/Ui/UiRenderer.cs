@@ -2,9 +2,9 @@ using System.Numerics;
 using Busline.Desktop.Rendering;
 using Busline.Platform;
 using Raylib_cs;
+using Image = Busline.Platform.Image;
 using PColor = Busline.Platform.Color;
 using RColor = Raylib_cs.Color;
-using Image = Busline.Platform.Image;
 
 namespace Busline.Desktop.Ui;
 

@@ -1,3 +1,4 @@
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;

@@ -1,7 +1,8 @@
 using System.Net.NetworkInformation;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.AppFacts;
 
 [Collection("World")]
 public sealed class AppTests : IDisposable
