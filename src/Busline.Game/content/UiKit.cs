@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content;

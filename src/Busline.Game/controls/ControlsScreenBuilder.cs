@@ -1,6 +1,7 @@
 using System.Numerics;
-using Busline.Game.Content.Menu;
+using Busline.Game.Content;
 using Busline.Game.Content.Ui;
+using Busline.Game.Menu;
 using Busline.Platform;
 
 namespace Busline.Game.Controls;

@@ -1,6 +1,8 @@
 using Busline.Game.Ads;
 using Busline.Game.Content;
 using Busline.Game.Content.Bus;
+using Busline.Game.Content.Ui;
+using Busline.Game.Driving;
 using Busline.Game.State;
 using Busline.Platform;
 

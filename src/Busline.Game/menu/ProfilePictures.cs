@@ -1,5 +1,5 @@
 using Busline.Platform;
-using static Busline.Game.Menu.PicturePen;
+using static Busline.Game.Content.PicturePen;
 
 namespace Busline.Game.Menu;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Busline.Game.Content;
+using Busline.Game.Content.Bus;
+using Busline.Game.Driving;
 
 namespace Busline.Game.Objectives;
 

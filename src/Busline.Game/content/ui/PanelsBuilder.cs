@@ -89,9 +89,9 @@ public static class PanelsBuilder
         nextStop.Next = next;
 
         // The menu's notice card, big enough to hide the loading screen's bus and percentage when shown over them.
-        var size = Menu.MenuUi.AdNoticeSize;
+        var size = MenuUi.AdNoticeSize;
         var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", size);
-        Menu.MenuUi.OpaqueCard(adCard);
+        MenuUi.OpaqueCard(adCard);
         UiKit.Panel(adCard, "Band", Anchor.Top, Vector2.Zero, new Vector2(size.X, 8), UiKit.Gold, 4);
         UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 60), new Vector2(72, 72), UiKit.Gold);
         UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 22, Anchor.Bottom, new Vector2(0, -62), new Vector2(440, 40));

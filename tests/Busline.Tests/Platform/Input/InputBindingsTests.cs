@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Platform.Input;
 
@@ -35,7 +37,10 @@ public sealed class InputBindingsTests : IDisposable
             var controls = doc.RootElement.GetProperty("controls").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.ToString());
             Assert.Equal(new Dictionary<string, string>
             {
-                ["engineStart.pad"] = "Start", ["horn.key1"] = "J", ["stickSteering"] = "1.5", ["throttle.key2"] = "",
+                ["engineStart.pad"] = "Start",
+                ["horn.key1"] = "J",
+                ["stickSteering"] = "1.5",
+                ["throttle.key2"] = "",
             }, controls);
             Assert.True(doc.RootElement.GetProperty("window").GetProperty("runInBackground").GetBoolean());
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Menu;
+namespace Busline.Game.Content;
 
 /// <summary>
 /// Paints the menu's pictures (logos, flags, portraits, cards) as textures: a picture is a function from a point

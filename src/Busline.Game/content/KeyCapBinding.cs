@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Content;
 
 /// <summary>What a key cap names: the player's key for an action (or a fixed key of the UI, such as Enter or Esc)
 /// while the keyboard is in use, and the pad input for it once a pad is; <see cref="KeyCaps"/> keeps the cap's

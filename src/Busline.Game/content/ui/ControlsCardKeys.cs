@@ -1,8 +1,7 @@
 using System.Numerics;
-using Busline.Game.Content.Ui;
 using Busline.Platform;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Content.Ui;
 
 /// <summary>Keeps the controls card's caps on the player's bindings: each row shows the keys of its actions (both
 /// slots) while the keyboard is in use, their pad inputs once a pad is, laid out again whenever the bindings or

@@ -2,7 +2,7 @@ using System.Numerics;
 using Busline.Game.Content;
 using Busline.Platform;
 
-namespace Busline.Game.Menu;
+namespace Busline.Game.Content;
 
 /// <summary>
 /// The menu's own widgets on top of <see cref="UiKit"/>: screen titles, cards, back buttons, option buttons with a

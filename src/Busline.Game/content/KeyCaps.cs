@@ -1,7 +1,7 @@
 using System.Numerics;
 using Busline.Platform;
 
-namespace Busline.Game.Driving;
+namespace Busline.Game.Content;
 
 /// <summary>Shows the key caps beside the on-screen buttons: the player's key for each while the keyboard is the
 /// player's input, the pad's button (in its own round look) once a gamepad is, following every change of the

@@ -1,8 +1,8 @@
 using Busline.Game.Content;
 using Busline.Platform;
-using static Busline.Game.Menu.PicturePen;
+using static Busline.Game.Content.PicturePen;
 
-namespace Busline.Game.Menu;
+namespace Busline.Game.Content;
 
 /// <summary>
 /// The menu's painted pictures besides the profile's: the day and night cards of the time-of-day choice, one card
