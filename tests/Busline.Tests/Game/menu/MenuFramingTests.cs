@@ -5,22 +5,23 @@ using Busline.Tests.Game.Fixtures;
 namespace Busline.Tests.Game.menu;
 
 /// <summary>The menu camera keeps the turning bus whole on the screen, clear of the menu's buttons, at every window
-/// shape.</summary>
+/// shape, through a lens long enough not to stretch it.</summary>
 [Collection("World")]
 public sealed class MenuFramingTests
 {
-    // The bus's corners (its length, width and roof) and its mirrors, in the bus's own space.
+    // The box round the bus's body, its roof unit and its mirrors, in the bus's own space.
     private static readonly Vector3[] Corners =
-        [.. from x in new[] { -1.45f, 1.45f } from y in new[] { 0f, 3.3f } from z in new[] { -6f, 6.1f } select new Vector3(x, y, z)];
+        [.. from x in new[] { -1.75f, 1.75f } from y in new[] { 0f, 3.45f } from z in new[] { -6.2f, 6.25f } select new Vector3(x, y, z)];
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(800, 600)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(480, 270)]
-    public void The_turning_bus_stays_whole_beside_the_menu_and_in_the_showroom(int width, int height)
+    [InlineData(1280, 720, 35f)]
+    [InlineData(800, 600, 45f)]
+    [InlineData(640, 360, 35f)]
+    [InlineData(1920, 1080, 35f)]
+    [InlineData(2560, 1080, 35f)]
+    [InlineData(1024, 768, 45f)]
+    [InlineData(480, 270, 35f)]
+    public void The_turning_bus_stays_whole_beside_the_menu_and_in_the_showroom(int width, int height, float widestLens)
     {
         var f = MenuFixture.Open();
         var w = f.World;
@@ -55,7 +56,8 @@ public sealed class MenuFramingTests
             else Assert.True(left * width >= menuRight, $"the bus runs under the menu ({left * width:0} px < {menuRight:0} px)");
             // The camera stays inside the ring of lamps round the plaza.
             var cam = lens.Transform.Position;
-            Assert.True(new Vector2(cam.X, cam.Z).Length() < 22.5f, "the camera stands among the lamps");
+            Assert.True(new Vector2(cam.X, cam.Z).Length() < ShowroomBuilder.LampRing - 0.5f, "the camera stands among the lamps");
+            Assert.True(lens.FieldOfView <= widestLens, $"a {lens.FieldOfView:0}-degree lens stretches the bus at the edges");
         }
 
         Check(showroom: false);
