@@ -321,6 +321,7 @@ public static class BusBuilder
         view.Places.AddRange(PassengerPlaces);
         view.Solids = CityGeometry.CameraSolids;
         view.Posts = StreetLampPosts.Value;
+        view.CanStand = CityGeometry.IsPaved;
         var pcam = parts.PassengerCamera.AddComponent<Camera>();
         pcam.FieldOfView = 55;
         pcam.Depth = 1;
