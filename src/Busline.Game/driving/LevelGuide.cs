@@ -97,6 +97,8 @@ public sealed class LevelGuide : Component
     public RoadArrow? MapArrow;
 
     private string shownLine = "", shownGoal = "", shownRule = "", shownWarning = "";
+    private string engineLine = "", doorLine = "";
+    private int pressVersion = -1, pressDevice = -1;
     private int shownMetres = -1;
     private GameObject? levelRoot;
     private bool loaded;
@@ -161,6 +163,7 @@ public sealed class LevelGuide : Component
         Target = target;
         Leading = step is GuideStep.DriveToStop or GuideStep.DriveToFinish or GuideStep.Park && tracker != null;
         var (line, icon) = Leading ? Directions(ctl, step, target) : (Describe(step, seconds), StepIcon(step));
+        if (step is GuideStep.StartEngine or GuideStep.OpenDoor) line = PressLine(step);
         string goal = Leading ? GoalLabel(step) : "";
         string rule = step is GuideStep.None or GuideStep.Complete || main.modno != 4 ? "" : LessonRule(main.Traffic_Rule_LevelNo);
         if (rule.Length > 0) goal = "";
@@ -250,6 +253,36 @@ public sealed class LevelGuide : Component
         var finish = FinishOf(root);
         if (finish == null) return (GuideStep.None, 0, null);
         return (main.modno == 3 ? GuideStep.Park : GuideStep.DriveToFinish, 0, finish);
+    }
+
+    // The engine's and the door's lines in the player's own key, or pad button once a pad is in use: made again
+    // only when the bindings or the device change, so a steady frame allocates nothing.
+    private string PressLine(GuideStep step)
+    {
+        var input = World.Input;
+        int device = input.KeyboardInUse ? 1 : 0;
+        if (input.Bindings.Version != pressVersion || device != pressDevice)
+        {
+            pressVersion = input.Bindings.Version;
+            pressDevice = device;
+            engineLine = PressLine(input.Bindings, InputAction.EngineStart, "start the engine", device == 1);
+            doorLine = PressLine(input.Bindings, InputAction.Door, "open the door", device == 1);
+        }
+        return step == GuideStep.StartEngine ? engineLine : doorLine;
+    }
+
+    /// <summary>"Press Enter to start the engine" with the action's first key (or its pad input); with nothing
+    /// bound, what to do alone ("Start the engine"), since the on-screen button does it too.</summary>
+    public static string PressLine(InputBindings bindings, InputAction action, string what, bool keyboard)
+    {
+        string name = "";
+        if (keyboard)
+        {
+            for (int slot = 0; slot < InputBindings.KeySlots && name.Length == 0; slot++)
+                if (bindings.GetKey(action, slot) is var key && key != Key.None) name = InputBindings.KeyName(key);
+        }
+        else if (bindings.GetPad(action) is var pad && pad != PadInput.None) name = InputBindings.PadName(pad);
+        return name.Length > 0 ? $"Press {name} to {what}" : char.ToUpperInvariant(what[0]) + what[1..];
     }
 
     /// <summary>The line shown for a step, without directions (what the line says when the level has no route).</summary>

@@ -50,8 +50,12 @@ public static class MenuSceneBuilder
         var canvas = UiKit.Canvas(world, "MenuCanvas", 0);
         var menu = UiKit.Fill(canvas, "Main_Menu");
         ctl.Main_Menu = menu;
-        MenuPanels.MainMenu(menu, ctl);
-        MenuPanels.Settings(menu, ctl, ctl.mainmenu_sound);
+        // The level's controls card, called up from the main menu (or with F1) rather than opening by itself.
+        var card = ControlsCardBuilder.Build(world, canvas.AddComponent<KeyCaps>(), ControlsCardBuilder.MenuMouseLine);
+        card.OpensAtStart = false;
+        MenuPanels.MainMenu(menu, ctl, card.Open);
+        var controls = Controls.ControlsScreenBuilder.Build(world);
+        MenuPanels.Settings(menu, ctl, ctl.mainmenu_sound, controls.Open);
         MenuPanels.DayNight(menu, ctl);
         ShowroomPanel.Build(menu, ctl, showroom.Camera);
         showroom.Turntable.Panel = ctl.busslection_panel;

@@ -120,6 +120,7 @@ public static class GameChecks
                 if (panel is { ActiveInHierarchy: true }) into.Add("game:" + name);
             if (w.Find("ControlsCard/controls_card") is { ActiveInHierarchy: true }) into.Add("game:controls_card");
         }
+        if (w.Find("ControlsScreen/controls_screen") is { ActiveInHierarchy: true }) into.Add("screen:controls");
         var overlay = ScreenSurvey.OverlayOf(w);
         if (overlay.Length > 0) into.Add("ad:" + overlay);
         if (AdManager2024.instance is { } ads && ads.Transform.ChildCount > 0 && ads.Transform.GetChild(0).GameObject.ActiveInHierarchy)

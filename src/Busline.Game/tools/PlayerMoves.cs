@@ -129,6 +129,12 @@ public sealed class PlayerMoves
             if (AtHome()) return null;
             if (W.RealTime >= end) return $"not home after {seconds:0} s: {Describe()}";
             if (CloseOverlay()) continue;
+            // The Controls screen lies over the panels of either scene: done with it first.
+            if (W.Find("ControlsScreen/controls_screen") is { ActiveInHierarchy: true })
+            {
+                Click("ControlsScreen/controls_screen/Card/DoneButton");
+                continue;
+            }
             var scene = W.ActiveScene?.Name;
             if (scene == GameSceneBuilder.SceneName && W.FindFirst<game>() is { } g) HomeFromLevel(g);
             else if (scene == MenuSceneBuilder.SceneName && W.FindFirst<main>() is { } m && m.loading_panel is not { ActiveInHierarchy: true })

@@ -267,12 +267,17 @@ public sealed class AdOverlay
         root.DontDestroyOnLoad();
         Canvas = root.AddComponent<Canvas>();
         Canvas.SortOrder = SortOrder;
+        // The banners are for the pointer; only an ad or dialog over the game takes the keyboard's focus.
+        Canvas.Navigation = UiNavigation.ModalOnly;
 
         bannerLayer = Layer("Banners", cover: false);
 
         fullLayer = Layer("FullScreen", cover: true);
         elements[OverlayElement.Close] = Clickable(fullLayer, "Close", CloseFullScreen, back: true);
         elements[OverlayElement.Action] = Clickable(fullLayer, "Action", () => FullScreen?.ActionTaken?.Invoke());
+        // The focus offers the way back to the game first, and never lands on the ad's offer by itself.
+        Button(OverlayElement.Close).FocusFirst = true;
+        Button(OverlayElement.Action).FocusOnlyByChoice = true;
         confirm = Layer("Confirm", cover: true, parent: fullLayer);
         elements[OverlayElement.Leave] = Clickable(confirm, "Leave", () => { if (FullScreen != null) EndFullScreen(FullScreen); });
         elements[OverlayElement.Resume] = Clickable(confirm, "Resume", () =>
@@ -280,6 +285,7 @@ public sealed class AdOverlay
             if (FullScreen != null) FullScreen.Confirming = false;
             Sync();
         }, back: true);
+        Button(OverlayElement.Resume).FocusFirst = true;
 
         formLayer = Layer("ConsentForm", cover: true);
         elements[OverlayElement.DoNotConsent] = Clickable(formLayer, "DoNotConsent", () => Answer(false));
@@ -292,6 +298,7 @@ public sealed class AdOverlay
         elements[OverlayElement.PreviewRewarded] = Clickable(inspectorLayer, "Rewarded", () => Preview(AdFormat.Rewarded));
         elements[OverlayElement.PreviewAppOpen] = Clickable(inspectorLayer, "AppOpen", () => Preview(AdFormat.AppOpen));
         elements[OverlayElement.InspectorClose] = Clickable(inspectorLayer, "Close", CloseInspector, back: true);
+        Button(OverlayElement.InspectorClose).FocusFirst = true;
     }
 
     // A layer fills the window. A covering layer catches every press with a transparent image and swallows Escape

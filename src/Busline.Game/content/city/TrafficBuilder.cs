@@ -42,6 +42,7 @@ public static class TrafficBuilder
             Car(root, outer, rng, k / 6f + 0.05f, 17f, keepClear, ref n);
         }
         for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n);
+        root.AddComponent<CarInTheWay>();
         return root;
     }
 

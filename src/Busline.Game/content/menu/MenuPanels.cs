@@ -13,7 +13,8 @@ internal static class MenuPanels
     public static readonly Sprite SwitchOn = MenuPictures.SwitchOn, SwitchOff = MenuPictures.SwitchOff;
 
     /// <summary>The main menu panel, shown as the menu opens.</summary>
-    public static void MainMenu(GameObject root, main ctl)
+    /// <summary>The main menu; its How to drive button calls <paramref name="openCard"/>.</summary>
+    public static void MainMenu(GameObject root, main ctl, Action openCard)
     {
         var panel = MenuUi.Screen(root, "mainmenu_panel", active: true);
         ctl.mainmenu_panel = panel;
@@ -34,7 +35,9 @@ internal static class MenuPanels
         UiKit.Bind(settings, ctl.maintosettings);
         var coins = UiKit.TextButton(panel, "FreeCoinsButton", "FREE COINS +500", UiKit.Gold, Anchor.TopLeft, new Vector2(60, 398), new Vector2(360, 66), "icon.coin", 24);
         UiKit.Bind(coins, ctl.rewrd);
-        var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.close", 24);
+        var howTo = UiKit.TextButton(panel, "HowToDriveButton", "HOW TO DRIVE", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 484), new Vector2(360, 66), "icon.steer.wheel", 24);
+        howTo.OnClick.AddListener(openCard);
+        var exit = UiKit.TextButton(panel, "ExitButton", "EXIT", UiKit.Neutral, Anchor.TopLeft, new Vector2(60, 570), new Vector2(360, 66), "icon.close", 24);
         exit.IsBackButton = true;
         UiKit.Bind(exit, ctl.maintoexit);
 
@@ -58,8 +61,8 @@ internal static class MenuPanels
         ctl.coinstext = UiKit.Label(pill.GameObject, "coinstext", "0", 28, Anchor.Right, new Vector2(-20, 0), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleRight, true);
     }
 
-    /// <summary>The settings card.</summary>
-    public static void Settings(GameObject root, main ctl, AudioSource music)
+    /// <summary>The settings card; its Controls button calls <paramref name="openControls"/>.</summary>
+    public static void Settings(GameObject root, main ctl, AudioSource music, Action openControls)
     {
         var panel = MenuUi.Screen(root, "settings_panel", new Color(0, 0, 0, 0.45f));
         ctl.settings_panel = panel;
@@ -124,9 +127,11 @@ internal static class MenuPanels
         monoSetting.ShowSwitch();
         monoButton.OnClick.AddListener(monoSetting.ToggleMono);
 
-        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(-170, -36), new Vector2(300, 58), "icon.lock", 20);
+        var controls = UiKit.TextButton(card, "ControlsButton", "CONTROLS", UiKit.Accent, Anchor.Bottom, new Vector2(-236, -36), new Vector2(220, 58), "icon.steer.wheel", 19);
+        controls.OnClick.AddListener(openControls);
+        var privacy = UiKit.TextButton(card, "PrivacyButton", "PRIVACY POLICY", UiKit.Neutral, Anchor.Bottom, new Vector2(0, -36), new Vector2(236, 58), "icon.lock", 19);
         UiKit.Bind(privacy, ctl.PrivecyPolicy);
-        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(170, -36), new Vector2(300, 58), "icon.star", 20);
+        var rate = UiKit.TextButton(card, "RateButton", "RATE US", UiKit.Gold, Anchor.Bottom, new Vector2(236, -36), new Vector2(220, 58), "icon.star", 19);
         UiKit.Bind(rate, ctl.RateUs);
     }
 

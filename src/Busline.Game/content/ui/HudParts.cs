@@ -22,4 +22,5 @@ public sealed class HudParts
     public KeyCaps KeyCaps = null!;
     public Button HelpButton = null!;
     public ControlsCard ControlsCard = null!;
+    public Controls.ControlsScreen ControlsScreen = null!;
 }

@@ -37,7 +37,11 @@ public static class PanelsBuilder
             ("CONTROLS", UiKit.Accent, "icon.steer.wheel", null, KeyRole.None),
             ("RESTART", UiKit.Neutral, "icon.restart", ctl.Show_Intercetial_On_Restart, KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.None));
-        h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsCard.Open);
+        h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsScreen.Open);
+        // The pause binding (P, the pad's Start) resumes, as it paused.
+        var resume = h.Pause.AddComponent<ActionButton>();
+        resume.Target = h.Buttons["pause_panel/RESUME"];
+        resume.Action = InputAction.Pause;
         if (timed)
         {
             Subtitle(h.Pause, levelName);

@@ -156,12 +156,35 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>A small key cap naming the keyboard key that does what a button does, on the button's top-right
-    /// corner (the <see cref="KeyCaps"/> component shows it while the keyboard is in use).</summary>
+    /// <summary>A small key cap naming a fixed key of the UI (Enter confirms, Esc goes back, F1) on the button's
+    /// top-right corner; with a pad in use it shows the pad's A for Enter and B for Esc, and hides for other keys
+    /// (the <see cref="KeyCaps"/> component switches it).</summary>
     public static GameObject KeyCap(GameObject button, string key)
     {
-        float width = key.Length <= 1 ? 28 : 14 + key.Length * 10;
-        var cap = Group(button, "KeyCap", Anchor.TopRight, new Vector2(6, -6), new Vector2(width, 26), new Vector2(0.75f, 0.25f));
+        var cap = KeyCapAt(button, key, Anchor.TopRight, new Vector2(6, -6), new Vector2(0.75f, 0.25f));
+        var binding = cap.AddComponent<KeyCapBinding>();
+        binding.Key = key;
+        binding.Pad = key switch { "Enter" => PadInput.A, "Esc" => PadInput.B, _ => PadInput.None };
+        return cap;
+    }
+
+    /// <summary>A small key cap naming the player's key for an action (and its pad input once a pad is in use),
+    /// following the bindings, on the button's top-right corner.</summary>
+    public static GameObject KeyCap(GameObject button, InputAction action) =>
+        KeyCap(button, action, Anchor.TopRight, new Vector2(6, -6), new Vector2(0.75f, 0.25f));
+
+    /// <summary>A key cap for an action at a corner of the button of one's choice.</summary>
+    public static GameObject KeyCap(GameObject button, InputAction action, Vector2 anchor, Vector2 position, Vector2 pivot)
+    {
+        var cap = KeyCapAt(button, InputBindings.KeyName(InputBindings.DefaultKey(action, 0)), anchor, position, pivot);
+        cap.AddComponent<KeyCapBinding>().Action = action;
+        return cap;
+    }
+
+    private static GameObject KeyCapAt(GameObject button, string key, Vector2 anchor, Vector2 position, Vector2 pivot)
+    {
+        float width = KeyCaps.Width(key, true);
+        var cap = Group(button, "KeyCap", anchor, position, new Vector2(width, 26), pivot);
         KeyCapFace(cap, key, width, 26, 16);
         return cap;
     }
