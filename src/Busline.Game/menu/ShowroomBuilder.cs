@@ -83,7 +83,7 @@ public static class ShowroomBuilder
 
         var camObject = new GameObject(world, "showcam") { Tag = Camera.MainCameraTag };
         var cam = camObject.AddComponent<Camera>();
-        cam.FieldOfView = 45;
+        cam.FieldOfView = 32;
         cam.FarClip = 400;
         s.Camera = camObject.AddComponent<FollowCamera>();
         s.Camera.Target = s.Marker.Transform;
@@ -150,12 +150,16 @@ public static class ShowroomBuilder
         for (int i = 0; i < 10; i++)
         {
             float a = (i + 0.5f) / 10f * MathF.PI * 2;
-            var p = new Vector3(MathF.Sin(a) * 34, 0, MathF.Cos(a) * 34);
+            var p = new Vector3(MathF.Sin(a) * 42, 0, MathF.Cos(a) * 42);
             Scenery.Part(root, "Trunk", PrimitiveShape.Cylinder, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3, 0.4f), trunk);
             Scenery.Part(root, "Crown", PrimitiveShape.Sphere, p + new Vector3(0, 4.2f, 0), new Vector3(4, 3.6f, 4), crown);
         }
         return facades;
     }
+
+    /// <summary>Radius in metres of the ring of lamps round the turntable: far enough out for the menu camera's long
+    /// lens to stand inside it.</summary>
+    public const float LampRing = 32f;
 
     private static void Lamps(GameObject root, GameObject glow)
     {
@@ -163,7 +167,7 @@ public static class ShowroomBuilder
         for (int i = 0; i < 8; i++)
         {
             float a = i / 8f * MathF.PI * 2;
-            var p = new Vector3(MathF.Sin(a) * 23, 0, MathF.Cos(a) * 23);
+            var p = new Vector3(MathF.Sin(a) * LampRing, 0, MathF.Cos(a) * LampRing);
             Scenery.Part(root, "LampPole", PrimitiveShape.Cylinder, p + new Vector3(0, 3, 0), new Vector3(0.22f, 6, 0.22f), pole);
             Scenery.Part(root, "LampHead", PrimitiveShape.Sphere, p + new Vector3(0, 6.1f, 0), new Vector3(0.7f, 0.5f, 0.7f), SceneMaterials.LampHead);
             Scenery.Part(glow, "LampHalo", PrimitiveShape.Sphere, p + new Vector3(0, 6.1f, 0), new Vector3(1.6f, 1.3f, 1.6f), SceneMaterials.LampHalo);

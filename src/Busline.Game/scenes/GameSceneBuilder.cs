@@ -113,6 +113,9 @@ public static class GameSceneBuilder
         orbit.target1 = bus.Root.Transform;
         orbit.speed = OrbitSpeed;
         orbit.Enabled = false;
+        var framing = rc.AddComponent<OrbitFraming>();
+        framing.Orbit = orbit;
+        framing.Seconds = game.OrbitTime;
         bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
         bus.InCameraLens.FarClip = 500;
 
