@@ -134,6 +134,12 @@ public sealed class TouchControls : Component
     protected internal override void OnDisable()
     {
         World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
+        LetGo();
+    }
+
+    // Releases every input the controls hold on the vehicle and ends the horn and the braking they report.
+    private void LetGo()
+    {
         pointerSteering = false;
         digitalSteer = 0f;
         // Hidden controls must not leave the pedal pressed: let go of everything they were holding.
@@ -164,6 +170,12 @@ public sealed class TouchControls : Component
 
     protected internal override void Update()
     {
+        // A full-screen ad or dialog takes every key and press: the player answering it is not driving.
+        if (World.GetSystem<Ads.AdNetwork>() is { Overlay.TakesInput: true })
+        {
+            LetGo();
+            return;
+        }
         var input = World.Input;
         var vehicle = Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle;
         UpdatePointerSteering(input);

@@ -32,7 +32,7 @@ public static class ControlsCardBuilder
     /// <summary>Creates the card (closed until its component's start decides).</summary>
     public static ControlsCard Build(World world, KeyCaps caps)
     {
-        var canvas = UiKit.Canvas(world, "ControlsCard", 11);
+        var canvas = UiKit.Canvas(world, "ControlsCard", 11, false);
         var component = canvas.AddComponent<ControlsCard>();
         var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(700, 462), new Color(0, 0, 0, 0.45f));
         UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(700, 8), UiKit.Accent, 4);
