@@ -46,10 +46,11 @@ public static class GuideBuilder
         guide.GoalLine = goal.GameObject;
         goal.GameObject.SetActive(false);
 
-        // A lesson's rule, under the objective line.
-        var rule = UiKit.Panel(canvas, "LessonRule", Anchor.Top, new Vector2(0, GuideTop + 48), new Vector2(460, 28), shade, 14);
+        // A lesson's rule, under the objective line: wide enough for the longest rule at the smallest size text is
+        // drawn at, where a small window draws it larger than its size.
+        var rule = UiKit.Panel(canvas, "LessonRule", Anchor.Top, new Vector2(0, GuideTop + 48), new Vector2(600, 28), shade, 14);
         rule.RaycastTarget = false;
-        guide.RuleText = UiKit.Label(rule.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(444, 26), UiKit.Gold, bold: true);
+        guide.RuleText = UiKit.Label(rule.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(584, 26), UiKit.Gold, bold: true);
         guide.Rule = rule.GameObject;
         rule.GameObject.SetActive(false);
 

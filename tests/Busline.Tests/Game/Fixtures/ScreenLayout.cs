@@ -19,9 +19,10 @@ internal static class ScreenLayout
     private static readonly Advances Regular = new(Path.Combine(FontBank.ShippedFolder, FontBank.Faces[0]));
     private static readonly Advances Bold = new(Path.Combine(FontBank.ShippedFolder, FontBank.Faces[1]));
 
-    /// <summary>A label's letters on the screen, in pixels: the box it is laid out in, the block of its letters,
+    /// <summary>A label's letters on the screen, in pixels: its own rectangle, the box it is laid out in (grown
+    /// when it is drawn at its minimum size), the block of its letters,
     /// each line's letters, and whether it is a text box's own text (one line, clipped to the box).</summary>
-    private sealed record Label(Text Text, Rect Box, Rect Ink, List<Rect> Lines, float LongestLine, int Order, bool InField);
+    private sealed record Label(Text Text, Rect Own, Rect Box, Rect Ink, List<Rect> Lines, float LongestLine, int Order, bool InField);
 
     private sealed record Drawn(Graphic Graphic, Rect Rect, int Order, Canvas Canvas);
 
@@ -41,6 +42,10 @@ internal static class ScreenLayout
             // A text box scrolls its text inside it.
             if (!l.InField && l.LongestLine > l.Box.Width + 1.5f)
                 problems.Add(($"{name} is wider than its box", $"{l.LongestLine:0} px in {l.Box.Width:0} px"));
+            // The panel, pill or button a label is written on (its box lies on it: a caption under a button is
+            // not written on the button) holds all of its letters.
+            if (Backdrop(l.Text, drawn) is { } back && Contains(back.Rect, l.Own) && !l.Lines.All(line => Contains(Grow(back.Rect, 1), line)))
+                problems.Add(($"{name} runs past {back.Graphic.GameObject.Path}", $"{R(l.Ink)} {R(back.Rect)}"));
         }
         for (int i = 0; i < visible.Count; i++)
             for (int j = i + 1; j < visible.Count; j++)
@@ -107,6 +112,20 @@ internal static class ScreenLayout
     // the touch controls, the guide, the warnings and the minimap's frame).
     private static bool OneScreen(Canvas a, Canvas b) => a == b || (a.SortOrder is >= -10 and < 10 && b.SortOrder is >= -10 and < 10);
 
+    // The nearest drawn image among a label's ancestors: what it is written on.
+    private static Drawn? Backdrop(Text t, List<Drawn> drawn)
+    {
+        for (var p = t.Transform.Parent; p != null; p = p.Parent)
+        {
+            if (p.GameObject.GetComponent<Canvas>() != null) return null;
+            var d = drawn.FirstOrDefault(d => d.Graphic.GameObject == p.GameObject);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     private static string R(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
 
     private static string Describe(Text t) => $"\"{t.PlainText}\" ({t.GameObject.Path})";
@@ -168,7 +187,7 @@ internal static class ScreenLayout
         // A text box draws its one line clipped to the box.
         if (!wrap) lines = lines.Select(l => Clip(l, rect)).ToList();
         var ink = lines.Aggregate((a, b) => Union(a, b));
-        return new Label(t, area, ink, lines, longest, order, !wrap);
+        return new Label(t, rect, area, ink, lines, longest, order, !wrap);
     }
 
     // An input field's own text is drawn on one line, clipped to its box.
