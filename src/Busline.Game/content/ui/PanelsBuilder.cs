@@ -111,11 +111,12 @@ public static class PanelsBuilder
         loading.SetActive(false);
         h.Loading = loading;
 
-        // The placements' notice: a small card under the clock and the guide's lines, which stay readable.
-        var notice = UiKit.Panel(h.Panels, "Advertisment_panel", Anchor.Top, new Vector2(0, GuideBuilder.GuideTop + 130), new Vector2(330, 54), new Color(0.1f, 0.12f, 0.17f, 0.95f), 27).GameObject;
+        // The placements' notice: a small card at the left under the pause button, clear of the clock, the guide's
+        // lines and the cards it comes up with (complete, fail, pause), which all stand in the middle.
+        var notice = UiKit.Panel(h.Panels, "Advertisment_panel", Anchor.TopLeft, new Vector2(20, 150), new Vector2(250, 54), new Color(0.1f, 0.12f, 0.17f, 0.95f), 27).GameObject;
         notice.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Icon(notice, "Icon", Sprite.Icon("icon.play"), Anchor.Left, new Vector2(16, 0), new Vector2(26, 26), UiKit.Gold);
-        UiKit.Label(notice, "Text", "Advertisement", 21, Anchor.Center, new Vector2(16, 0), new Vector2(260, 40), bold: true);
+        UiKit.Label(notice, "Text", "Advertisement", 21, Anchor.Center, new Vector2(16, 0), new Vector2(190, 40), bold: true);
         notice.SetActive(false);
         h.Complete.AddComponent<Adaptiveshow>().advertisement_panel = notice;
         h.Fail.AddComponent<Rectandadaptive>();

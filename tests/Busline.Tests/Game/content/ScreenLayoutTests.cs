@@ -28,16 +28,19 @@ public sealed class ScreenLayoutTests
     }
 
     // Shows each panel alone (as its button would), looks, and hides it again.
-    private static void EachPanel(HeadlessWorld w, GameObject parent, string where, List<string> problems, HashSet<string> seen, params string[] skip)
+    private static void EachPanel(HeadlessWorld w, GameObject parent, string where, List<string> problems, HashSet<string> seen, bool settle = false)
     {
         var children = parent.Transform.Children.Select(c => c.GameObject).ToList();
         var was = children.ToDictionary(c => c, c => c.ActiveSelf);
         foreach (var panel in children)
         {
-            if (skip.Contains(panel.Name)) continue;
             foreach (var c in children) c.SetActive(c == panel);
             w.Frame();
             Look(w, $"{where} {panel.Name}", problems, seen);
+            if (!settle) continue;
+            // The fail and complete panels bring their banners up a few seconds after they open.
+            w.Run(4);
+            Look(w, $"{where} {panel.Name} after 4 s", problems, seen);
         }
         foreach (var (c, active) in was) c.SetActive(active);
         w.Frame();
@@ -101,7 +104,7 @@ public sealed class ScreenLayoutTests
             w.Run(2);
             Look(w, $"mode {mode} level {level} at {w.World.GameTime:0} s", problems, seen);
         }
-        EachPanel(w, w.World.Find("Panels")!, $"mode {mode} level {level} panel", problems, seen);
+        EachPanel(w, w.World.Find("Panels")!, $"mode {mode} level {level} panel", problems, seen, settle: true);
         Report(problems);
     }
 }
