@@ -129,6 +129,10 @@ public sealed class TouchControls : Component
         if (style == 0 && ThrottleSlider != null) ThrottleSlider.NormalizedValue = 0f;
     }
 
+    /// <summary>Asked every frame: while it says true, something covers the game and takes its input, and the
+    /// controls let go of the vehicle and read no key, pad or press.</summary>
+    public Func<bool>? Covered { get; set; }
+
     protected internal override void OnEnable() => World.GetOrAddSystem<VehicleRegistry>().Enabled(this);
 
     protected internal override void OnDisable()
@@ -170,8 +174,9 @@ public sealed class TouchControls : Component
 
     protected internal override void Update()
     {
-        // A full-screen ad or dialog takes every key and press: the player answering it is not driving.
-        if (World.GetSystem<Ads.AdNetwork>() is { Overlay.TakesInput: true })
+        // Something over the whole game (a full-screen ad or dialog) takes every key and press: the player
+        // answering it is not driving.
+        if (Covered?.Invoke() == true)
         {
             LetGo();
             return;

@@ -209,6 +209,8 @@ public static class HudBuilder
         drag.AddComponent<draggg>();
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
+        // The ad overlay's full-screen ads and dialogs cover the game: the bus is not driven under them.
+        touch.Covered = () => world.GetSystem<Platform.Ads.AdNetwork>() is { Overlay.TakesInput: true };
         h.Touch = touch;
         var caps = h.KeyCaps;
 
