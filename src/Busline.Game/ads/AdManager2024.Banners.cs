@@ -85,9 +85,14 @@ public partial class AdManager2024
     // Around the app-open ad the views are hidden and restored without touching the showing flags, so a banner
     // the game asked for comes back afterwards; the order is left, adaptive, right, rectangle.
 
+    // True from the app-open ad's show until it is gone: a banner asked for meanwhile (the menu asks for its two
+    // as it opens, under the card) waits for the card to go instead of coming up over it.
+    private bool appOpenCovers;
+
     private void HideBannersForAppOpenAd()
     {
         if (stopShowingAllAds) return;
+        appOpenCovers = true;
         left.HideForAppOpen();
         adaptive.HideForAppOpen();
         right.HideForAppOpen();
@@ -96,6 +101,7 @@ public partial class AdManager2024
 
     private void ShowBannersForAppOpenAd()
     {
+        appOpenCovers = false;
         if (stopShowingAllAds) return;
         left.RestoreAfterAppOpen();
         adaptive.RestoreAfterAppOpen();
@@ -138,7 +144,7 @@ public partial class AdManager2024
             if (stopShowingAllAds || View == null) return;
             Log.Info("Showing banner view.");
             Showing = true;
-            View.Show();
+            if (!owner.appOpenCovers) View.Show();
         }
 
         public void Hide()
@@ -166,6 +172,8 @@ public partial class AdManager2024
                 Log.Info("Banner view loaded an ad with response : " + view.ResponseInfo);
                 Loaded = true;
                 if (!Showing) Hide();
+                // Loaded under the app-open card: it comes up when the card goes.
+                else if (owner.appOpenCovers) view.Hide();
             };
             view.AdLoadFailed += error =>
             {

@@ -279,8 +279,9 @@ public partial class AdManager2024
         }
         Log.Info("Showing app open ad.");
         CoverObject?.SetActive(true);
-        appOpenAd.Show();
+        // Hidden first: an ad that fails as it shows reports gone at once, and the banners must come back then.
         HideBannersForAppOpenAd();
+        appOpenAd.Show();
     }
 
     /// <summary>Destroys the held app-open ad, if any, logging "Destroying app open ad.".</summary>

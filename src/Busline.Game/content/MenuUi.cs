@@ -67,8 +67,9 @@ internal static class MenuUi
         button.TargetGraphic = bg;
         var mark = UiKit.Panel(bg.GameObject, "Mark", Anchor.Center, Vector2.Zero, size, UiKit.Accent, size.Y / 2);
         mark.RaycastTarget = false;
-        UiKit.Icon(mark.GameObject, "Check", Sprite.Icon("icon.check"), Anchor.Left, new Vector2(12, 0), new Vector2(size.Y * 0.5f, size.Y * 0.5f));
-        UiKit.Label(bg.GameObject, "Label", label, 19, Anchor.Center, new Vector2(8, 0), size, bold: true);
+        UiKit.Icon(mark.GameObject, "Check", Sprite.Icon("icon.check"), Anchor.Left, new Vector2(10, 0), new Vector2(size.Y * 0.42f, size.Y * 0.42f));
+        // In the room right of the tick, which it keeps clear of when a small window draws it larger.
+        UiKit.Label(bg.GameObject, "Label", label, 19, Anchor.Right, new Vector2(-8, 0), new Vector2(size.X - 18 - size.Y * 0.42f - 8, size.Y), bold: true);
         return (button, mark.GameObject);
     }
 

@@ -40,14 +40,16 @@ public static class UiKit
     /// text below reading size.</summary>
     public const float MinTextPixels = 11f;
 
-    /// <summary>A root canvas at the reference size.</summary>
-    public static GameObject Canvas(World world, string name, int sortOrder)
+    /// <summary>A root canvas at the reference size. The game's screens keep clear of the banners along the
+    /// window's edges by laying themselves out between them; the driving screen, which must not jump while the
+    /// player drives, passes <paramref name="makesRoomForBanners"/> false and leaves the banners' places free in
+    /// its layout instead.</summary>
+    public static GameObject Canvas(World world, string name, int sortOrder, bool makesRoomForBanners = true)
     {
         var go = new GameObject(world, name);
         var c = go.AddComponent<Canvas>();
         c.SortOrder = sortOrder;
-        // The game's screens keep clear of the banners along the window's edges.
-        c.UseSafeArea = true;
+        c.UseSafeArea = makesRoomForBanners;
         return go;
     }
 

@@ -13,41 +13,46 @@ public static class GuideBuilder
     /// <summary>The red of the warning band.</summary>
     public static readonly Color WarningColor = new(0.72f, 0.12f, 0.1f, 0.92f);
 
+    /// <summary>The top of the guide's lines, in canvas units: under the button row at the top right and its
+    /// captions, which the lines reach past on either side.</summary>
+    public const float GuideTop = 98;
+
     /// <summary>Creates the guide for <paramref name="ctl"/>'s level.</summary>
     public static LevelGuide Build(World world, game ctl)
     {
-        var canvas = UiKit.Canvas(world, "Guide", 1);
+        var canvas = UiKit.Canvas(world, "Guide", 1, false);
         var guide = canvas.AddComponent<LevelGuide>();
         guide.Controller = ctl;
         var shade = new Color(0.08f, 0.1f, 0.14f, 0.8f);
 
         // Under the timer (and under the parking chances, which sit in the same place); the guide stacks the
         // lines that are shown.
-        var warning = UiKit.Panel(canvas, "WarningLine", Anchor.Top, new Vector2(0, 80), new Vector2(460, 38), WarningColor, 19);
+        var warning = UiKit.Panel(canvas, "WarningLine", Anchor.Top, new Vector2(0, GuideTop), new Vector2(460, 38), WarningColor, 19);
         warning.RaycastTarget = false;
         UiKit.Icon(warning.GameObject, "Icon", Sprite.Icon("icon.hazard"), Anchor.Left, new Vector2(12, 0), new Vector2(26, 26), Color.White);
         guide.WarningText = UiKit.Label(warning.GameObject, "Text", "", 20, Anchor.Center, new Vector2(14, 0), new Vector2(410, 34), bold: true);
         guide.Warning = warning.GameObject;
         warning.GameObject.SetActive(false);
 
-        var line = UiKit.Panel(canvas, "ObjectiveLine", Anchor.Top, new Vector2(0, 80), new Vector2(460, 42), shade, 21);
+        var line = UiKit.Panel(canvas, "ObjectiveLine", Anchor.Top, new Vector2(0, GuideTop), new Vector2(460, 42), shade, 21);
         line.RaycastTarget = false;
         guide.LineIcon = UiKit.Icon(line.GameObject, "Icon", Sprite.Icon("icon.arrow.up"), Anchor.Left, new Vector2(10, 0), new Vector2(32, 32), UiKit.Gold);
         guide.LineText = UiKit.Label(line.GameObject, "Text", "", 21, Anchor.Center, new Vector2(18, 0), new Vector2(400, 38), bold: true);
         guide.Line = line.GameObject;
         line.GameObject.SetActive(false);
 
-        var goal = UiKit.Panel(canvas, "GoalLine", Anchor.Top, new Vector2(0, 128), new Vector2(240, 28), shade, 14);
+        var goal = UiKit.Panel(canvas, "GoalLine", Anchor.Top, new Vector2(0, GuideTop + 48), new Vector2(240, 28), shade, 14);
         goal.RaycastTarget = false;
         guide.GoalIcon = UiKit.Icon(goal.GameObject, "Icon", Sprite.Icon("icon.bus"), Anchor.Left, new Vector2(10, 0), new Vector2(20, 20), UiKit.Gold);
         guide.GoalText = UiKit.Label(goal.GameObject, "Text", "", 16, Anchor.Center, new Vector2(12, 0), new Vector2(200, 26), UiKit.Gold, bold: true);
         guide.GoalLine = goal.GameObject;
         goal.GameObject.SetActive(false);
 
-        // A lesson's rule, under the objective line.
-        var rule = UiKit.Panel(canvas, "LessonRule", Anchor.Top, new Vector2(0, 128), new Vector2(460, 28), shade, 14);
+        // A lesson's rule, under the objective line: wide enough for the longest rule at the smallest size text is
+        // drawn at, where a small window draws it larger than its size.
+        var rule = UiKit.Panel(canvas, "LessonRule", Anchor.Top, new Vector2(0, GuideTop + 48), new Vector2(600, 28), shade, 14);
         rule.RaycastTarget = false;
-        guide.RuleText = UiKit.Label(rule.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(444, 26), UiKit.Gold, bold: true);
+        guide.RuleText = UiKit.Label(rule.GameObject, "Text", "", 16, Anchor.Center, Vector2.Zero, new Vector2(584, 26), UiKit.Gold, bold: true);
         guide.Rule = rule.GameObject;
         rule.GameObject.SetActive(false);
 

@@ -47,11 +47,11 @@ public sealed class LevelGuide : Component
     public const string RedLightText = "Red light: stop at the line";
 
     // Where the marker may stand, as fractions of the view (top-left origin).
-    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.34f, MaxY = 0.85f;
+    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.42f, MaxY = 0.85f;
     private const float MinimapLeft = 0.78f, MinimapBottom = 0.56f;
 
     // The guide's lines, top down from under the timer, each under the last one shown.
-    private const float LinesTop = 80f, LineGap = 6f;
+    private const float LinesTop = GuideBuilder.GuideTop, LineGap = 6f;
 
     private static readonly Sprite UpSprite = Sprite.Icon("icon.arrow.up"), LeftSprite = Sprite.Icon("icon.turn.left"),
         RightSprite = Sprite.Icon("icon.turn.right"), BackSprite = Sprite.Icon("icon.uturn"), StopSprite = Sprite.Icon("icon.bus"),

@@ -39,7 +39,8 @@ internal static class LevelPanels
             UiKit.Bind(button, handler);
             MenuUi.Picture(bg.GameObject, "Picture", MenuPictures.Mode(i + 1), Anchor.Top, new Vector2(0, 12), new Vector2(252, 150));
             UiKit.Label(bg.GameObject, "Title", title, 26, Anchor.Top, new Vector2(0, 176), new Vector2(260, 34), bold: true);
-            UiKit.Label(bg.GameObject, "Text", text, 16, Anchor.Top, new Vector2(0, 212), new Vector2(256, 24), MenuUi.Dim);
+            // Two lines' room: in a small window the words are drawn larger and wrap.
+            UiKit.Label(bg.GameObject, "Text", text, 16, Anchor.Top, new Vector2(0, 212), new Vector2(236, 44), MenuUi.Dim, TextAnchor.UpperCenter);
             var chip = UiKit.Panel(bg.GameObject, "Progress", Anchor.Bottom, new Vector2(0, -58), new Vector2(170, 38), new Color(1, 1, 1, 0.08f), 19);
             chip.RaycastTarget = false;
             var progress = chip.GameObject.AddComponent<ProgressLabel>();
@@ -50,6 +51,9 @@ internal static class LevelPanels
             UiKit.Label(bg.GameObject, "GoText", "PLAY", 18, Anchor.Bottom, new Vector2(0, -16), new Vector2(180, 30), bold: true);
         }
     }
+
+    // A locked level's tile: the colour of an open one, darker and without any transparency.
+    private static readonly Color LockedTile = new(0.1f, 0.11f, 0.14f, 1f);
 
     /// <summary>One level panel: a button for each of <paramref name="levels"/> (the handler of level 1 first), their
     /// lock overlays and the lock component, with the notice a press on a locked one gives (sounding
@@ -90,10 +94,14 @@ internal static class LevelPanels
             UiKit.Label(b.GameObject, "Name", level?.Title ?? $"Level {i + 1}", 18, Anchor.Bottom, new Vector2(0, -46), new Vector2(186, 26), bold: true);
             UiKit.Label(b.GameObject, "Play", "PLAY", 15, Anchor.Bottom, new Vector2(0, -18), new Vector2(186, 22), UiKit.Go, bold: true);
 
-            // The overlay lies over the button (a later sibling) and takes its presses until it is hidden.
-            var lockPanel = UiKit.Panel(grid, "Lock" + (i + 1), Anchor.Center, pos, new Vector2(196, 186), new Color(0.04f, 0.05f, 0.08f, 0.86f), 22);
-            UiKit.Icon(lockPanel.GameObject, "Icon", Sprite.Icon("icon.lock"), Anchor.Center, new Vector2(0, -10), new Vector2(64, 64), new Color(1, 1, 1, 0.75f));
-            UiKit.Label(lockPanel.GameObject, "Text", "Finish level " + i, 16, Anchor.Bottom, new Vector2(0, -20), new Vector2(186, 24), MenuUi.Dim);
+            // The overlay lies over the button (a later sibling) and takes its presses until it is hidden. It is
+            // opaque, so neither the tile under it nor the bus behind the menu shows through, and it names the level
+            // in the tile's own place, light on dark, with what opens it under the name.
+            var lockPanel = UiKit.Panel(grid, "Lock" + (i + 1), Anchor.Center, pos, new Vector2(196, 186), LockedTile, 22);
+            UiKit.Panel(lockPanel.GameObject, "Badge", Anchor.Top, new Vector2(0, 18), new Vector2(84, 84), new Color(1, 1, 1, 0.1f), 42).RaycastTarget = false;
+            UiKit.Icon(lockPanel.GameObject, "Icon", Sprite.Icon("icon.lock"), Anchor.Top, new Vector2(0, 32), new Vector2(56, 56), UiKit.Gold);
+            UiKit.Label(lockPanel.GameObject, "Name", level?.Title ?? $"Level {i + 1}", 18, Anchor.Bottom, new Vector2(0, -46), new Vector2(186, 26), new Color(1, 1, 1, 0.92f), bold: true);
+            UiKit.Label(lockPanel.GameObject, "Text", "Finish level " + i, 15, Anchor.Bottom, new Vector2(0, -18), new Vector2(186, 22), new Color(1, 1, 1, 0.78f));
             // The overlay takes the press, so it says why the level does not start.
             var locked = lockPanel.GameObject.AddComponent<Button>();
             locked.TargetGraphic = lockPanel;

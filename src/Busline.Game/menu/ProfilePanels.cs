@@ -69,7 +69,7 @@ internal static class ProfilePanels
         ps.placeholder_Age = Field(playerCard, "PlayerAge", "Age", new Vector2(690, 226), 3, out var ageField, 110, "30");
         nameField.OnEndEdit.AddListener(_ => ps.Creats());
         ageField.OnEndEdit.AddListener(_ => ps.Creats());
-        ps.NameLabel_Text = UiKit.Label(playerCard, "NameLabel_Text", "", 20, Anchor.TopLeft, new Vector2(40, 400), new Vector2(220, 26), UiKit.Gold, bold: true);
+        ps.NameLabel_Text = UiKit.Label(playerCard, "NameLabel_Text", "", 20, Anchor.TopLeft, new Vector2(40, 420), new Vector2(220, 26), UiKit.Gold, bold: true);
         var back3 = UiKit.TextButton(playerCard, "BackButton", "BACK", UiKit.Neutral, Anchor.BottomLeft, new Vector2(300, -28), new Vector2(170, 58), "icon.arrow.left", 21);
         back3.IsBackButton = true;
         back3.OnClick.AddListener(() =>
@@ -136,7 +136,8 @@ internal static class ProfilePanels
         sel.ProfilePic = MenuUi.Picture(frame.GameObject, "ProfilePic", sel.Avtars[0], Anchor.Center, Vector2.Zero, new Vector2(190, 190));
         sel.ProfilePic.PreserveAspect = true;
         if (empty.Length > 0) UiKit.Label(card, "NameCaption", empty, 15, Anchor.TopLeft, new Vector2(40, 340), new Vector2(220, 20), MenuUi.Dim);
-        var label = UiKit.Label(card, "NameLabel", "", 26, Anchor.TopLeft, new Vector2(40, 362), new Vector2(220, 36), bold: true);
+        // A name of the longest kind the field takes wraps onto a second line under its caption, not over it.
+        var label = UiKit.Label(card, "NameLabel", "", 21, Anchor.TopLeft, new Vector2(40, 364), new Vector2(220, 52), align: TextAnchor.UpperCenter, bold: true);
         return label;
     }
 

@@ -173,7 +173,7 @@ public static class GameSceneBuilder
         follow.Target = bus;
         // The frame drawn round the map's corner of the screen; the camera draws into the frame, wherever the
         // window's shape puts it.
-        var frame = UiKit.Canvas(world, "MinimapFrame", 2);
+        var frame = UiKit.Canvas(world, "MinimapFrame", 2, false);
         frame.Transform.SetParent(map.Transform, false);
         var box = UiKit.Group(frame, "Frame", Anchor.TopRight, HudBuilder.MinimapOffset, size);
         follow.Frame = RectTransform.Of(box);
@@ -188,10 +188,11 @@ public static class GameSceneBuilder
             edge.Color = new Color(0.95f, 0.95f, 0.95f, 0.9f);
             edge.RaycastTarget = false;
         }
-        var tag = UiKit.Panel(box, "Label", Anchor.BottomLeft, new Vector2(0, 0), new Vector2(64, 24), UiKit.PanelColor, 6);
+        // Inside the frame's edge, and wide enough for the word at the smallest size text is drawn at.
+        var tag = UiKit.Panel(box, "Label", Anchor.BottomLeft, new Vector2(4, -4), new Vector2(90, 30), UiKit.PanelColor, 6);
         tag.RaycastTarget = false;
-        UiKit.Icon(tag.GameObject, "Icon", Sprite.Icon("icon.map"), Anchor.Left, new Vector2(4, 0), new Vector2(18, 18));
-        UiKit.Label(tag.GameObject, "Text", "MAP", 14, Anchor.Right, new Vector2(-6, 0), new Vector2(36, 20), bold: true);
+        UiKit.Icon(tag.GameObject, "Icon", Sprite.Icon("icon.map"), Anchor.Left, new Vector2(5, 0), new Vector2(18, 18));
+        UiKit.Label(tag.GameObject, "Text", "MAP", 14, Anchor.Right, new Vector2(-6, 0), new Vector2(56, 24), bold: true);
         map.SetActive(false);
         return map;
     }

@@ -126,11 +126,21 @@ public sealed class TouchControls : Component
         if (style == 0 && ThrottleSlider != null) ThrottleSlider.NormalizedValue = 0f;
     }
 
+    /// <summary>Asked every frame: while it says true, something covers the game and takes its input, and the
+    /// controls let go of the vehicle and read no key, pad or press.</summary>
+    public Func<bool>? Covered { get; set; }
+
     protected internal override void OnEnable() => World.GetOrAddSystem<VehicleRegistry>().Enabled(this);
 
     protected internal override void OnDisable()
     {
         World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
+        LetGo();
+    }
+
+    // Releases every input the controls hold on the vehicle and ends the horn and the braking they report.
+    private void LetGo()
+    {
         pointerSteering = false;
         digitalSteer = 0f;
         // Hidden controls must not leave the pedal pressed: let go of everything they were holding.
@@ -161,6 +171,13 @@ public sealed class TouchControls : Component
 
     protected internal override void Update()
     {
+        // Something over the whole game (a full-screen ad or dialog) takes every key and press: the player
+        // answering it is not driving.
+        if (Covered?.Invoke() == true)
+        {
+            LetGo();
+            return;
+        }
         var input = World.Input;
         var vehicle = Vehicle ?? World.GetOrAddSystem<VehicleRegistry>().Vehicle;
         UpdatePointerSteering(input);

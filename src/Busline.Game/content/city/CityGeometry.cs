@@ -668,7 +668,11 @@ public static class CityGeometry
     }
 
     /// <summary>Width of the lesson boards' faces.</summary>
-    internal const float LessonBoardWidth = 3.2f;
+    internal const float LessonBoardWidth = 2.8f;
+
+    /// <summary>How far right of the start lane's middle the lesson boards stand (metres): the middle of the
+    /// pavement, so a board stands wholly between the kerb and the house fronts instead of half inside a house.</summary>
+    internal const float LessonBoardAside = CityLayout.LaneWidth / 2 + CityLayout.PavementWidth / 2;
 
     /// <summary>Where the board of lesson n stands and which way it faces (towards the bus at the start).</summary>
     internal static (Vector3 At, float Yaw) LessonBoard(int n)
@@ -676,7 +680,7 @@ public static class CityGeometry
         var level = LevelCatalog.Shipped.Get(4, n)!;
         var h = CityLayout.HeadingVector(level.Start.Heading);
         var right = new Vector2(h.Y, -h.X);
-        var board = level.Start.Point + right * 5.2f + h * 14;
+        var board = level.Start.Point + right * LessonBoardAside + h * 14;
         return (new Vector3(board.X, 3.4f, board.Y), level.Start.Heading);
     }
 
@@ -730,7 +734,7 @@ public static class CityGeometry
                 var col = (k + k / 2) % 2 == 0 ? White : colours[n - 1];
                 P(Paint).For().Strip(p - h * 0.8f, p + h * 0.8f, 1.6f, MarkY + 0.002f, col, 1);
             }
-            var board = level.Start.Point + right * 5.2f + h * 14;
+            var board = level.Start.Point + right * LessonBoardAside + h * 14;
             var kit = P(Painted).For(100);
             float yaw = level.Start.Heading;
             kit.Box(new Vector3(board.X, 1.6f, board.Y), new Vector3(0.12f, 3.2f, 0.12f), new Color(0.6f, 0.6f, 0.6f), yaw);

@@ -188,11 +188,12 @@ public static class LevelContentBuilder
     {
         var h = CityLayout.HeadingVector(level.Start.Heading);
         var right = new Vector2(h.Y, -h.X);
-        var at = level.Start.Point + right * 6.2f + h * 30;
+        var at = level.Start.Point + right * CityGeometry.LessonBoardAside + h * 30;
         var board = Scenery.Empty(root, "Levels_demo", new Vector3(at.X, 0, at.Y), Yaw(level.Start.Heading));
         var face = SceneAssets.Textured($"mat.board.lesson{level.Number}",
             SignTextures.Board(level.Board, new Color(0.08f, 0.1f, 0.14f), new Color(0.8f, 0.12f, 0.1f), new Color(0.97f, 0.97f, 0.94f)));
-        float width = 5.2f, height = width / SignTextures.BoardAspect(level.Board);
+        // As wide as the pavement it stands on: wider, it reached into the house behind it, which cut its lines off.
+        float width = CityLayout.PavementWidth - 0.1f, height = width / SignTextures.BoardAspect(level.Board);
         var post = SceneAssets.Plain("mat.board.post", new Color(0.45f, 0.47f, 0.5f));
         foreach (float s in new[] { -1f, 1f })
             Scenery.Part(board, "Post", PrimitiveShape.Box, new Vector3(s * (width / 2 - 0.2f), 1.3f + height / 2, 0.06f), new Vector3(0.14f, 2.6f + height, 0.14f), post);

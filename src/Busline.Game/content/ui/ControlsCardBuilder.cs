@@ -43,7 +43,7 @@ public static class ControlsCardBuilder
     /// line on the mouse while the keyboard is in use.</summary>
     public static ControlsCard Build(World world, KeyCaps caps, string mouseLine = MouseLine)
     {
-        var canvas = UiKit.Canvas(world, "ControlsCard", 11);
+        var canvas = UiKit.Canvas(world, "ControlsCard", 11, false);
         // The keys drive under the card: a new player tries them with it still up, and it gives way as the bus moves.
         canvas.GetComponent<Canvas>()!.Navigation = UiNavigation.Beside;
         var component = canvas.AddComponent<ControlsCard>();

@@ -21,6 +21,16 @@ public static class HudBuilder
     /// <summary>The minimap's size in canvas units (a square).</summary>
     public static readonly Vector2 MinimapSize = new(214, 214);
 
+    /// <summary>The top of the buttons in the top-left corner, in canvas units: under the place of the banner the
+    /// menu shows in that corner and leaves up while the player drives (320 by 50 units), so they neither hide
+    /// under it nor move when it comes and goes.</summary>
+    public const float TopRowY = 56;
+
+    /// <summary>How far above the bottom edge the controls at the bottom right stand, in canvas units: clear of the
+    /// place of the banner the level shows in the bottom-right corner (320 by 50 units), so the pedals are never
+    /// under it and do not move when it comes and goes.</summary>
+    public const float BottomRightLift = 60;
+
     /// <summary>Sprites the level controller swaps.</summary>
     public static readonly Sprite SoundOn = Sprite.Icon("icon.sound.on"), SoundOff = Sprite.Icon("icon.sound.off"),
         GearN = Sprite.Icon("icon.gear.N"), GearD = Sprite.Icon("icon.gear.D"), GearR = Sprite.Icon("icon.gear.R"),
@@ -34,7 +44,7 @@ public static class HudBuilder
     public static HudParts Build(World world, game ctl, BusParts bus, BusSpon spawner)
     {
         var h = new HudParts();
-        h.Hud = UiKit.Canvas(world, "HUD", 0);
+        h.Hud = UiKit.Canvas(world, "HUD", 0, false);
         // The driving screen's keys drive the bus: its buttons are the pointer's, the panels over it the focus's.
         h.Hud.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         h.KeyCaps = h.Hud.AddComponent<KeyCaps>();
@@ -71,7 +81,7 @@ public static class HudBuilder
 
     private static void TopLeft(HudParts h, game ctl, BusSpon spawner)
     {
-        var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
+        var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, TopRowY), 60);
         pause.IsBackButton = true; // Esc pauses, and so does the pause binding (P, the pad's Start)
         var pauseCap = UiKit.KeyCap(pause.GameObject, "Esc");
         pauseCap.GetComponent<KeyCapBinding>()!.PadAction = InputAction.Pause;
@@ -82,7 +92,7 @@ public static class HudBuilder
         Add(h, "pause", pause);
 
         // Camera distance: a slider with a camera icon.
-        var box = UiKit.Panel(h.Hud, "CameraDistance", Anchor.TopLeft, new Vector2(106, 24), new Vector2(230, 44), UiKit.PanelColor, 22).GameObject;
+        var box = UiKit.Panel(h.Hud, "CameraDistance", Anchor.TopLeft, new Vector2(106, TopRowY + 8), new Vector2(230, 44), UiKit.PanelColor, 22).GameObject;
         UiKit.Icon(box, "Icon", Sprite.Icon("icon.camera"), Anchor.Left, new Vector2(10, 0), new Vector2(28, 28));
         var track = UiKit.Panel(box, "CameraControlSlider", Anchor.Left, new Vector2(50, 0), new Vector2(160, 10), new Color(1, 1, 1, 0.25f), 5);
         track.RaycastTarget = true;
@@ -102,10 +112,14 @@ public static class HudBuilder
         h.Hud.AddComponent<CameraStep>().Slider = slider;
 
         // The controls card comes back with this button (or F1).
-        h.HelpButton = UiKit.GlyphButton(h.Hud, "HelpButton", "?", "Keys", Anchor.TopLeft, new Vector2(356, 16), 56);
+        h.HelpButton = UiKit.GlyphButton(h.Hud, "HelpButton", "?", "Keys", Anchor.TopLeft, new Vector2(346, TopRowY), 56);
         h.KeyCaps.Add(UiKit.KeyCap(h.HelpButton.GameObject, "F1"));
         Add(h, "help", h.HelpButton);
     }
+
+    // The buttons of the top row and of the indicator row stand this far apart (canvas units): in a small window
+    // the captions are drawn at their minimum size and need the room of their longest word ("Steering", "Hazard").
+    private const float RowPitch = 86, SignalPitch = 80;
 
     private static void TopRight(HudParts h, game ctl, BusParts bus)
     {
@@ -121,7 +135,7 @@ public static class HudBuilder
         for (int i = 0; i < row.Length; i++)
         {
             var (name, icon, caption, handler, key) = row[i];
-            var (button, img) = UiKit.IconButton(h.Hud, name, icon, caption, Anchor.TopRight, new Vector2(-20 - i * 72, 14), 56);
+            var (button, img) = UiKit.IconButton(h.Hud, name, icon, caption, Anchor.TopRight, new Vector2(-20 - i * RowPitch, 14), 56);
             button.OnClick.AddListener(handler);
             if (key is { } action) h.KeyCaps.Add(UiKit.KeyCap(button.GameObject, action));
             Add(h, name, button);
@@ -155,7 +169,7 @@ public static class HudBuilder
         UiKit.Icon(timer, "Icon", Sprite.Icon("icon.clock"), Anchor.Left, new Vector2(14, 0), new Vector2(34, 34), UiKit.Gold);
         h.MintText = UiKit.Label(timer, "mint_txt", "0", 34, Anchor.Center, new Vector2(0, 0), new Vector2(60, 50), align: TextAnchor.MiddleRight, bold: true);
         UiKit.Label(timer, "Colon", ":", 34, Anchor.Center, new Vector2(38, -2), new Vector2(16, 50), bold: true);
-        h.Countdown = UiKit.Label(timer, "countdown", "00", 34, Anchor.Center, new Vector2(72, 0), new Vector2(56, 50), align: TextAnchor.MiddleLeft, bold: true);
+        h.Countdown = UiKit.Label(timer, "countdown", "00", 34, Anchor.Center, new Vector2(75, 0), new Vector2(56, 50), align: TextAnchor.MiddleLeft, bold: true);
         timer.SetActive(false);
         h.TimeImg = timer;
         // The warning that sounds when ten seconds are left.
@@ -177,7 +191,7 @@ public static class HudBuilder
     private static void Centre(HudParts h, game ctl)
     {
         // Where the accelerator comes up once the engine runs, so the bus itself stays in view.
-        var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.BottomRight, new Vector2(-24, -40), new Vector2(320, 84), "icon.engine", 26);
+        var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.BottomRight, new Vector2(-24, -BottomRightLift - 4), new Vector2(320, 84), "icon.engine", 26);
         start.OnClick.AddListener(ctl.engstart);
         // The engine-start binding (Enter, the pad's d-pad down) presses it.
         h.KeyCaps.Add(UiKit.KeyCap(start.GameObject, InputAction.EngineStart));
@@ -201,11 +215,11 @@ public static class HudBuilder
 
     private static void Controls(HudParts h, World world, game ctl, BusParts bus)
     {
-        h.Canvess = UiKit.Canvas(world, "Canvess", 1);
+        h.Canvess = UiKit.Canvas(world, "Canvess", 1, false);
         h.Canvess.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         // Drags on the empty screen swing the follow camera: a canvas of its own below every other one, so it
         // only gets the presses that no widget takes.
-        var surface = UiKit.Canvas(world, "DragSurface", -10);
+        var surface = UiKit.Canvas(world, "DragSurface", -10, false);
         surface.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         var drag = UiKit.Fill(surface, "CameraDrag");
         var catcher = drag.AddComponent<Image>();
@@ -213,6 +227,8 @@ public static class HudBuilder
         drag.AddComponent<draggg>();
         var touch = h.Canvess.AddComponent<TouchControls>();
         touch.Vehicle = bus.Vehicle;
+        // The ad overlay's full-screen ads and dialogs cover the game: the bus is not driven under them.
+        touch.Covered = () => world.GetSystem<Platform.Ads.AdNetwork>() is { Overlay.TakesInput: true };
         h.Touch = touch;
         var caps = h.KeyCaps;
 
@@ -249,11 +265,12 @@ public static class HudBuilder
         touch.Wheel = wheelImage.GameObject.AddComponent<SteeringWheelControl>();
         wheelImage.GameObject.SetActive(false);
 
-        var hint = UiKit.Panel(group, "TiltHint", Anchor.BottomLeft, new Vector2(24, -36), new Vector2(264, 108), UiKit.PanelColor, 18).GameObject;
+        var hint = UiKit.Panel(group, "TiltHint", Anchor.BottomLeft, new Vector2(24, -28), new Vector2(264, 116), UiKit.PanelColor, 18).GameObject;
         hint.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Icon(hint, "Icon", Sprite.Icon("icon.steer.tilt"), Anchor.Left, new Vector2(12, 0), new Vector2(52, 52));
         UiKit.Label(hint, "Title", "MOUSE STEERS", 20, Anchor.TopLeft, new Vector2(74, 12), new Vector2(180, 26), UiKit.Gold, TextAnchor.MiddleLeft, true);
-        UiKit.Label(hint, "Text", "Hold the button on the road and move left or right", 15, Anchor.TopLeft, new Vector2(74, 40), new Vector2(180, 56),
+        // Narrow enough that, drawn larger in a small window, the lines stay inside the card.
+        UiKit.Label(hint, "Text", "Hold the button and move left or right", 15, Anchor.TopLeft, new Vector2(74, 38), new Vector2(140, 72),
             new Color(1, 1, 1, 0.9f), TextAnchor.UpperLeft);
         hint.SetActive(false);
 
@@ -277,7 +294,7 @@ public static class HudBuilder
         for (int i = 0; i < signals.Length; i++)
         {
             var (name, icon, caption, handler, key, state) = signals[i];
-            var (button, img) = UiKit.IconButton(group, name, icon, caption, Anchor.BottomLeft, new Vector2(312 + i * 72, -46), 56);
+            var (button, img) = UiKit.IconButton(group, name, icon, caption, Anchor.BottomLeft, new Vector2(312 + i * SignalPitch, -46), 56);
             button.OnClick.AddListener(handler);
             caps.Add(UiKit.KeyCap(button.GameObject, key));
             int shows = state;
@@ -294,10 +311,10 @@ public static class HudBuilder
     {
         // Pedals (the default) or a slider; the brake pedal is always there.
         h.Racebutton = UiKit.Fill(group, "Racebutton");
-        touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
+        touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -BottomRightLift), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
         caps.Add(UiKit.KeyCap(touch.AcceleratorPedal.GameObject, InputAction.Throttle));
         h.Sliderbtn = UiKit.Fill(group, "Sliderbtn");
-        var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(70, 250), UiKit.PanelColor, 35);
+        var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -BottomRightLift), new Vector2(70, 214), UiKit.PanelColor, 35);
         var throttle = track.GameObject.AddComponent<Slider>();
         throttle.Direction = SliderDirection.BottomToTop;
         var fill = UiKit.Panel(track.GameObject, "Fill", Anchor.Bottom, Vector2.Zero, Vector2.Zero, UiKit.Go.WithAlpha(0.8f), 35);
@@ -310,13 +327,13 @@ public static class HudBuilder
         touch.ThrottleSlider = throttle;
         caps.Add(UiKit.KeyCap(track.GameObject, InputAction.Throttle));
         h.Sliderbtn.SetActive(false);
-        var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -24), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
+        var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -BottomRightLift), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
         brake.Pressed += ctl.Break_up;
         brake.Released += ctl.Break_down;
         touch.BrakePedal = brake;
         caps.Add(UiKit.KeyCap(brake.GameObject, InputAction.Brake));
 
-        var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
+        var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -BottomRightLift - 16), 70);
         // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
         gear.OnClick.AddListener(bus.Gear.Cycle);
         caps.Add(UiKit.KeyCap(gear.GameObject, InputAction.Gear));
@@ -325,7 +342,7 @@ public static class HudBuilder
         // A gear change by key or pedal shows on the gear button too.
         bus.Gear.DirectionChanged += _ => ctl.gearchange();
 
-        var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomRight, new Vector2(-366, -46), 56);
+        var (horn, _) = UiKit.IconButton(group, "Horn", "icon.horn", "Horn", Anchor.BottomRight, new Vector2(-366, -BottomRightLift - 22), 56);
         // The horn sounds while the button is held, as a horn does, not once per click.
         var hornHold = horn.GameObject.AddComponent<HoldButton>();
         hornHold.Pressed += ctl.hornbtn_down;
@@ -336,7 +353,7 @@ public static class HudBuilder
 
     private static void PanelsCanvas(HudParts h, World world, game ctl)
     {
-        h.Panels = UiKit.Canvas(world, "Panels", 10);
+        h.Panels = UiKit.Canvas(world, "Panels", 10, false);
         // The level's panels take the focus; the rate-us prompt over the road is for the pointer (and Esc).
         h.Panels.GetComponent<Canvas>()!.Navigation = UiNavigation.ModalOnly;
 

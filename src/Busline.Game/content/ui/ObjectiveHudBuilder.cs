@@ -3,6 +3,7 @@ using Busline.Game.Content.Bus;
 using Busline.Game.Content.City;
 using Busline.Game.Content.Levels;
 using Busline.Game.Driving;
+using Busline.Game.Guide;
 using Busline.Game.Objectives;
 using Busline.Platform;
 
@@ -23,13 +24,14 @@ public static class ObjectiveHudBuilder
     public static void Build(World world, game ctl, BusParts bus, HudParts hud, LevelContentBuilder.Made made)
     {
         var root = bus.Root;
-        var screen = UiKit.Canvas(world, "ObjectiveHud", 1);
+        var screen = UiKit.Canvas(world, "ObjectiveHud", 1, false);
         var redGlow = Glow(screen, "Red_Glow", RedGlow);
         var greenGlow = Glow(screen, "Green_Glow", GreenGlow);
-        var minus = Banner(screen, "Red_coins_Minus", "-" + Traffic_Rules.Penalty, "icon.coin", UiKit.Gold, new Vector2(0, 150), 190);
-        var doubleLine = Banner(screen, "double_cros", "DO NOT CROSS THE DOUBLE LINE", "icon.hazard", UiKit.Danger, new Vector2(0, 90), 520);
-        var speed = Banner(screen, "speed_warning", "SLOW DOWN! LIMIT 50 KM/H", "icon.clock", UiKit.Danger, new Vector2(0, 90), 460);
-        var crash = Banner(screen, "Red_image", "CRASH! WATCH THE TRAFFIC", "icon.hazard", UiKit.Danger, new Vector2(0, 30), 460);
+        // Under the clock and the guide's lines, which stay readable while a warning shows.
+        var minus = Banner(screen, "Red_coins_Minus", "-" + Traffic_Rules.Penalty, "icon.coin", UiKit.Gold, new Vector2(0, GuideBuilder.GuideTop + 190), 190);
+        var doubleLine = Banner(screen, "double_cros", "DO NOT CROSS THE DOUBLE LINE", "icon.hazard", UiKit.Danger, new Vector2(0, GuideBuilder.GuideTop + 130), 520);
+        var speed = Banner(screen, "speed_warning", "SLOW DOWN! LIMIT 50 KM/H", "icon.clock", UiKit.Danger, new Vector2(0, GuideBuilder.GuideTop + 130), 460);
+        var crash = Banner(screen, "Red_image", "CRASH! WATCH THE TRAFFIC", "icon.hazard", UiKit.Danger, new Vector2(0, GuideBuilder.GuideTop + 130), 460);
 
         AudioSource Sound(string name, string clip)
         {

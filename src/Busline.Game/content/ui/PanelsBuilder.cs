@@ -121,11 +121,12 @@ public static class PanelsBuilder
         loading.SetActive(false);
         h.Loading = loading;
 
-        // The placements' notice: a small card at the top that leaves whatever is under it in view.
-        var notice = UiKit.Panel(h.Panels, "Advertisment_panel", Anchor.Top, new Vector2(0, 24), new Vector2(330, 54), new Color(0.1f, 0.12f, 0.17f, 0.95f), 27).GameObject;
+        // The placements' notice: a small card at the left under the pause button, clear of the clock, the guide's
+        // lines and the cards it comes up with (complete, fail, pause), which all stand in the middle.
+        var notice = UiKit.Panel(h.Panels, "Advertisment_panel", Anchor.TopLeft, new Vector2(20, 150), new Vector2(250, 54), new Color(0.1f, 0.12f, 0.17f, 0.95f), 27).GameObject;
         notice.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.Icon(notice, "Icon", Sprite.Icon("icon.play"), Anchor.Left, new Vector2(16, 0), new Vector2(26, 26), UiKit.Gold);
-        UiKit.Label(notice, "Text", "Advertisement", 21, Anchor.Center, new Vector2(16, 0), new Vector2(260, 40), bold: true);
+        UiKit.Label(notice, "Text", "Advertisement", 21, Anchor.Center, new Vector2(16, 0), new Vector2(190, 40), bold: true);
         notice.SetActive(false);
         h.Complete.AddComponent<Adaptiveshow>().advertisement_panel = notice;
         h.Fail.AddComponent<Rectandadaptive>();
@@ -178,9 +179,11 @@ public static class PanelsBuilder
         var b = card.Find(button);
         var label = b?.Find("Label");
         if (b == null || label == null) return;
-        RectTransform.Of(label).AnchoredPosition += new Vector2(0, -7);
+        RectTransform.Of(label).AnchoredPosition += new Vector2(0, -10);
         var size = RectTransform.Of(b).SizeDelta;
-        UiKit.Label(b, "Note", text, 13, Anchor.Center, new Vector2(size.Y * 0.3f, 14), new Vector2(size.X - size.Y, 16), new Color(0.12f, 0.09f, 0.02f, 0.9f));
+        // A small note: in a small window two lines at the smallest label size do not fit the button.
+        UiKit.Label(b, "Note", text, 13, Anchor.Center, new Vector2(size.Y * 0.3f, 14), new Vector2(size.X - size.Y, 16), new Color(0.12f, 0.09f, 0.02f, 0.9f))
+            .MinPixelSize = 9;
     }
 
     // While a screen without buttons covers the game, Esc and Enter must not reach the panels or the pause button

@@ -102,7 +102,12 @@ internal sealed class ScriptedAdsSdk : IAdsSdk
         public bool CanShowAd() => CanShow && !Destroyed;
         public void Destroy() => Destroyed = true;
         public string? ResponseInfo => "ad-response";
-        public void Show() => Shows++;
+        public bool FailOnShow;
+        public void Show()
+        {
+            Shows++;
+            if (FailOnShow) Fail("could not be shown");
+        }
         public void Show(Action<AdReward> onRewardEarned)
         {
             Shows++;

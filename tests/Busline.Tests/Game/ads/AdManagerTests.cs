@@ -506,4 +506,51 @@ public class AdManagerTests
         Assert.False(ad.Destroyed);
         Assert.False(w.Logged("Destroying app open ad."));
     }
+
+    [Fact]
+    public void Banners_asked_for_or_loaded_under_the_app_open_ad_wait_for_it_to_go()
+    {
+        var (_, m, sdk) = Initialised(m => m.isLeftBannerImplement = m.isRightBannerImplement = true);
+        var left = sdk.Banners.Single(b => b.Position == m.LeftAdmobBannerPosition);
+        var right = sdk.Banners.Single(b => b.Position == m.RightAdmobBannerPosition);
+        var ad = new ScriptedAdsSdk.FakeAd();
+        sdk.PendingAppOpen!(ad, null);
+        m.ShowAppOpenAd();
+        ad.Impression();
+
+        // The menu opens under the card and asks for its banners; one of them loads only now.
+        m.ShowBannerLeftAdmob();
+        m.ShowBannerRightAdmob();
+        right.ArriveAd();
+        Assert.False(left.Visible);
+        Assert.False(right.Visible);
+
+        ad.Close();
+        Assert.True(left.Visible);
+        Assert.True(right.Visible);
+
+        // One hidden meanwhile stays hidden.
+        var second = new ScriptedAdsSdk.FakeAd();
+        m.LoadAppOpenAd();
+        sdk.PendingAppOpen!(second, null);
+        m.ShowAppOpenAd();
+        m.HideBannerRightAdmob();
+        second.Close();
+        Assert.True(left.Visible);
+        Assert.False(right.Visible);
+    }
+
+    [Fact]
+    public void An_app_open_ad_that_fails_as_it_shows_gives_the_banners_back()
+    {
+        var (_, m, sdk) = Initialised(m => m.isLeftBannerImplement = true);
+        var left = sdk.Banners.Single();
+        m.ShowBannerLeftAdmob();
+        var ad = new ScriptedAdsSdk.FakeAd { FailOnShow = true };
+        sdk.PendingAppOpen!(ad, null);
+        m.ShowAppOpenAd();
+        Assert.True(left.Visible);
+        m.ShowBannerLeftAdmob();
+        Assert.True(left.Visible);
+    }
 }

@@ -7,7 +7,7 @@ namespace Busline.Tests.Game.content;
 [Collection("World")]
 public sealed class HudLayoutTests
 {
-    private static readonly string[] Named = ["Speedometer", "time_img", "CameraDistance", "TiltHint", "Frame"];
+    private static readonly string[] Named = ["Speedometer", "time_img", "CameraDistance", "TiltHint", "Frame", "ObjectiveLine", "GoalLine", "LessonRule", "WarningLine"];
 
     private static (HeadlessWorld Hw, game Ctl) Drive(Vector2 window, int steering, int throttlePref)
     {
@@ -69,6 +69,7 @@ public sealed class HudLayoutTests
         || o.GetComponent<SteeringWheelControl>() != null || Named.Contains(o.Name);
 
     [Theory]
+    [InlineData(640, 360)]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -81,7 +82,7 @@ public sealed class HudLayoutTests
             {
                 var (hw, _) = Drive(window, steering, throttle);
                 var widgets = new List<(string Path, List<Rect> Rects)>();
-                foreach (var canvasName in new[] { "HUD", "Canvess", "MiniMap/MinimapFrame" })
+                foreach (var canvasName in new[] { "HUD", "Canvess", "MiniMap/MinimapFrame", "Guide" })
                 {
                     var root = hw.World.Find(canvasName)!;
                     foreach (var o in ActiveTree(root))
