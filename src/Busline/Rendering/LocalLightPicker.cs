@@ -1,0 +1,103 @@
+using System.Numerics;
+using Busline.Platform;
+
+namespace Busline.Desktop.Rendering;
+
+/// <summary>
+/// Picks, each frame, the point and spot lights the lit shader draws: the nearest to the camera, at most as many as
+/// the quality allows, and packs them as the shader's uniforms. Lights towards the edge of the picked ones fade out
+/// before the next one along would take a place, so a lamp never switches on or off in view; light pools painted
+/// on the road (<see cref="Material.GivesWayToLights"/>) fade in over the same distances. Picking allocates nothing.
+/// </summary>
+public sealed class LocalLightPicker
+{
+    // Lights fade out over the last quarter of the distance they are drawn to.
+    private const float FadeShare = 0.25f;
+
+    private readonly int[] best = new int[ShaderLib.MaxLights + 1];
+    private readonly float[] bestDistance = new float[ShaderLib.MaxLights + 1];
+
+    /// <summary>Per light: position and 1/range².</summary>
+    public Vector4[] Positions { get; } = new Vector4[ShaderLib.MaxLights];
+
+    /// <summary>Per light: the direction it shines and the cosine of its cone's half angle (-2: every way).</summary>
+    public Vector4[] Directions { get; } = new Vector4[ShaderLib.MaxLights];
+
+    /// <summary>Per light: colour times intensity times its fade, and 1/(the cosines across the cone's soft edge).</summary>
+    public Vector4[] Colors { get; } = new Vector4[ShaderLib.MaxLights];
+
+    /// <summary>Lights picked this frame (the first <see cref="Count"/> of each array).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The distance from the camera over which the picked lights fade out and painted pools fade in
+    /// (start, end); (0, 0) when no light is drawn, so painted pools show everywhere.</summary>
+    public Vector2 GiveWay { get; private set; }
+
+    /// <summary>The lights picked, nearest first (for tests and logs).</summary>
+    public ReadOnlySpan<int> Picked => best.AsSpan(0, Count);
+
+    /// <summary>Picks at most <paramref name="max"/> of <paramref name="lights"/> within <paramref name="reach"/>
+    /// metres of the camera.</summary>
+    public void Pick(IReadOnlyList<Light> lights, Vector3 camPos, int max, float reach)
+    {
+        max = Math.Clamp(max, 0, ShaderLib.MaxLights);
+        Count = 0;
+        GiveWay = Vector2.Zero;
+        if (max == 0 || reach <= 0) return;
+        int found = 0;
+        float reach2 = reach * reach;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Intensity <= 0) continue;
+            float d2 = Vector3.DistanceSquared(l.Position, camPos);
+            if (d2 > reach2) continue;
+            // Keep the max + 1 nearest in order: the one past the last says where the fading must end.
+            int slot = Math.Min(found, max);
+            if (found > max && d2 >= bestDistance[max]) continue;
+            while (slot > 0 && bestDistance[slot - 1] > d2)
+            {
+                best[slot] = best[slot - 1];
+                bestDistance[slot] = bestDistance[slot - 1];
+                slot--;
+            }
+            best[slot] = i;
+            bestDistance[slot] = d2;
+            if (found <= max) found++;
+        }
+        if (found == 0) return;
+        float end = found > max ? MathF.Sqrt(bestDistance[max]) : reach;
+        float start = end * (1 - FadeShare);
+        int count = Math.Min(found, max);
+        for (int k = 0; k < count; k++)
+        {
+            var l = lights[best[k]];
+            float d = MathF.Sqrt(bestDistance[k]);
+            float weight = 1f - SmoothStep(start, end, d);
+            float range = l.Range;
+            Positions[k] = new Vector4(l.Position, 1f / (range * range));
+            var colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * weight);
+            if (l.Type == LightType.Spot)
+            {
+                float half = l.SpotAngle * 0.5f * MathUtil.Deg2Rad;
+                float outer = MathF.Cos(half), inner = MathF.Cos(half * 0.7f);
+                Directions[k] = new Vector4(l.Direction, outer);
+                Colors[k] = new Vector4(colour, 1f / MathF.Max(inner - outer, 1e-3f));
+            }
+            else
+            {
+                Directions[k] = new Vector4(0, -1, 0, -2);
+                Colors[k] = new Vector4(colour, 1);
+            }
+        }
+        Count = count;
+        GiveWay = new Vector2(start, end);
+    }
+
+    private static float SmoothStep(float a, float b, float x)
+    {
+        if (b <= a) return x < a ? 0 : 1;
+        float t = Math.Clamp((x - a) / (b - a), 0, 1);
+        return t * t * (3 - 2 * t);
+    }
+}
