@@ -28,7 +28,7 @@ public static class ParkingBuilder
         // The floodlights at night: wide cones thrown down and in over the lot.
         foreach (var (at, towards) in ParkingGeometry.FloodlightPlaces())
         {
-            Scenery.Spot(glow, "Floodlight", at, MathUtil.LookRotation(towards, System.Numerics.Vector3.UnitY), SceneMaterials.LampGlowColor, 1.6f, 34f, 120f);
+            Scenery.Spot(glow, "Floodlight", at, MathUtil.LookRotation(towards, System.Numerics.Vector3.UnitY), SceneMaterials.LampGlowColor, 1.8f, 50f, 120f);
         }
         glow.SetActive(false);
         root.AddComponent<NightLights>().Glow.Add(glow);
