@@ -94,6 +94,56 @@ public sealed class LocalLightPicker
         GiveWay = new Vector2(start, end);
     }
 
+    /// <summary>
+    /// Which of the picked lights can reach into a box (bit k for light k): within its range of the box, and for a
+    /// spot, with its cone touching the sphere round the box. A draw is given only these, so a road cell with one
+    /// lamp over it pays for one light, not for all of them.
+    /// </summary>
+    public uint MaskFor(Vector3 min, Vector3 max)
+    {
+        uint mask = 0;
+        var centre = (min + max) * 0.5f;
+        float radius = (max - min).Length() * 0.5f;
+        for (int k = 0; k < Count; k++)
+        {
+            var c = Colors[k];
+            if (c.X <= 0 && c.Y <= 0 && c.Z <= 0) continue;
+            var p = new Vector3(Positions[k].X, Positions[k].Y, Positions[k].Z);
+            if (Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max)) * Positions[k].W >= 1f) continue;
+            var d = Directions[k];
+            if (d.W > -1.5f)
+            {
+                var v = centre - p;
+                float len = v.Length();
+                if (len > radius)
+                {
+                    // The cone widened by the angle the sphere takes up, seen from the lamp.
+                    float sinA = radius / len, cosA = MathF.Sqrt(1 - sinA * sinA);
+                    float sinT = MathF.Sqrt(MathF.Max(0, 1 - d.W * d.W));
+                    float edge = d.W * cosA - sinT * sinA;
+                    if (Vector3.Dot(v / len, new Vector3(d.X, d.Y, d.Z)) < edge) continue;
+                }
+            }
+            mask |= 1u << k;
+        }
+        return mask;
+    }
+
+    /// <summary>Copies the lights of a mask, in order, to the front of the given arrays; how many.</summary>
+    public int Gather(uint mask, Span<Vector4> positions, Span<Vector4> directions, Span<Vector4> colors)
+    {
+        int n = 0;
+        for (int k = 0; k < Count; k++)
+        {
+            if ((mask & (1u << k)) == 0) continue;
+            positions[n] = Positions[k];
+            directions[n] = Directions[k];
+            colors[n] = Colors[k];
+            n++;
+        }
+        return n;
+    }
+
     private static float SmoothStep(float a, float b, float x)
     {
         if (b <= a) return x < a ? 0 : 1;

@@ -557,15 +557,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             shaders.Set(s, l.ShadowMap, 1);
             shaders.Set(s, l.ShadowParams, new Vector3(shadowMap.Size, ShadowBias, 0.8f));
         }
-        if ((l.Features & LitFeatures.LocalLights) != 0)
-        {
-            // Setting a uniform leaves the program in use, so the arrays go to this one.
-            shaders.Set(s, l.LightCount, lights.Count);
-            ShaderLib.SetVec4s(l.LightPos, lights.Positions.AsSpan(0, lights.Count));
-            ShaderLib.SetVec4s(l.LightDirs, lights.Directions.AsSpan(0, lights.Count));
-            ShaderLib.SetVec4s(l.LightColors, lights.Colors.AsSpan(0, lights.Count));
-        }
+        // The lights go to the program draw by draw (see LightDraw).
+        l.LightMask = uint.MaxValue;
         boundProgram = s.Id;
+    }
+
+    private readonly Vector4[] drawLightPos = new Vector4[ShaderLib.MaxLights];
+    private readonly Vector4[] drawLightDirs = new Vector4[ShaderLib.MaxLights];
+    private readonly Vector4[] drawLightColors = new Vector4[ShaderLib.MaxLights];
+
+    /// <summary>Gives a program with local lights the lights of a mask, unless it holds them already; the places
+    /// the variant has beyond them get lights of no colour.</summary>
+    private void SendLights(ShaderLib.Locations l, uint mask)
+    {
+        if (l.Lights == 0 || mask == l.LightMask) return;
+        l.LightMask = mask;
+        int n = lights.Gather(mask, drawLightPos, drawLightDirs, drawLightColors);
+        for (int i = n; i < l.Lights; i++)
+        {
+            drawLightPos[i] = new Vector4(0, -1e4f, 0, 1);
+            drawLightDirs[i] = new Vector4(0, -1, 0, -2);
+            drawLightColors[i] = Vector4.Zero;
+        }
+        // The arrays go to the program in use.
+        Rlgl.EnableShader(l.Shader.Id);
+        ShaderLib.SetVec4s(l.LightPos, drawLightPos.AsSpan(0, l.Lights));
+        ShaderLib.SetVec4s(l.LightDirs, drawLightDirs.AsSpan(0, l.Lights));
+        ShaderLib.SetVec4s(l.LightColors, drawLightColors.AsSpan(0, l.Lights));
+        boundProgram = l.Shader.Id;
     }
 
     private void UseMaterial(PMaterial m)
@@ -576,16 +595,47 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Get(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRay();
         if (!shaders.LitOk) return;
-        var l = Variant(m, LitFeatures.None);
+        materialFeatures = Features(m, LitFeatures.None);
+        materialLit = !m.Unlit && (cameraFeatures & LitFeatures.LocalLights) != 0;
+        Activate(Program(materialFeatures, 0), m);
+    }
+
+    // What UseMaterial chose last: the features of the material's variant (without local lights), whether the
+    // camera's lights reach it, and the program in use.
+    private LitFeatures materialFeatures;
+    private bool materialLit;
+    private ShaderLib.Locations? currentLocs;
+
+    /// <summary>Makes a program the one the next draws use, with this camera's uniforms and the material's.</summary>
+    private void Activate(ShaderLib.Locations l, PMaterial m)
+    {
         material.Shader = l.Shader;
+        currentLocs = l;
         EnsureFrame(l);
-        SetMaterialUniforms(l, m);
+        if (!ReferenceEquals(l.HeldMaterial, m) || l.HeldVersion != m.Version || l.HeldStamp != frameStamp) SetMaterialUniforms(l, m);
+    }
+
+    /// <summary>
+    /// Before a draw of the current material covering a box of the world: under a software rasteriser every light
+    /// a program takes costs every pixel it shades, so the draw takes the variant of as many lights as reach the
+    /// box (none for most), given those lights.
+    /// </summary>
+    private void LightDraw(Vector3 min, Vector3 max)
+    {
+        if (!materialLit || lastMaterial == null) return;
+        uint mask = lights.MaskFor(min, max);
+        var l = Program(materialFeatures, System.Numerics.BitOperations.PopCount(mask));
+        if (!ReferenceEquals(l, currentLocs)) Activate(l, lastMaterial);
+        SendLights(l, mask);
     }
 
     /// <summary>A material's own uniforms, set once per material rather than on every draw (what raylib's own mesh
     /// drawing would set each time). Setting a uniform leaves the program in use.</summary>
     private void SetMaterialUniforms(ShaderLib.Locations l, PMaterial m)
     {
+        l.HeldMaterial = m;
+        l.HeldVersion = m.Version;
+        l.HeldStamp = frameStamp;
         var s = l.Shader;
         shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
@@ -598,22 +648,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The variant of the lit shader a material is drawn with by the current camera: only surfaces that can have
-    /// holes pay for the cut-out test, only textured ones for the lookup, lit ones take the camera's shadow map
-    /// and lights, and a glowing facade its windows. A variant that does not compile falls back to the plainer one.
+    /// What the variant of the lit shader a material is drawn with by the current camera does, local lights aside:
+    /// only surfaces that can have holes pay for the cut-out test, only textured ones for the lookup, lit ones take
+    /// the camera's shadow map, and a glowing facade its windows.
     /// </summary>
-    private ShaderLib.Locations Variant(PMaterial m, LitFeatures extra)
+    private LitFeatures Features(PMaterial m, LitFeatures extra)
     {
         bool cut = m.Transparent || m.Color.A < 0.05f || cache.HasCutout(m.MainTexture) || !shaders.OpaqueOk || (extra & LitFeatures.Instanced) != 0;
         var f = extra | (cut ? LitFeatures.Cutout | LitFeatures.Textured : m.MainTexture == null ? LitFeatures.None : LitFeatures.Textured);
-        var basic = f;
-        if (!m.Unlit)
-        {
-            f |= cameraFeatures;
-            if (m.IsEmissive && m.MainTexture != null && m.WindowGrid.X > 0 && m.WindowGrid.Y > 0 && (extra & LitFeatures.Instanced) == 0)
-                f |= LitFeatures.Windows;
-        }
-        return shaders.Get(f) ?? shaders.Get(basic) ?? shaders.LitLocs!;
+        if (m.Unlit) return f;
+        f |= cameraFeatures & LitFeatures.Shadowed;
+        if (m.IsEmissive && m.MainTexture != null && m.WindowGrid.X > 0 && m.WindowGrid.Y > 0 && (extra & LitFeatures.Instanced) == 0)
+            f |= LitFeatures.Windows;
+        return f;
+    }
+
+    /// <summary>The program of these features taking this many local lights; a variant that does not compile falls
+    /// back to the plainer one.</summary>
+    private ShaderLib.Locations Program(LitFeatures f, int lightCount)
+    {
+        var basic = f & (LitFeatures.Cutout | LitFeatures.Textured | LitFeatures.Instanced);
+        return (lightCount > 0 ? shaders.Get(f | LitFeatures.LocalLights, lightCount) : null)
+               ?? shaders.Get(f) ?? shaders.Get(basic) ?? shaders.LitLocs!;
     }
 
     // What DrawOpaque left bound, so that draws of one material one after another change only their matrices.
@@ -635,6 +691,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Count(gpu.Mesh.TriangleCount);
             boundProgram = boundTexture = 0;
             return;
+        }
+        if (materialLit)
+        {
+            if (identity) LightDraw(gpu.Min, gpu.Max);
+            else
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                LightDraw(centre - reach, centre + reach);
+            }
         }
         var s = material.Shader;
         if (s.Id != boundProgram)
@@ -820,7 +886,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = cache.Get(r.DrawMesh!);
             if (gpu == null) continue;
             UseMaterial(r.DrawMaterial);
-            Raylib.DrawMesh(gpu.Mesh, material, r.Transform.LocalToWorld.ToRay());
+            var model = r.Transform.LocalToWorld;
+            if (materialLit)
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                LightDraw(centre - reach, centre + reach);
+            }
+            Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
             Count(gpu.Mesh.TriangleCount);
         }
         Rlgl.EnableDepthMask();
@@ -830,12 +903,29 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private unsafe void DrawInstanced(GpuMesh gpu, PMaterial m, List<Matrix4x4> models)
     {
-        var l = Variant(m, LitFeatures.Instanced);
+        var features = Features(m, LitFeatures.Instanced);
+        uint mask = 0;
+        if (!m.Unlit && (cameraFeatures & LitFeatures.LocalLights) != 0)
+        {
+            // The lights that reach any of the copies.
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var model in models)
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                min = Vector3.Min(min, centre - reach);
+                max = Vector3.Max(max, centre + reach);
+            }
+            mask = lights.MaskFor(min, max);
+        }
+        var l = Program(features, System.Numerics.BitOperations.PopCount(mask));
         if (l.InstanceAttrib < 0) l = shaders.InstancedLocs!;
         var s = l.Shader;
         var tex = cache.Get(m.MainTexture);
         EnsureFrame(l);
         SetMaterialUniforms(l, m);
+        SendLights(l, mask);
         Rlgl.EnableShader(s.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex.Id);

@@ -37,7 +37,8 @@ public enum LitFeatures
 /// </summary>
 public sealed class ShaderLib : IDisposable
 {
-    /// <summary>The most point and spot lights a variant with <see cref="LitFeatures.LocalLights"/> takes.</summary>
+    /// <summary>The most point and spot lights a draw takes (the variant with <see cref="LitFeatures.LocalLights"/>
+    /// of the most lights).</summary>
     public const int MaxLights = 12;
 
     // Lighting by the sun and the ambient light is worked out per vertex: the light is directional and has no
@@ -184,20 +185,21 @@ public sealed class ShaderLib : IDisposable
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragAlbedo;
-        uniform int lightCount;
         // Per light: position and 1/range^2; direction and the cosine of the cone's edge; colour and 1/(softness).
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDirs[MAX_LIGHTS];
-        uniform vec4 lightColors[MAX_LIGHTS];
+        // A variant takes a fixed number of lights: a software rasteriser unrolls the loop and runs every turn of it
+        // for every pixel whatever a count in a uniform says, so each draw takes the variant of its own count.
+        uniform vec4 lightPos[LIGHTS];
+        uniform vec4 lightDirs[LIGHTS];
+        uniform vec4 lightColors[LIGHTS];
         vec3 localLight(vec3 p, vec3 n)
         {
             vec3 sum = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < LIGHTS; i++)
             {
                 vec3 towards = lightPos[i].xyz - p;
                 float d2 = dot(towards, towards);
                 float fade = 1.0 - d2 * lightPos[i].w;
-                if (fade <= 0.0) continue;
+                fade = max(fade, 0.0);
                 vec3 l = towards * inversesqrt(max(d2, 1e-4));
                 float cone = clamp((dot(-l, lightDirs[i].xyz) - lightDirs[i].w) * lightColors[i].w, 0.0, 1.0);
                 // The square root keeps the road lit where the beam grazes it (a headlight 0.8 m up, 15 m ahead).
@@ -388,7 +390,7 @@ public sealed class ShaderLib : IDisposable
         void main() { }
         """;
 
-    private readonly Dictionary<LitFeatures, Locations?> variants = new();
+    private readonly Dictionary<(LitFeatures, int), Locations?> variants = new();
     private readonly List<Locations> compiled = new();
 
     /// <summary>Loads the shaders every frame needs (needs an open window); the other variants of the lit shader
@@ -426,26 +428,32 @@ public sealed class ShaderLib : IDisposable
 
     private static bool Valid(Shader s) => Raylib.IsShaderValid(s) && s.Id != Rlgl.GetShaderIdDefault();
 
-    /// <summary>The lit shader with these features, compiled on the first call; null when it does not compile (the
-    /// failure is logged once).</summary>
-    public Locations? Get(LitFeatures features)
+    /// <summary>The light counts a variant with local lights is made for: a draw takes the smallest that holds the
+    /// lights reaching it.</summary>
+    public static int LightSlots(int lights) => lights <= 0 ? 0 : lights <= 2 ? lights : lights <= 4 ? 4 : lights <= 8 ? 8 : MaxLights;
+
+    /// <summary>The lit shader with these features (and, with <see cref="LitFeatures.LocalLights"/>, room for this
+    /// many lights), compiled on the first call; null when it does not compile (the failure is logged once).</summary>
+    public Locations? Get(LitFeatures features, int lights = 0)
     {
-        if (variants.TryGetValue(features, out var known)) return known;
+        lights = (features & LitFeatures.LocalLights) != 0 ? Math.Max(1, LightSlots(lights)) : 0;
+        if (variants.TryGetValue((features, lights), out var known)) return known;
         var defines = $"#version 330\n#define CUTOUT {Bit(features, LitFeatures.Cutout)}\n#define TEXTURED {Bit(features, LitFeatures.Textured)}\n" +
                       $"#define INSTANCED {Bit(features, LitFeatures.Instanced)}\n#define SHADOWED {Bit(features, LitFeatures.Shadowed)}\n" +
                       $"#define LOCAL_LIGHTS {Bit(features, LitFeatures.LocalLights)}\n#define WINDOWS {Bit(features, LitFeatures.Windows)}\n" +
-                      $"#define MAX_LIGHTS {MaxLights}\n";
+                      $"#define LIGHTS {Math.Max(1, lights)}\n";
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var shader = Raylib.LoadShaderFromMemory(defines + LitVertex, defines + LitFragment);
         Locations? locs = null;
         if (Valid(shader))
         {
-            locs = new Locations(shader, features);
+            locs = new Locations(shader, features, lights);
             if ((features & LitFeatures.Instanced) != 0 && locs.InstanceAttrib < 0) locs = null;
         }
-        if (locs == null) Busline.Platform.Log.Error($"The lit shader with {features} did not compile");
-        else if (variants.Count >= 4) Busline.Platform.Log.Info($"Lit shader with {features} compiled in {sw.Elapsed.TotalMilliseconds:0} ms");
-        variants[features] = locs;
+        string what = lights > 0 ? $"{features} ({lights})" : features.ToString();
+        if (locs == null) Busline.Platform.Log.Error($"The lit shader with {what} did not compile");
+        else if (variants.Count >= 4) Busline.Platform.Log.Info($"Lit shader with {what} compiled in {sw.Elapsed.TotalMilliseconds:0} ms");
+        variants[(features, lights)] = locs;
         if (locs != null) compiled.Add(locs);
         return locs;
     }
@@ -455,10 +463,11 @@ public sealed class ShaderLib : IDisposable
     /// <summary>Uniform locations of one variant of the lit shader, and the frame whose uniforms it holds.</summary>
     public sealed unsafe class Locations
     {
-        public Locations(Shader s, LitFeatures features)
+        public Locations(Shader s, LitFeatures features, int lights)
         {
             Shader = s;
             Features = features;
+            Lights = lights;
             UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
             LightDir = Raylib.GetShaderLocation(s, "lightDir");
             LightColor = Raylib.GetShaderLocation(s, "lightColor");
@@ -477,7 +486,6 @@ public sealed class ShaderLib : IDisposable
             ShadowNormalOffset = Raylib.GetShaderLocation(s, "shadowNormalOffset");
             ShadowMap = Raylib.GetShaderLocation(s, "shadowMap");
             ShadowParams = Raylib.GetShaderLocation(s, "shadowParams");
-            LightCount = Raylib.GetShaderLocation(s, "lightCount");
             LightPos = Raylib.GetShaderLocation(s, "lightPos");
             LightDirs = Raylib.GetShaderLocation(s, "lightDirs");
             LightColors = Raylib.GetShaderLocation(s, "lightColors");
@@ -491,8 +499,20 @@ public sealed class ShaderLib : IDisposable
         public Shader Shader { get; }
         public LitFeatures Features { get; }
 
+        /// <summary>How many lights the variant takes (0 without local lights).</summary>
+        public int Lights { get; }
+
+        /// <summary>The material whose uniforms the program holds, at which version and in which camera.</summary>
+        public object? HeldMaterial { get; set; }
+        public int HeldVersion { get; set; }
+        public long HeldStamp { get; set; } = -1;
+
         /// <summary>The renderer's count of the frame and camera whose uniforms this program holds.</summary>
         public long FrameStamp { get; set; } = -1;
+
+        /// <summary>Which of the frame's lights this program was last given (bit k for light k); all bits set for
+        /// none yet.</summary>
+        public uint LightMask { get; set; } = uint.MaxValue;
 
         public int UvTransform { get; }
         public int LightDir { get; }
@@ -512,7 +532,6 @@ public sealed class ShaderLib : IDisposable
         public int ShadowNormalOffset { get; }
         public int ShadowMap { get; }
         public int ShadowParams { get; }
-        public int LightCount { get; }
         public int LightPos { get; }
         public int LightDirs { get; }
         public int LightColors { get; }

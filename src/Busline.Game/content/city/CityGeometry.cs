@@ -517,8 +517,10 @@ public static class CityGeometry
                     {
                         var post = g + right * (half + 2.2f) * s2;
                         P(Painted).For().Box(new Vector3(post.X, 3.5f, post.Y), new Vector3(0.35f, 7f, 0.35f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                        shadows.Add(new GroundShadow(new Vector3(post.X, 0, post.Y), new Vector2(0.18f, 0.18f), yaw, 7f));
                     }
                     P(Painted).For().Box(new Vector3(g.X, 6.9f, g.Y), new Vector3(CityLayout.HighwayWidth + 4.8f, 0.4f, 0.4f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                    shadows.Add(GroundShadow.Hanging(new Vector3(g.X, RoadY, g.Y), new Vector2(CityLayout.HighwayWidth / 2 + 2.4f, 0.2f), yaw, 6.7f, 7.1f));
                 }
             // The strips of two sides overlap at a corner; a disc fills the outer wedge.
             P(Asphalt).For(120).Add(LowCylinder.Value, At(new Vector3(a.X, RoadY - 0.005f, a.Y), new Vector3(CityLayout.HighwayWidth * 1.02f, 0.01f, CityLayout.HighwayWidth * 1.02f)), Color.White);
@@ -626,6 +628,7 @@ public static class CityGeometry
             kit.Box(L(0.3f, 0.45f, 0), new Vector3(0.5f, 0.08f, 3.4f), new Color(0.55f, 0.36f, 0.2f), yaw);
             // Sign pole at the front end of the stop (its plate is a sign of its own).
             kit.Box(L(-0.9f, 1.5f, 3.2f), new Vector3(0.08f, 3f, 0.08f), new Color(0.6f, 0.6f, 0.6f), yaw);
+            shadows.Add(GroundShadow.Disc(L(-0.9f, 0, 3.2f), 0.06f, 3.3f));
             P(Glass).For().Box(L(0.85f, 1.35f, 0), new Vector3(0.04f, 2.3f, 4.2f), Color.White, yaw);
             P(Glass).For().Box(L(0, 1.35f, -2.15f), new Vector3(1.6f, 2.3f, 0.04f), Color.White, yaw);
         }
@@ -801,6 +804,9 @@ public static class CityGeometry
         kit.Box(new Vector3(mid.X, 0.95f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         kit.Box(new Vector3(mid.X, 1.75f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         kit.Box(new Vector3(mid.X, 0.25f, mid.Y), new Vector3(0.05f, 0.3f, len), new Color(0.55f, 0.56f, 0.5f), yaw);
+        shadows.Add(new GroundShadow(new Vector3(mid.X, 0, mid.Y), new Vector2(0.04f, len / 2), yaw, 0.4f, Darkness: 0.7f));
+        foreach (float rail in new[] { 0.95f, 1.75f })
+            shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.03f, len / 2), yaw, rail - 0.04f, rail + 0.04f, 0.6f));
         for (float t = 0; t <= len; t += 3)
         {
             var p = a + d * t;

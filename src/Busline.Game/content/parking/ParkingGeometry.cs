@@ -250,7 +250,8 @@ public static class ParkingGeometry
         cameraSolids.Add(new CameraObstacle(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.05f, 1.0f, len / 2), yaw));
         P(Painted).For().Box(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         P(Painted).For().Box(new Vector3(mid.X, 1.9f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
-        shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.05f, len / 2), yaw, 0.95f, 1.95f, 0.55f));
+        foreach (float rail in new[] { 1.0f, 1.9f })
+            shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.03f, len / 2), yaw, rail - 0.04f, rail + 0.04f, 0.6f));
         for (float s = 0; s <= len; s += 3)
         {
             var p = a + d * s;
