@@ -90,7 +90,7 @@ public static class Program
         {
             try
             {
-                return GameLauncher.VerifyLevels();
+                return GameLauncher.VerifyLevels(options.GuideOnly);
             }
             catch (Exception e)
             {

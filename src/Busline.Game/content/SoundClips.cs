@@ -141,7 +141,7 @@ public static class SoundClips
         [ReverseBeep] = 1f, [Indicator] = VehicleController.IndicatorFlashPeriod, [Airbrake] = 0.9f, [Click] = 0.08f,
         [Rain] = 4f, [Warning] = 0.7f, [Countdown] = 10f, [Crash] = 1.2f, [Coin] = 0.6f, [StopChime] = 1.4f,
         [ParkingBrake] = 1.1f, [Kneel] = 1.6f, [Footstep] = 0.16f, [Ticket] = 0.2f,
-        [City] = 8f, [Birds] = 12f, [Wind] = 4f, [CarEngine] = 1f, [Splash] = 1.8f,
+        [City] = 16f, [Birds] = 12f, [Wind] = 4f, [CarEngine] = 1f, [Splash] = 1.8f,
         [Music] = 16f, [MusicB] = 24f, [MusicC] = 19.2f,
     };
 

@@ -22,10 +22,21 @@ public sealed class ControlsCard : Component
         return true;
     }
 
-    protected override void Start() => Card?.SetActive(NewPlayer());
+    /// <summary>Whether the card opens by itself for a new player when the level starts; false when something
+    /// else chooses its moment (<see cref="OneCardAtATime"/> lets the rate-us prompt go first).</summary>
+    public bool OpensAtStart = true;
+
+    protected override void Start()
+    {
+        if (OpensAtStart) Card?.SetActive(NewPlayer());
+    }
 
     /// <summary>Shows the card.</summary>
     public void Open() => Card?.SetActive(true);
+
+    /// <summary>Hides the card for now, without counting it as read: it opens by itself again at the next
+    /// level's start.</summary>
+    public void Hide() => Card?.SetActive(false);
 
     /// <summary>Hides the card; from now on it no longer opens by itself.</summary>
     public void Close()

@@ -4,78 +4,210 @@ using Busline.Platform;
 namespace Busline.Game.Driving;
 
 /// <summary>
-/// Tells the player the next thing to do: a short objective line under the timer that follows the level's state
-/// (start the engine, drive to the stop, open the door, boarding, drive to the finish), and a marker with the
-/// distance along the route to the next stop or the finish, held at the screen's edge when the target is out of
-/// view.
+/// Tells the player the next thing to do, as a sat-nav would: an objective line under the timer with the next
+/// manoeuvre along the route ("Turn left in 80 m", "Straight on", "Stop in the box ahead", "Wrong way: turn
+/// around") or the level's next step (start the engine, open the door, boarding), a line under it with how far
+/// the next stop, the finish or the bay is by road (a lesson's rule instead, in lessons), a warning band above
+/// both for what the roadside says, and a pin with the distance over the target while it is in view. Distances
+/// are measured along the route from where the bus is on it, so they fall smoothly as the route is driven.
 /// </summary>
 public sealed class LevelGuide : Component
 {
     /// <summary>Height in metres above the target's ground point at which the marker floats.</summary>
     public const float MarkerHeight = 7f;
 
+    /// <summary>A turn is told from this far ahead (metres) in the city and on the parking ground.</summary>
+    public const float TellTurnCity = 220f;
+
+    /// <summary>A turn is told from this far ahead on highway runs, which are driven faster.</summary>
+    public const float TellTurnHighway = 420f;
+
+    /// <summary>From this far (metres) before the bus's middle reaches a turn's bend, the line says "now": where a
+    /// player must start to steer. Said earlier, a 12 m bus put on full lock at once cuts the corner into the
+    /// corner block.</summary>
+    public const float TurnNow = 2f;
+
+    /// <summary>A stop or the finish with no turn before it is told from this far ahead.</summary>
+    public const float TellGoal = 130f;
+
+    /// <summary>A junction crossed straight on is told from this far ahead.</summary>
+    public const float TellStraight = 70f;
+
+    /// <summary>A red light on the route is told from this far ahead of the bus's nose (metres).</summary>
+    public const float TellLight = 45f;
+
+    /// <summary>Text of the line while the bus must turn back.</summary>
+    public const string WrongWayText = "Wrong way: turn around";
+
+    /// <summary>Text of the line before a light that is red, or about to be.</summary>
+    public const string RedLightText = "Red light: stop at the line";
+
     // Where the marker may stand, as fractions of the view (top-left origin).
-    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.27f, MaxY = 0.85f, SideY = 0.55f;
+    private const float MinX = 0.06f, MaxX = 0.88f, MinY = 0.34f, MaxY = 0.85f;
     private const float MinimapLeft = 0.78f, MinimapBottom = 0.56f;
 
-    private static readonly Sprite DownSprite = Sprite.Icon("icon.arrow.down");
-    private static readonly Sprite LeftSprite = Sprite.Icon("icon.arrow.left");
-    private static readonly Sprite RightSprite = Sprite.Icon("icon.arrow.right");
+    // The guide's lines, top down from under the timer, each under the last one shown.
+    private const float LinesTop = 80f, LineGap = 6f;
+
+    private static readonly Sprite UpSprite = Sprite.Icon("icon.arrow.up"), LeftSprite = Sprite.Icon("icon.turn.left"),
+        RightSprite = Sprite.Icon("icon.turn.right"), BackSprite = Sprite.Icon("icon.uturn"), StopSprite = Sprite.Icon("icon.bus"),
+        FlagSprite = Sprite.Icon("icon.flag"), DoorSprite = Sprite.Icon("icon.door"), EngineSprite = Sprite.Icon("icon.engine"),
+        LightSprite = Sprite.Icon("icon.traffic.light"), ParkSprite = Sprite.Icon("icon.park"), CheckSprite = Sprite.Icon("icon.check"),
+        PersonSprite = Sprite.Icon("icon.person");
 
     /// <summary>The level controller whose state the guide follows.</summary>
     public game? Controller;
 
-    /// <summary>The objective line's group (hidden when there is nothing to say) and its text.</summary>
+    /// <summary>The objective line's group (hidden when there is nothing to say), its text and its icon.</summary>
     public GameObject? Line;
 
     public Text? LineText;
+
+    public Image? LineIcon;
+
+    /// <summary>The line under it: how far the next goal is by road, and its text.</summary>
+    public GameObject? GoalLine;
+
+    public Text? GoalText;
+
+    public Image? GoalIcon;
 
     /// <summary>The lesson's rule under the objective line (traffic-rule lessons only) and its text.</summary>
     public GameObject? Rule;
 
     public Text? RuleText;
 
+    /// <summary>The warning band above the other lines (the roadside's <see cref="game.RoadWarning"/>).</summary>
+    public GameObject? Warning;
+
+    public Text? WarningText;
+
     /// <summary>The marker (its pivot sits on the target) and its distance label.</summary>
     public RectTransform? Marker;
 
     public Text? MarkerDistance;
 
-    /// <summary>The marker's pin: it points down at the target in view, or sideways towards one out of view.</summary>
+    /// <summary>The marker's pin, pointing down at the target.</summary>
     public Image? MarkerIcon;
 
-    private GuideStep shownStep = (GuideStep)(-1);
-    private int shownSeconds = -1;
+    /// <summary>The chevrons on the road, laid after each update of the guide.</summary>
+    public RoadArrow? Arrow;
+
+    /// <summary>The chevrons over the route line on the minimap, marking the stretch ahead.</summary>
+    public RoadArrow? MapArrow;
+
+    private string shownLine = "", shownGoal = "", shownRule = "", shownWarning = "";
     private int shownMetres = -1;
     private GameObject? levelRoot;
+    private bool loaded;
+    private RoutePlan? plan;
+    private RouteTracker? tracker;
+    private readonly List<(GameObject Stop, float Along)> stops = new();
+    private float finishAlong;
+    private readonly List<(Traffic_Light Light, float Along)> lights = new();
+    private bool highway, parking;
 
-    /// <summary>The objective the line shows now ("" for none).</summary>
+    /// <summary>What the objective line shows now ("" for none).</summary>
     public string Objective { get; private set; } = "";
+
+    /// <summary>What the goal line shows now ("" for none).</summary>
+    public string GoalLineText { get; private set; } = "";
 
     /// <summary>The object the marker points at, or null.</summary>
     public GameObject? Target { get; private set; }
 
+    /// <summary>The level's route as directions (null for a level without one, or before the first frame).</summary>
+    public RoutePlan? Plan => plan;
+
+    /// <summary>Where the bus is on the route (null when there is no route).</summary>
+    public RouteTracker? Tracker => tracker;
+
+    /// <summary>True while the guide leads the bus along the route (driving towards a stop, the finish or the bay).</summary>
+    public bool Leading { get; private set; }
+
+    /// <summary>Metres along the route at which the next goal (stop, finish or bay) lies, while leading.</summary>
+    public float GoalAlong { get; private set; }
+
+    /// <summary>True while the next goal lies ahead with no turn before it and near enough to be told.</summary>
+    public bool GoalAhead { get; private set; }
+
+    /// <summary>Metres along the route where the arrows on the road end while leading: just short of a stop or the
+    /// finish, and in a parking level at the route's end by the bay's far line, so that the last of them lie along
+    /// the bay and show how the bus must stand in it.</summary>
+    public float ArrowsEnd => ToTheBay ? plan!.Length : GoalAlong - 1f;
+
+    /// <summary>True in a parking level with a route: the way leads into the bay and ends at its far line.</summary>
+    public bool ToTheBay => parking && plan != null;
+
+    /// <summary>Metres along the route where the bus must wait (just before the stop line of a light that is red
+    /// or about to be), or infinity: the arrows on the road end there.</summary>
+    public float HoldAlong { get; private set; } = float.PositiveInfinity;
+
     /// <inheritdoc/>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Reads where the bus is and the level's state, and updates the lines, the marker and the arrows.</summary>
+    internal void Refresh()
     {
         var ctl = Controller;
         if (ctl == null) return;
         levelRoot ??= ctl.CurrentLevelRoot();
+        if (!loaded) Load(ctl);
+        var bus3 = ctl.Transform.Position;
+        var f3 = ctl.Transform.Forward;
+        tracker?.Update(new Vector2(bus3.X, bus3.Z), new Vector2(f3.X, f3.Z), World.DeltaTime);
+
         var (step, seconds, target) = Decide(ctl, levelRoot);
         Target = target;
-        // Texts are made only when they change, so a steady frame allocates nothing.
-        if (step != shownStep || seconds != shownSeconds)
+        Leading = step is GuideStep.DriveToStop or GuideStep.DriveToFinish or GuideStep.Park && tracker != null;
+        var (line, icon) = Leading ? Directions(ctl, step, target) : (Describe(step, seconds), StepIcon(step));
+        string goal = Leading ? GoalLabel(step) : "";
+        string rule = step is GuideStep.None or GuideStep.Complete || main.modno != 4 ? "" : LessonRule(main.Traffic_Rule_LevelNo);
+        if (rule.Length > 0) goal = "";
+        string warning = step is GuideStep.None or GuideStep.Complete ? "" : ctl.RoadWarning ?? "";
+        Objective = line;
+        GoalLineText = goal;
+
+        // Texts and layout change only when what is said changes, so a steady frame allocates nothing.
+        bool layout = false;
+        layout |= Show(Line, LineText, line, ref shownLine);
+        if (LineIcon != null && LineIcon.Sprite != icon) LineIcon.Sprite = icon;
+        layout |= Show(GoalLine, GoalText, goal, ref shownGoal);
+        if (GoalIcon != null)
         {
-            shownStep = step;
-            shownSeconds = seconds;
-            Objective = Describe(step, seconds);
-            if (LineText != null) LineText.Value = Objective;
-            Line?.SetActive(Objective.Length > 0);
-            // A lesson keeps its rule in sight while it is driven; the board at the start is soon behind.
-            string rule = step is GuideStep.None or GuideStep.Complete || main.modno != 4 ? "" : LessonRule(main.Traffic_Rule_LevelNo);
-            if (RuleText != null && RuleText.Value != rule) RuleText.Value = rule;
-            Rule?.SetActive(rule.Length > 0);
+            var goalIcon = step == GuideStep.Park ? ParkSprite : step == GuideStep.DriveToStop ? StopSprite : FlagSprite;
+            if (GoalIcon.Sprite != goalIcon) GoalIcon.Sprite = goalIcon;
         }
+        layout |= Show(Rule, RuleText, rule, ref shownRule);
+        layout |= Show(Warning, WarningText, warning, ref shownWarning);
+        if (layout) Stack();
         PlaceMarker(ctl);
+        Arrow?.Lay();
+        MapArrow?.Lay();
+    }
+
+    private static bool Show(GameObject? group, Text? text, string value, ref string shown)
+    {
+        if (ReferenceEquals(value, shown) || value == shown) return false;
+        bool visibility = (value.Length > 0) != (shown.Length > 0);
+        shown = value;
+        if (text != null) text.Value = value;
+        group?.SetActive(value.Length > 0);
+        return visibility;
+    }
+
+    // The warning first, then the objective line, then the goal or the rule, each under the last one shown.
+    private void Stack()
+    {
+        float y = LinesTop;
+        foreach (var line in new[] { Warning, Line, GoalLine, Rule })
+        {
+            if (line == null || !line.ActiveSelf) continue;
+            var rt = RectTransform.Of(line);
+            if (rt == null) continue;
+            rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+            y += rt.SizeDelta.Y + LineGap;
+        }
     }
 
     /// <summary>The steps a level goes through, as the guide tells them.</summary>
@@ -115,22 +247,33 @@ public sealed class LevelGuide : Component
         if (root == null || !root.ActiveInHierarchy) return (GuideStep.None, 0, null);
         var stop = NextStop(root);
         if (stop != null) return (GuideStep.DriveToStop, 0, stop);
-        var finish = FindTagged(root, "Finish");
+        var finish = FinishOf(root);
         if (finish == null) return (GuideStep.None, 0, null);
         return (main.modno == 3 ? GuideStep.Park : GuideStep.DriveToFinish, 0, finish);
     }
 
-    /// <summary>The line shown for a step.</summary>
+    /// <summary>The line shown for a step, without directions (what the line says when the level has no route).</summary>
     public static string Describe(GuideStep step, int seconds) => step switch
     {
-        GuideStep.StartEngine => "Start the engine",
+        GuideStep.StartEngine => "Press Enter to start the engine",
         GuideStep.DriveToStop => "Drive to the bus stop",
-        GuideStep.OpenDoor => "Open the door for the passengers",
+        GuideStep.OpenDoor => "Press O to open the door",
         GuideStep.Boarding => seconds > 0 ? BoardingLabel(seconds) : "Passengers are boarding...",
         GuideStep.DriveToFinish => "Drive to the finish",
         GuideStep.Park => "Park in the marked bay",
         GuideStep.Complete => "Level complete!",
         _ => "",
+    };
+
+    private static Sprite StepIcon(GuideStep step) => step switch
+    {
+        GuideStep.StartEngine => EngineSprite,
+        GuideStep.OpenDoor => DoorSprite,
+        GuideStep.Boarding => PersonSprite,
+        GuideStep.Complete => CheckSprite,
+        GuideStep.Park => ParkSprite,
+        GuideStep.DriveToStop => StopSprite,
+        _ => FlagSprite,
     };
 
     // The boarding count-down changes once a second at every stop: each figure's line is made once.
@@ -151,6 +294,180 @@ public sealed class LevelGuide : Component
         _ => "",
     };
 
+    // ---- directions ----
+
+    // Reads the level's route and where its stops, finish and lights lie along it, once.
+    private void Load(game ctl)
+    {
+        loaded = true;
+        var level = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel());
+        if (level == null || levelRoot == null) return;
+        plan = new RoutePlan(level.Route);
+        tracker = new RouteTracker(plan);
+        highway = level.Mode == 2;
+        parking = level.Mode == 3;
+        float from = 0;
+        foreach (var child in levelRoot.Transform.Children)
+        {
+            if (child.GameObject.Tag != "start") continue;
+            var p = child.Position;
+            var (along, _) = plan.Nearest(new Vector2(p.X, p.Z), from, plan.Length);
+            stops.Add((child.GameObject, along));
+            from = along;
+        }
+        var finish = FinishOf(levelRoot);
+        if (finish != null)
+        {
+            var p = finish.Transform.Position;
+            finishAlong = plan.Nearest(new Vector2(p.X, p.Z), from, plan.Length).Along;
+        }
+        else finishAlong = plan.Length;
+        // The lights whose red-phase wall stands across the route, at each place the route passes them.
+        foreach (var light in World.FindAll<Traffic_Light>(true))
+        {
+            if (light.wall_red == null) continue;
+            var w = light.wall_red.Transform.Position;
+            float start = 0;
+            while (start < plan.Length)
+            {
+                var (along, distance) = plan.Nearest(new Vector2(w.X, w.Z), start, plan.Length);
+                if (distance > 2.5f) break;
+                lights.Add((light, along));
+                start = along + 20;
+            }
+        }
+        // Every figure the guide can show for this route is made now, not one by one while the bus drives.
+        for (int m = 0; m <= (int)MathF.Ceiling(plan.Length) + RouteLabelMargin && m < MetreLabels.Length; m++) MetreLabel(m);
+        for (float d = 0; d <= TellTurnHighway + 50; d += 5)
+        {
+            TurnLabel(true, d);
+            TurnLabel(false, d);
+        }
+        int kind = level.Mode == 3 ? 2 : 0;
+        for (float d = 0; d <= plan.Length + RouteLabelMargin; d += d < 10 ? 1 : 5)
+        {
+            DistanceLabel(kind, d);
+            DistanceLabel(1, d);
+        }
+    }
+
+    private (string Line, Sprite Icon) Directions(game ctl, GuideStep step, GameObject? target)
+    {
+        var t = tracker!;
+        var p = plan!;
+        GoalAlong = GoalOf(target);
+        GoalAhead = false;
+        HoldAlong = float.PositiveInfinity;
+        // The bay knows best what it still asks of a bus at it.
+        if (step == GuideStep.Park && !string.IsNullOrEmpty(ctl.ParkingHint))
+        {
+            GoalAhead = true;
+            return (ctl.ParkingHint, ParkSprite);
+        }
+        if (t.Lost) return (WrongWayText, BackSprite);
+        float s = t.Along;
+        if (RedLightAhead(ctl, s, out float line))
+        {
+            HoldAlong = line - StopLineGap;
+            return (RedLightText, LightSprite);
+        }
+        var turn = p.NextTurn(s);
+        bool goalFirst = turn == null || turn.Value.At > GoalAlong;
+        GoalAhead = goalFirst && (GoalAlong - s <= TellGoal || step == GuideStep.Park);
+        if (GoalAhead)
+            return step switch
+            {
+                GuideStep.DriveToStop => ("Stop in the box ahead", StopSprite),
+                GuideStep.Park => (Describe(step, 0), ParkSprite),
+                _ => ("Finish ahead", FlagSprite),
+            };
+        if (turn is { } m && m.At - s <= (highway ? TellTurnHighway : TellTurnCity))
+        {
+            bool left = m.Kind == ManoeuvreKind.Left;
+            float d = m.At - s;
+            if (s >= m.Start - TurnNow) return (left ? "Turn left now" : "Turn right now", left ? LeftSprite : RightSprite);
+            return (TurnLabel(left, d), left ? LeftSprite : RightSprite);
+        }
+        var next = p.Next(s);
+        if (next is { Kind: ManoeuvreKind.Straight } j && j.At - s <= TellStraight && j.At < GoalAlong) return ("Straight on", UpSprite);
+        return (Describe(step, 0), StepIcon(step));
+    }
+
+    private float GoalOf(GameObject? target)
+    {
+        foreach (var (stop, along) in stops)
+            if (stop == target) return along;
+        return finishAlong;
+    }
+
+    // Metres short of a light's wall that the arrows end, where the bus's nose should stop.
+    private const float StopLineGap = 1.5f;
+
+    // A light that is red, or yellow and too close to clear before it turns red, within sight ahead of the nose;
+    // the nearest such light's wall, in metres along the route.
+    private bool RedLightAhead(game ctl, float s, out float wall)
+    {
+        wall = float.PositiveInfinity;
+        if (lights.Count == 0) return false;
+        float nose = s + BusBuilder.Length / 2;
+        float speed = MathF.Max(0, ctl.eng?.SpeedKmh ?? 0) / 3.6f;
+        foreach (var (light, at) in lights)
+        {
+            float gap = at - nose;
+            // A light past the goal waits: the stop's box or the finish comes first.
+            if (gap < -0.5f || gap > TellLight || at >= wall || at > GoalAlong) continue;
+            bool stop = light.Phase == 2;
+            if (light.Phase == 1)
+            {
+                float left = (float)(Traffic_Light.PhaseSeconds - (World.GameTime - light.PhaseStarted));
+                float clear = gap + BusBuilder.Length + 1;
+                // Stop if the bus cannot be past before red and can still stop in front of the line.
+                bool canClear = speed * left > clear;
+                bool canStop = speed * speed / (2 * 2.5f) < gap + 1;
+                stop = !canClear && canStop;
+            }
+            if (stop) wall = at;
+        }
+        return wall < float.PositiveInfinity;
+    }
+
+    private string GoalLabel(GuideStep step)
+    {
+        if (plan == null || tracker == null) return "";
+        float d = MathF.Max(0, GoalAlong - tracker.Along - (step == GuideStep.Park ? 0 : BusBuilder.Length / 2));
+        int kind = step == GuideStep.DriveToStop ? 0 : step == GuideStep.Park ? 2 : 1;
+        return DistanceLabel(kind, d);
+    }
+
+    // Distances as a sat-nav rounds them: to 10 m close by, 50 m further off, then tenths of a kilometre.
+    internal static int RoundMetres(float d) =>
+        d < 100 ? Math.Max(10, (int)MathF.Round(d / 10) * 10) : d < 500 ? (int)MathF.Round(d / 50) * 50 : (int)MathF.Round(d / 100) * 100;
+
+    private static readonly string?[] LeftLabels = new string?[200], RightLabels = new string?[200];
+    private static readonly string?[][] GoalLabels = { new string?[1000], new string?[1000], new string?[1000] };
+    private static readonly string[] GoalNames = { "Bus stop", "Finish", "Bay" };
+
+    private static string TurnLabel(bool left, float d)
+    {
+        int m = RoundMetres(d);
+        var cache = left ? LeftLabels : RightLabels;
+        int i = m / 10;
+        if (i >= cache.Length) return (left ? "Turn left in " : "Turn right in ") + Metres(m);
+        return cache[i] ??= (left ? "Turn left in " : "Turn right in ") + Metres(m);
+    }
+
+    private static string DistanceLabel(int kind, float d)
+    {
+        int m = d < 10 ? (int)MathF.Round(d) : RoundMetres(d);
+        var cache = GoalLabels[kind];
+        int i = d < 10 ? m : 10 + m / 10;
+        if (i >= cache.Length) return GoalNames[kind] + ": " + Metres(m);
+        return cache[i] ??= GoalNames[kind] + ": " + Metres(m);
+    }
+
+    private static string Metres(int m) =>
+        m >= 1000 ? (m / 1000f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " km" : m + " m";
+
     private static bool PanelUp(GameObject? panel) => panel != null && panel.ActiveSelf;
 
     // Stops are the level root's children tagged "start", in route order; a served stop is switched off.
@@ -160,6 +477,11 @@ public sealed class LevelGuide : Component
             if (child.GameObject.ActiveSelf && child.GameObject.Tag == "start") return child.GameObject;
         return null;
     }
+
+    // The finish marker, or in a parking level the bay: its finish volume only comes on once the bus stands in it,
+    // and until then the bay is what the player drives to.
+    private static GameObject? FinishOf(GameObject root) =>
+        FindTagged(root, "Finish") ?? root.GetComponentInChildren<ParkingBay>()?.GameObject;
 
     private static GameObject? FindTagged(GameObject obj, string tag)
     {
@@ -173,50 +495,52 @@ public sealed class LevelGuide : Component
         return null;
     }
 
+    // ---- the marker over the target ----
+
+    // The pin shows only once the line tells the goal ahead, and only where the target itself is in view: a pin
+    // over a stop round the block, or at the edge of the screen, told the way as the crow flies, which is not
+    // the way by road (the line and the arrows on the road tell that).
     private void PlaceMarker(game ctl)
     {
         if (Marker == null) return;
         var cam = ViewCamera(ctl);
-        bool show = Target != null && cam != null && cam.GameObject.ActiveInHierarchy;
+        bool ahead = tracker == null || (!tracker.Lost && GoalAhead);
+        bool show = Target != null && ahead && cam != null && cam.GameObject.ActiveInHierarchy;
+        Vector3 v = default;
+        if (show)
+        {
+            var at = Target!.Transform.Position + new Vector3(0, MarkerHeight, 0);
+            v = cam!.WorldToViewportPoint(at);
+            show = v.Z > 0.1f && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
+        }
         if (Marker.GameObject.ActiveSelf != show) Marker.GameObject.SetActive(show);
         if (!show) return;
 
-        var at = Target!.Transform.Position + new Vector3(0, MarkerHeight, 0);
-        var v = cam!.WorldToViewportPoint(at);
-        var vp = cam.Viewport;
-        float x = v.X, y = v.Y;
-        bool inView = v.Z > 0.1f && x >= 0 && x <= 1 && y >= 0 && y <= 1;
-        int side = 0;
-        if (!inView)
-        {
-            // Out of view the marker waits at the side the target lies on, pointing there, below the minimap and
-            // clear of the door button. Behind the camera the projection mirrors, so the side comes from the
-            // camera's own frame.
-            var local = Vector3.Transform(at - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
-            side = local.X >= 0 ? 1 : -1;
-            x = side > 0 ? MaxX : MinX;
-            y = SideY;
-        }
-        x = Math.Clamp(x, MinX, MaxX);
-        y = Math.Clamp(y, MinY, MaxY); // under the timer and the objective line, above the speedometer
+        var vp = cam!.Viewport;
+        float x = Math.Clamp(v.X, MinX, MaxX);
+        float y = Math.Clamp(v.Y, MinY, MaxY); // under the timer and the guide's lines, above the speedometer
         if (x > MinimapLeft && y < MinimapBottom) x = MinimapLeft; // never over the minimap in the top right
-        if (MarkerIcon != null)
-        {
-            var sprite = side > 0 ? RightSprite : side < 0 ? LeftSprite : DownSprite;
-            if (MarkerIcon.Sprite != sprite) MarkerIcon.Sprite = sprite;
-        }
         var screen = World.Input.ScreenSize;
         var pixel = new Vector2((vp.X + x * vp.Width) * screen.X, (vp.Y + y * vp.Height) * screen.Y);
         var canvas = Canvas.Of(Marker.GameObject);
         if (canvas == null) return;
-        var c = canvas.ScreenToCanvas(pixel) - canvas.Rect.Position;
-        Marker.AnchoredPosition = c;
+        Marker.AnchoredPosition = canvas.ScreenToCanvas(pixel) - canvas.Rect.Position;
 
         if (MarkerDistance != null)
         {
-            var bus = ctl.Transform.Position;
-            var t = Target.Transform.Position;
-            int metres = (int)MathF.Round(RouteMetres(new Vector2(bus.X, bus.Z), new Vector2(t.X, t.Z)));
+            int metres;
+            // The same figure as the goal line's, rounded alike: how far the bus still has to drive.
+            if (tracker != null)
+            {
+                float d = MathF.Max(0, GoalAlong - tracker.Along - (main.modno == 3 ? 0 : BusBuilder.Length / 2));
+                metres = d < 10 ? (int)MathF.Round(d) : RoundMetres(d);
+            }
+            else
+            {
+                var bus = ctl.Transform.Position;
+                var t = Target!.Transform.Position;
+                metres = (int)MathF.Round(new Vector2(t.X - bus.X, t.Z - bus.Z).Length());
+            }
             if (metres != shownMetres)
             {
                 shownMetres = metres;
@@ -225,84 +549,14 @@ public sealed class LevelGuide : Component
         }
     }
 
-    // "N m" made once for each distance: the figure changes several times a second while the bus drives, and a new
-    // string each time was the driving scene's only steady allocation.
+    // "N m" made once for each distance: the figure changes several times a second while the bus drives.
     private static readonly string?[] MetreLabels = new string?[8192];
 
-    private IReadOnlyList<Vector2> LoadRoute()
-    {
-        var r = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Route ?? Array.Empty<Vector2>();
-        // Every figure the route can show, made now with the level rather than one a metre while the bus drives.
-        float length = 0;
-        for (int i = 0; i + 1 < r.Count; i++) length += Vector2.Distance(r[i], r[i + 1]);
-        int last = Math.Min(MetreLabels.Length - 1, (int)MathF.Ceiling(length) + RouteLabelMargin);
-        for (int m = 0; m <= last; m++) MetreLabel(m);
-        return r;
-    }
-
-    // Metres past the route's length whose labels are made with it too: the bus may start a little behind it.
+    // Metres past the route's length whose labels are made with it too.
     private const int RouteLabelMargin = 100;
 
     private static string MetreLabel(int metres) =>
         (uint)metres < (uint)MetreLabels.Length ? MetreLabels[metres] ??= metres + " m" : metres + " m";
-
-    // How far the target is along the level's route from the bus, so the figure falls as the player follows the
-    // route the minimap shows (a stop round the block is not "60 m" away); the straight distance where the bus is
-    // off the route or the target is not on the route ahead. Routes double back on themselves, so the bus's place
-    // on the route only moves on from where it was, a few segments at a time.
-    private float RouteMetres(Vector2 bus, Vector2 target)
-    {
-        float straight = Vector2.Distance(bus, target);
-        route ??= LoadRoute();
-        if (route.Count < 2) return straight;
-        // Near where it was, else anywhere further on (the player left the route and joined it again).
-        int best = NearestSegment(bus, routeSegment, Math.Min(route.Count - 1, routeSegment + SegmentsLookedAhead));
-        if (best < 0) best = NearestSegment(bus, routeSegment, route.Count - 1);
-        if (best < 0) return straight;
-        routeSegment = best;
-        var from = Closest(route[best], route[best + 1], bus);
-        float along = 0;
-        var at = from;
-        for (int i = best; i < route.Count - 1; i++)
-        {
-            var onSegment = Closest(route[i], route[i + 1], target);
-            if (Vector2.Distance(onSegment, target) < TargetOnRoute && (i > best || Vector2.Dot(onSegment - from, route[i + 1] - route[i]) >= 0))
-                return along + Vector2.Distance(at, onSegment);
-            along += Vector2.Distance(at, route[i + 1]);
-            at = route[i + 1];
-        }
-        return straight;
-    }
-
-    private int NearestSegment(Vector2 p, int from, int to)
-    {
-        int best = -1;
-        float bestDistance = OnRoute;
-        for (int i = from; i < to; i++)
-        {
-            float d = Vector2.Distance(p, Closest(route![i], route[i + 1], p));
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = i;
-            }
-        }
-        return best;
-    }
-
-    // The bus this close (metres) to a route segment is on it; stops and the finish lie on the driving line.
-    private const float OnRoute = 25f, TargetOnRoute = 8f;
-    private const int SegmentsLookedAhead = 12;
-    private IReadOnlyList<Vector2>? route;
-    private int routeSegment;
-
-    private static Vector2 Closest(Vector2 a, Vector2 b, Vector2 p)
-    {
-        var ab = b - a;
-        float length = ab.LengthSquared();
-        if (length < 1e-6f) return a;
-        return a + ab * Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
-    }
 
     private static Camera? ViewCamera(game ctl)
     {

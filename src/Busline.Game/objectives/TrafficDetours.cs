@@ -226,11 +226,21 @@ public static class TrafficDetours
     }
 
     // How far the loop's lane lies from the centre line of the road under it.
+    // How far the loop's lane lies from the middle of the road it runs along. Measured on the road of its first
+    // leg's way: where a connector meets the highway ring in the middle of a side, the nearest road's middle is the
+    // connector's end, and the lane "beside" it came out as the same lane driven back the wrong way.
     private static float LaneOffset(Vector2[] loop)
     {
         var mid = (loop[0] + loop[1]) / 2;
-        var road = CityLayout.RoadAt(mid);
-        return road == null ? CityLayout.LaneWidth / 2 : road.Measure(mid).Distance;
+        var way = Vector2.Normalize(loop[1] - loop[0]);
+        float best = float.MaxValue;
+        foreach (var road in CityLayout.Roads)
+        {
+            if (MathF.Abs(Vector2.Dot(road.Direction, way)) < 0.9f) continue;
+            float d = road.Measure(mid).Distance;
+            if (d <= road.Width / 2 && d < best) best = d;
+        }
+        return best < float.MaxValue ? best : CityLayout.LaneWidth / 2;
     }
 
     private static float[] Starts(Vector2[] loop, out float length)

@@ -59,18 +59,18 @@ public static class MenuSceneBuilder
         LevelPanels.ModePanel(menu, ctl);
         ctl.Shortlevel_panel = LevelPanels.LevelPanel<Shortlevellock>(menu, "Shortlevel_panel", "CITY ROUTES", 1,
             [ctl.slevel_1, ctl.slevel_2, ctl.slevel_3, ctl.slevel_4, ctl.slevel_5, ctl.slevel_6, ctl.slevel_7, ctl.slevel_8, ctl.slevel_9, ctl.slevel_10],
-            ctl.shortleveltomod);
+            ctl.shortleveltomod, ctl.click_sound);
         ctl.Longlevel_panel = LevelPanels.LevelPanel<longlevellock>(menu, "Longlevel_panel", "HIGHWAY", 2,
             [ctl.Llevel_1, ctl.Llevel_2, ctl.Llevel_3, ctl.Llevel_4, ctl.Llevel_5, ctl.Llevel_6, ctl.Llevel_7, ctl.Llevel_8, ctl.Llevel_9, ctl.Llevel_10],
-            ctl.longleveltomod);
+            ctl.longleveltomod, ctl.click_sound);
         // The parking and traffic-rule panels have no back handler of their own: the scene wires their backs.
         ctl.parking_level_panel = LevelPanels.LevelPanel<parking_level_lock>(menu, "parking_level_panel", "PARKING", 3,
             [ctl.parking_Level_1, ctl.parking_Level_2, ctl.parking_Level_3, ctl.parking_Level_4, ctl.parking_Level_5,
              ctl.parking_Level_6, ctl.parking_Level_7, ctl.parking_Level_8, ctl.parking_Level_9, ctl.parking_Level_10],
-            () => BackToModes(ctl, ctl.parking_level_panel));
+            () => BackToModes(ctl, ctl.parking_level_panel), ctl.click_sound);
         ctl.Traffic_Rules_Panel = LevelPanels.LevelPanel<Traffic_Rules_Level_Lock>(menu, "Traffic_Rules_Panel", "TRAFFIC RULES", 4,
             [ctl.Tlevel_1, ctl.Tlevel_2, ctl.Tlevel_3, ctl.Tlevel_4, ctl.Tlevel_5],
-            () => BackToModes(ctl, ctl.Traffic_Rules_Panel));
+            () => BackToModes(ctl, ctl.Traffic_Rules_Panel), ctl.click_sound);
         MenuPanels.CoinBar(menu, ctl);
         MenuPanels.Exit(menu, ctl);
         LevelPanels.Loading(menu, ctl);

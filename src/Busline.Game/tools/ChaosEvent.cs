@@ -34,6 +34,9 @@ public enum ChaosKind
     Wait,
     /// <summary>The autopilot drives the level for up to some seconds of game time, or until the level ends.</summary>
     Drive,
+    /// <summary>Nothing is pressed for up to some seconds of game time, or until the level ends: a player who has
+    /// stepped away from a level (in a timed level the clock runs out).</summary>
+    Idle,
 }
 
 /// <summary>
@@ -46,9 +49,9 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>True for the pointer, key, drag and window events the run counts; waits and autopilot stretches are
-    /// not input.</summary>
-    public bool IsInput => Kind is not (ChaosKind.Wait or ChaosKind.Drive);
+    /// <summary>True for the pointer, key, drag and window events the run counts; waits, autopilot stretches and idle
+    /// stretches are not input.</summary>
+    public bool IsInput => Kind is not (ChaosKind.Wait or ChaosKind.Drive or ChaosKind.Idle);
 
     /// <summary>The line form of the step.</summary>
     public string Format()
@@ -66,6 +69,7 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
             ChaosKind.Size => $"size {N(X)} {N(Y)}",
             ChaosKind.Focus => $"focus {Frames}",
             ChaosKind.Wait => $"wait {Frames}",
+            ChaosKind.Idle => $"idle {N(X)}",
             _ => $"drive {N(X)}",
         };
         return Target == null ? body : body + "  # " + Target;
@@ -108,6 +112,7 @@ public sealed record ChaosEvent(ChaosKind Kind, float X = 0, float Y = 0, float 
                 "focus" => new ChaosEvent(ChaosKind.Focus, Frames: I(a[0])),
                 "wait" => new ChaosEvent(ChaosKind.Wait, Frames: I(a[0])),
                 "drive" => new ChaosEvent(ChaosKind.Drive, F(a[0])),
+                "idle" => new ChaosEvent(ChaosKind.Idle, F(a[0])),
                 _ => throw new FormatException($"unknown step '{verb}'"),
             };
         }

@@ -10,7 +10,8 @@ namespace Busline.Game.Tools;
 /// now and then mashed, with Enter or Escape in the same frames),
 /// presses and drags anywhere (some outside the window), the wheel, taps and chords of the game's keys and of any
 /// others, typed text of every kind of character, window sizes from minimised to huge, focus lost and back,
-/// waits, and in a level now and then an autopilot stretch, so the end panels come up for the random input too.
+/// waits, and in a level now and then an autopilot stretch or minutes with nothing pressed, so the end panels (the
+/// complete panel, and the fail panel when the clock runs out) come up for the random input too.
 /// </summary>
 public sealed class ChaosGenerator
 {
@@ -33,11 +34,15 @@ public sealed class ChaosGenerator
 
     /// <summary>The next step for the screen as surveyed, given how often each of its widgets has been aimed at
     /// since the screen came up and which of them came with it (were not on the screen before);
-    /// <paramref name="inLevel"/> allows an autopilot stretch.</summary>
-    public ChaosEvent Next(ScreenSurvey survey, Vector2 window, bool inLevel, IReadOnlyDictionary<string, int> tries, IReadOnlySet<string> fresh)
+    /// <paramref name="inLevel"/> allows an autopilot stretch, and <paramref name="clockShown"/> (a timed level's
+    /// clock on the screen) a player who steps away until it runs out.</summary>
+    public ChaosEvent Next(ScreenSurvey survey, Vector2 window, bool inLevel, IReadOnlyDictionary<string, int> tries, IReadOnlySet<string> fresh,
+        bool clockShown = false)
     {
         double r = rng.NextDouble();
         if (inLevel && r < 0.02) return new ChaosEvent(ChaosKind.Drive, rng.Next(20, 420));
+        // Now and then the player steps away for longer than any clock: the level fails on the time.
+        if (inLevel && clockShown && r < 0.05) return new ChaosEvent(ChaosKind.Idle, 600);
         r = rng.NextDouble();
         if (r < 0.42 && survey.Controls.Count > 0) return Aimed(survey, window, tries, fresh);
         if (r < 0.50) return new ChaosEvent(ChaosKind.Click, Coord(window.X), Coord(window.Y));

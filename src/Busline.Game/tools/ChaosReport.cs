@@ -38,6 +38,9 @@ public sealed class ChaosReport
     /// <summary>Autopilot stretches and the game seconds they drove.</summary>
     public int Drives { get; set; }
 
+    /// <summary>Stretches with nothing pressed in a level.</summary>
+    public int Idles { get; set; }
+
     /// <summary>Times the player quit and the game was launched again on the same data folder.</summary>
     public int Relaunches { get; set; }
 
@@ -111,7 +114,7 @@ public sealed class ChaosReport
         yield return $"seed {Seed}: {Events:N0} input events injected ({Aimed:N0} aimed at a widget) in {Steps:N0} steps, " +
                      $"{Frames:N0} frames, {ClockSeconds:N0} s of game clock, {WallSeconds:0.0} s of wall clock";
         yield return "events: " + string.Join(", ", Injected.Select(kv => $"{kv.Key} {kv.Value:N0}"));
-        yield return $"autopilot stretches {Drives}, quits and launches again {Relaunches}, scene loads {SceneLoads}, " +
+        yield return $"autopilot stretches {Drives}, idle stretches {Idles}, quits and launches again {Relaunches}, scene loads {SceneLoads}, " +
                      $"levels started {LevelsStarted}, completed {LevelsCompleted}, failed {LevelsFailed}, pages opened {PagesOpened}";
         yield return "full-screen ads: " + (Ads.Count == 0 ? "none" : string.Join(", ", Ads.Select(kv => $"{kv.Key} {kv.Value}")));
         yield return $"places visited {Places.Count}: " + string.Join(", ", Places.Keys);

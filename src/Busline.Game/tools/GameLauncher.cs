@@ -57,11 +57,12 @@ public static class GameLauncher
         return ctl;
     }
 
-    /// <summary>Drives every level with the autopilot without a window (the --verify-levels flag), printing a line
-    /// per level and a summary; returns the exit code: 0 when all levels were completed, 1 otherwise.</summary>
-    public static int VerifyLevels()
+    /// <summary>Drives every level with the autopilot, or with <paramref name="guideOnly"/> with the driver that
+    /// sees only the screen, without a window (the --verify-levels flag), printing a line per level and a summary;
+    /// returns the exit code: 0 when all levels were completed, 1 otherwise.</summary>
+    public static int VerifyLevels(bool guideOnly = false)
     {
-        int completed = LevelVerifier.Run(Console.Out);
+        int completed = LevelVerifier.Run(Console.Out, guideOnly: guideOnly);
         return completed == LevelCatalog.Shipped.All.Count ? 0 : 1;
     }
 

@@ -120,6 +120,9 @@ public sealed partial class InputChaos
             case ChaosKind.Drive:
                 AutopilotStretch(e.X);
                 break;
+            case ChaosKind.Idle:
+                IdleStretch(e.X);
+                break;
         }
     }
 
@@ -144,6 +147,9 @@ public sealed partial class InputChaos
         return !(g.pause_panel?.ActiveSelf ?? false) && !(g.Loading_Panel?.ActiveSelf ?? false);
     }
 
+    // The level's clock is on the screen: a timed level under way.
+    private bool ClockShown() => W.Find("HUD/time_img") is { ActiveInHierarchy: true };
+
     // The autopilot drives the level for up to this many game seconds, until the level ends, a stop offers the door
     // or the objectives card, the scene changes or an ad comes up; the random input takes over where it stopped.
     private void AutopilotStretch(float seconds)
@@ -166,6 +172,19 @@ public sealed partial class InputChaos
                && !(ctl.door_num == 1 && ctl.door_btn is { Interactable: true }) && !(ctl.Objectoves_panel?.ActiveSelf ?? false))
             Frame();
         if (!pilot.GameObject.IsDestroyed) pilot.Enabled = false;
+    }
+
+    // Nothing pressed for up to this many game seconds, until the level ends, the scene changes or an ad comes up.
+    private void IdleStretch(float seconds)
+    {
+        var world = W;
+        var ctl = world.FindFirst<game>();
+        report.Idles++;
+        int loads = world.SceneLoadCount;
+        double gameEnd = world.GameTime + seconds, realEnd = world.RealTime + seconds * 2 + 30;
+        do Frame();
+        while (report.Failure == null && W == world && world.SceneLoadCount == loads && world.GameTime < gameEnd && world.RealTime < realEnd
+               && ctl != null && !ctl.LevelEnded && ScreenSurvey.OverlayOf(world).Length == 0);
     }
 
     private void Frame()

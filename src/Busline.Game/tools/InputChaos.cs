@@ -115,7 +115,7 @@ public sealed partial class InputChaos
                 pause = null;
                 return wait;
             }
-            var step = generator.Next(survey, chaos.window, chaos.InLevel(), chaos.tries, chaos.fresh);
+            var step = generator.Next(survey, chaos.window, chaos.InLevel(), chaos.tries, chaos.fresh, chaos.ClockShown());
             int frames = generator.Pause(plan.FrameLength);
             if (frames > 0) pause = new ChaosEvent(ChaosKind.Wait, Frames: frames);
             return step;

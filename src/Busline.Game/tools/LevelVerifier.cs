@@ -12,9 +12,10 @@ public static class LevelVerifier
     /// <summary>Frame length of the run, in seconds.</summary>
     public const float FrameLength = 1f / 30f;
 
-    /// <summary>Runs every level (or the given ones); returns how many were completed. Lines go to
+    /// <summary>Runs every level (or the given ones) with the autopilot, or with <paramref name="guideOnly"/> with
+    /// the <see cref="GuideDriver"/> that sees only the screen; returns how many were completed. Lines go to
     /// <paramref name="output"/>.</summary>
-    public static int Run(TextWriter output, IReadOnlyList<LevelDefinition>? levels = null)
+    public static int Run(TextWriter output, IReadOnlyList<LevelDefinition>? levels = null, bool guideOnly = false)
     {
         var saved = Prefs.Store;
         Prefs.Store = new PreferenceStore(null);
@@ -24,6 +25,15 @@ public static class LevelVerifier
         {
             foreach (var level in all)
             {
+                if (guideOnly)
+                {
+                    // Each level as a new player meets it, cards and all.
+                    Prefs.Store = new PreferenceStore(null);
+                    var guided = DriveByGuide(level);
+                    if (guided.Completed) completed++;
+                    output.WriteLine(guided.Line);
+                    continue;
+                }
                 var run = Drive(level);
                 if (run.Completed) completed++;
                 output.WriteLine(run.Completed ? $"{level.Id} completed in {run.Seconds:0} s{ClockUsed(level, run.Seconds)}{Blemishes(run)}"
@@ -59,18 +69,8 @@ public static class LevelVerifier
     /// complete or fail panel shows or the time allowed runs out. Uses whatever preference store is current.</summary>
     public static LevelRun Drive(LevelDefinition level)
     {
-        GameStatics.ResetAll();
-        var world = new World();
-        game? ctl;
-        try
-        {
-            ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, true);
-        }
-        catch (SceneBuildException e)
-        {
-            return new LevelRun(level, false, 0, e.Message, 0, 0, 0);
-        }
-        if (ctl == null) return new LevelRun(level, false, 0, "the scene has no level controller", 0, 0, 0);
+        var (world, ctl, fault) = Open(level, autopilot: true);
+        if (ctl == null) return new LevelRun(level, false, 0, fault, 0, 0, 0);
         var pilot = ctl.GetComponent<Autopilot>();
         var chances = ctl.parkingAttempts as parking_chance;
         int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;
@@ -88,6 +88,81 @@ public static class LevelVerifier
             if (complete || failed) return Result(complete, Verdict(complete, failed, pilot?.Arrived == true, pilot?.Remaining ?? 0));
         }
         return Result(false, pilot == null ? "no autopilot" : Verdict(false, false, pilot.Arrived, pilot.Remaining));
+    }
+
+    /// <summary>How a drive of a level by the screen-only driver went: whether the complete panel came up, the game
+    /// seconds it took, how much of the level's clock it used (timed levels; -1 otherwise), how often the guide
+    /// told it that it went the wrong way, and why it did not finish.</summary>
+    public sealed record GuidedRun(LevelDefinition Level, bool Completed, double Seconds, int ClockUsed, int ClockTotal, int WrongTurns, string Why)
+    {
+        /// <summary>How often the bus touched a parking obstacle, and the coins traffic-rule penalties took.</summary>
+        public int ParkingHits { get; init; }
+
+        public int CoinsLost { get; init; }
+
+        /// <summary>The run as one line of the report.</summary>
+        public string Line =>
+            $"{Level.Id} {(Completed ? "finished" : "not finished")}: {Used}, {WrongTurns} wrong turn{(WrongTurns == 1 ? "" : "s")}"
+            + (ParkingHits > 0 ? $", {ParkingHits} parking touches" : "") + (CoinsLost > 0 ? $", {CoinsLost} coins of penalties" : "")
+            + (Completed ? "" : " (" + Why + ")");
+
+        private string Used => ClockTotal > 0
+            ? $"{Clock(ClockUsed)} of the {Clock(ClockTotal)} clock used"
+            : $"{Seconds:0} s";
+
+        private static string Clock(int s) => $"{s / 60}:{s % 60:00}";
+    }
+
+    /// <summary>Drives one level with the <see cref="GuideDriver"/> in a fresh world of its own, as a new player of
+    /// whatever preference store is current, until the complete or fail panel shows or twice the autopilot's time
+    /// allowed runs out.</summary>
+    public static GuidedRun DriveByGuide(LevelDefinition level)
+    {
+        var (world, ctl, fault) = Open(level, autopilot: false);
+        if (ctl == null) return new GuidedRun(level, false, 0, -1, -1, 0, fault);
+        var driver = new GuideDriver(world);
+        var chances = ctl.parkingAttempts as parking_chance;
+        int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;
+        double limit = 2 * (level.RouteLength / (level.Speed / 3.6) * 1.6 + level.Stops.Count * 25 + 30);
+        int total = Timer.LevelTime(level.Mode, level.Number) is var (m, s) ? m * 60 + s : -1;
+        GuidedRun Result(string why) => new(level, driver.Finished, world.GameTime,
+            total > 0 && driver.ClockFirst >= 0 ? total - driver.ClockNow : -1, total, driver.WrongTurns, why)
+        {
+            ParkingHits = chances is { Enabled: true } ? 3 - chances.chance_num : 0,
+            CoinsLost = coinsAtStart - lowest,
+        };
+        while (world.GameTime < limit)
+        {
+            driver.BeforeFrame(FrameLength);
+            world.Step(FrameLength);
+            lowest = Math.Min(lowest, Prefs.GetInt(PrefKeys.Coins));
+            if (driver.Finished) return Result("");
+            if (driver.Failed) return Result(Reason(ctl) ?? $"it failed while the line said \"{driver.Said}\"");
+        }
+        driver.BeforeFrame(FrameLength);
+        return Result(driver.Finished ? "" : $"out of time while the line said \"{driver.Said}\"");
+    }
+
+    // A fresh world with the level loaded: its level controller, or null and why not.
+    private static (World World, game? Ctl, string Fault) Open(LevelDefinition level, bool autopilot)
+    {
+        GameStatics.ResetAll();
+        var world = new World();
+        try
+        {
+            var ctl = GameLauncher.Play(world, level.Mode, level.Number, 1, autopilot);
+            return (world, ctl, ctl == null ? "the scene has no level controller" : "");
+        }
+        catch (SceneBuildException e)
+        {
+            return (world, null, e.Message);
+        }
+    }
+
+    private static string? Reason(game ctl)
+    {
+        var text = ctl.fail_panel?.Find("Card/Reason")?.GetComponent<Text>();
+        return string.IsNullOrEmpty(text?.Value) ? null : text.Value;
     }
 
     /// <summary>Why a level did not complete. A level counts as failed only when it failed before the route was

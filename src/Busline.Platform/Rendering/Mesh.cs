@@ -50,6 +50,10 @@ public sealed partial class Mesh
     /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>A hint for the host: the data changes often (every frame) but keeps its sizes, so the host may
+    /// write it over its copy in place instead of uploading a new one.</summary>
+    public bool Dynamic { get; set; }
+
     /// <summary>Changes whenever the data changes; the host re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 

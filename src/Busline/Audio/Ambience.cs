@@ -30,7 +30,8 @@ internal static class Ambience
             // Swells whose periods divide the loop, so it joins without a seam.
             float t = T(i, sr);
             float swell = 0.7f + 0.2f * MathF.Sin(Tau * t / len) + 0.1f * MathF.Sin(Tau * 3 * t / len + 1f);
-            float pass = 0.5f + 0.5f * MathF.Sin(Tau * 2 * t / len + 2f);
+            // Cars passing nearer now and then: never all gone, or the bed pumps at the loop's own rhythm.
+            float pass = 0.6f + 0.25f * MathF.Sin(Tau * 3 * t / len + 2f) + 0.1f * MathF.Sin(Tau * 7 * t / len + 0.4f);
             s[i] = swell * roar[i] + 0.35f * pass * tyres[i];
         }
         Normalise(s, 0.7f);

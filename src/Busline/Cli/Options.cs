@@ -59,6 +59,9 @@ public sealed record Options
     /// <summary>Paint the game's icon at every size the downloads use into this folder, then quit.</summary>
     public string? WriteIconsTo { get; init; }
 
+    /// <summary>Drive with the driver that sees only the screen (with --verify-levels or --play).</summary>
+    public bool GuideOnly { get; init; }
+
     /// <summary>The text printed by --help.</summary>
     public static string HelpText => string.Join(Environment.NewLine,
         "Usage: Busline [flags]",
@@ -80,6 +83,8 @@ public sealed record Options
         "  --remote-config URL            where the remote values come from (http, https or file)",
         "  --verify-levels                no window: drive every level with the autopilot and report",
         "  --write-icons DIR              paint the game's icon as busline-SIZE.png files in DIR and quit",
+        "  --guide-only                   with --verify-levels or --play: drive by what the screen shows instead",
+        "                                 (a driver that reads the guide, the road arrows and the speed)",
         "  --version                      print the version",
         "  --help                         print this list");
 }

@@ -20,7 +20,7 @@ public static class OptionsParser
 
     private static readonly HashSet<string> Switches = new(StringComparer.Ordinal)
     {
-        "--fullscreen", "--offline", "--gallery", "--help", "--version", "--autopilot", "--verify-levels",
+        "--fullscreen", "--offline", "--gallery", "--help", "--version", "--autopilot", "--verify-levels", "--guide-only",
     };
 
     private static readonly HashSet<string> Valued = new(StringComparer.Ordinal)
@@ -57,6 +57,7 @@ public static class OptionsParser
                     "--help" => o with { Help = true },
                     "--version" => o with { Version = true },
                     "--autopilot" => o with { Autopilot = true },
+                    "--guide-only" => o with { GuideOnly = true },
                     _ => o with { VerifyLevels = true },
                 };
                 continue;
@@ -119,6 +120,8 @@ public static class OptionsParser
         if (seen.Contains("--at") && o.ScreenshotFile == null) return Fail("flag --at needs --screenshot");
         if (seen.Contains("--bench-frames") && o.BenchFile == null) return Fail("flag --bench-frames needs --bench");
         if (o.Autopilot && o.Play == null) return Fail("flag --autopilot needs --play");
+        if (o.GuideOnly && o.Play == null && !o.VerifyLevels) return Fail("flag --guide-only needs --verify-levels or --play");
+        if (o.GuideOnly && o.Autopilot) return Fail("flags --guide-only and --autopilot cannot be used together");
         if (o.Gallery && o.Play != null) return Fail("flags --gallery and --play cannot be used together");
         if (o.WriteIconsTo != null && seen.Count > 1) return Fail("flag --write-icons is used on its own");
         return new ParseResult(o, null);

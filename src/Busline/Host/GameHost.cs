@@ -26,6 +26,7 @@ public sealed class GameHost
 
     private readonly Options options;
     private readonly StopSignals? signals;
+    private GuideDriver? guide;
     private BenchStats? benchStats;
     private bool qualityNoteLogged;
     private double beforeGameMs;
@@ -104,6 +105,8 @@ public sealed class GameHost
         if (options.Play is { } play)
         {
             GameLauncher.Play(world, play.Mode, play.Level, play.Skybox, options.Autopilot);
+            // The screen-only driver presses its keys after the keyboard's, through the same input.
+            if (options.GuideOnly) guide = new GuideDriver(world);
             return;
         }
         var splash = world.RegisteredScenes.FirstOrDefault(s => s.BuildIndex == 0);
@@ -128,6 +131,7 @@ public sealed class GameHost
             double t0 = clock.Elapsed.TotalSeconds;
             window.Update(world, bench != null);
             input.Poll(world.Input);
+            guide?.BeforeFrame(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             // A dragged or minimised window can report one very long frame; the world clamps too.
             world.StepForDrawing(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             scene.AfterStep(world);

@@ -38,6 +38,12 @@ public sealed class GpuCache : IDisposable
                 if (gpu != null) gpu.LastUsed = frame;
                 return gpu;
             }
+            if (mesh.Dynamic && gpu.CanUpdateFrom(mesh))
+            {
+                gpu.UpdateFrom(mesh);
+                gpu.LastUsed = frame;
+                return gpu;
+            }
             gpu.Dispose();
         }
         gpu = GpuMesh.Upload(mesh);

@@ -20,7 +20,8 @@ public sealed class IconPainter
         "icon.steering_wheel", "icon.pause", "icon.play", "icon.arrow.left", "icon.arrow.right", "icon.arrow.up",
         "icon.arrow.down", "icon.lock", "icon.coin", "icon.engine", "icon.door", "icon.pedal.gas", "icon.pedal.brake",
         "icon.star", "icon.home", "icon.restart", "icon.next", "icon.close", "icon.map", "icon.settings", "icon.check",
-        "icon.clock", "icon.bus", "icon.person",
+        "icon.clock", "icon.bus", "icon.person", "icon.turn.left", "icon.turn.right", "icon.uturn", "icon.flag",
+        "icon.traffic.light", "icon.park",
     ];
 
     private readonly FontBank fonts;
@@ -84,6 +85,15 @@ public sealed class IconPainter
             case "icon.check": p.Line(0.2f, 0.52f, 0.42f, 0.74f, 0.12f); p.Line(0.42f, 0.74f, 0.82f, 0.28f, 0.12f); break;
             case "icon.clock": p.Ring(0.5f, 0.5f, 0.38f, 0.09f); p.Line(0.5f, 0.5f, 0.5f, 0.26f, 0.08f); p.Line(0.5f, 0.5f, 0.67f, 0.6f, 0.08f); break;
             case "icon.bus": Bus(p); break;
+            case "icon.turn.left": Turn(p, -1); break;
+            case "icon.turn.right": Turn(p, 1); break;
+            case "icon.uturn": UTurn(p); break;
+            case "icon.flag": Flag(p); break;
+            case "icon.traffic.light": TrafficLight(p); break;
+            case "icon.park":
+                p.Rect(0.12f, 0.12f, 0.76f, 0.76f, 0.18f);
+                Letter(p, "P", p.Shade, 0.62f);
+                break;
             case "icon.person": p.Circle(0.5f, 0.3f, 0.16f); p.Sector(0.5f, 0.9f, 0.34f, 180, 360); p.Rect(0.16f, 0.88f, 0.68f, 0.04f); break;
             default: Unknown(p, name); break;
         }
@@ -355,6 +365,43 @@ public sealed class IconPainter
         }
         p.Circle(0.5f, 0.5f, 0.3f);
         p.Ring(0.5f, 0.5f, 0.14f, 0.08f, 0, 360, p.Shade);
+    }
+
+    // A sat-nav's turn: up the road, then round the corner to one side, the head pointing that way.
+    private static void Turn(IconPen p, int side)
+    {
+        float X(float x) => side < 0 ? x : 1 - x;
+        p.Line(X(0.66f), 0.9f, X(0.66f), 0.46f, 0.16f);
+        p.Circle(X(0.66f), 0.46f, 0.08f);
+        p.Line(X(0.66f), 0.46f, X(0.38f), 0.46f, 0.16f);
+        p.Tri(X(0.42f), 0.2f, X(0.42f), 0.72f, X(0.1f), 0.46f);
+    }
+
+    // Up the road, round and back down the other side.
+    private static void UTurn(IconPen p)
+    {
+        p.Line(0.7f, 0.9f, 0.7f, 0.42f, 0.14f);
+        p.Ring(0.5f, 0.42f, 0.2f, 0.14f, 180, 360);
+        p.Line(0.3f, 0.42f, 0.3f, 0.58f, 0.14f);
+        p.Tri(0.08f, 0.56f, 0.52f, 0.56f, 0.3f, 0.86f);
+    }
+
+    private static void Flag(IconPen p)
+    {
+        p.Rect(0.16f, 0.08f, 0.07f, 0.84f, 0.03f);
+        p.Rect(0.23f, 0.12f, 0.62f, 0.42f, 0.03f);
+        for (int r = 0; r < 3; r++)
+            for (int c = 0; c < 4; c++)
+                if ((r + c) % 2 == 1) p.Rect(0.23f + c * 0.155f, 0.12f + r * 0.14f, 0.155f, 0.14f, 0, p.Shade);
+    }
+
+    private static void TrafficLight(IconPen p)
+    {
+        p.Rect(0.3f, 0.06f, 0.4f, 0.88f, 0.1f, p.Shade);
+        p.RectLines(0.3f, 0.06f, 0.4f, 0.88f, 0.05f, 0.1f);
+        p.Circle(0.5f, 0.24f, 0.1f);
+        p.Ring(0.5f, 0.5f, 0.1f, 0.04f);
+        p.Ring(0.5f, 0.76f, 0.1f, 0.04f);
     }
 
     private static void Bus(IconPen p)

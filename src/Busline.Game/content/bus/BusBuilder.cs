@@ -327,10 +327,14 @@ public static class BusBuilder
         pcam.CullingMask = SceneLayers.DriverMask;
         parts.PassengerCamera.SetActive(false);
 
-        // The bus as an arrow on the minimap.
+        // The bus as a white arrow edged in dark blue on the minimap, so it stands out on the gold route line.
+        var flat = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         parts.MinimapMarker = Scenery.Part(bus, "MinimapMarker", PrimitiveShape.Cone, new Vector3(0, 40, 0), new Vector3(14, 20, 0.5f),
-            SceneMaterials.Marker("minimap.bus", new Color(1f, 0.85f, 0.1f)), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+            SceneMaterials.Marker("minimap.bus", new Color(1f, 1f, 1f)), flat);
         parts.MinimapMarker.Layer = SceneLayers.Minimap;
+        var edge = Scenery.Part(bus, "MinimapMarkerEdge", PrimitiveShape.Cone, new Vector3(0, 39, -0.5f), new Vector3(20, 27, 0.5f),
+            SceneMaterials.Marker("minimap.bus.edge", new Color(0.05f, 0.16f, 0.5f)), flat);
+        edge.Layer = SceneLayers.Minimap;
     }
 
     /// <summary>Where the engine's sounds come from: the engine sits at the back, under the rear window.</summary>

@@ -143,15 +143,23 @@ public static class LevelRootsBuilder
         var fillIdle = new Color(0.2f, 1f, 0.45f, 0.18f);
         var edgeIdle = new Color(0.85f, 1f, 0.88f);
         var fill = new Material("bay.fill", fillIdle) { Unlit = true, Transparent = true };
-        var edge = new Material("bay.edge", edgeIdle) { Unlit = true };
         var drawn = Scenery.Empty(marker, "Bay", Vector3.Zero);
-        // The target bay, drawn just inside its painted lines.
+        // The target bay, drawn just inside its painted lines; each line its own material, so the one the bus is
+        // over can show it.
         float len = ParkingGeometry.BayDepth - 0.3f, w = ParkingGeometry.BayWidth - 0.3f;
         Scenery.Part(drawn, "Fill", PrimitiveShape.Box, new Vector3(0, 0.05f, 0), new Vector3(w, 0.03f, len), fill);
-        foreach (float s in new[] { -1f, 1f })
+        var edges = new Material?[4];
+        foreach (var (edge, at, size) in new[]
         {
-            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(s * w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len), edge);
-            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, new Vector3(0, 0.06f, s * len / 2), new Vector3(w, 0.05f, 0.22f), edge);
+            (ParkingBay.Edge.Right, new Vector3(w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len)),
+            (ParkingBay.Edge.Left, new Vector3(-w / 2, 0.06f, 0), new Vector3(0.22f, 0.05f, len)),
+            (ParkingBay.Edge.Far, new Vector3(0, 0.06f, len / 2), new Vector3(w, 0.05f, 0.22f)),
+            (ParkingBay.Edge.Entrance, new Vector3(0, 0.06f, -len / 2), new Vector3(w, 0.05f, 0.22f)),
+        })
+        {
+            var material = new Material("bay.edge", edgeIdle) { Unlit = true };
+            edges[(int)edge] = material;
+            Scenery.Part(drawn, "Edge", PrimitiveShape.Box, at, size, material);
         }
         var p = SceneAssets.Textured("mat.sign.parking", SignTextures.Sign("P", Color.White, new Color(0.1f, 0.35f, 0.85f)));
         float far = ParkingGeometry.BayDepth / 2 + 0.6f;
@@ -160,13 +168,16 @@ public static class LevelRootsBuilder
         var bay = marker.AddComponent<ParkingBay>();
         bay.Bay = BayOf(level);
         bay.Finish = f;
-        bay.Lines = edge;
+        bay.Lines = edges;
         bay.Fill = fill;
         bay.LinesIdle = edgeIdle;
         bay.LinesLit = new Color(0.1f, 1f, 0.2f);
         bay.FillIdle = fillIdle;
         bay.FillLit = new Color(0.15f, 1f, 0.3f, 0.5f);
     }
+
+    /// <summary>Width and length in metres of a stop's bay as it is lit (the yellow marking painted round it).</summary>
+    public const float BayWidth = 3.1f, BayLength = 14f;
 
     private static void Stop(GameObject root, LevelPose stop, int n)
     {
@@ -178,9 +189,14 @@ public static class LevelRootsBuilder
         var volume = s.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(CityLayout.LaneWidth, 4, 3);
-        var glow = SceneMaterials.Marker("stop.glow", new Color(1f, 0.85f, 0.1f, 0.3f));
-        var arrow = SceneMaterials.Marker("stop.arrow", new Color(1f, 0.8f, 0.05f));
-        Scenery.Part(s, "Glow", PrimitiveShape.Box, new Vector3(0, 1.6f, 0), new Vector3(CityLayout.LaneWidth - 0.4f, 3.2f, 2.4f), glow);
-        Scenery.Part(s, "Arrow", PrimitiveShape.Cone, new Vector3(0, 4.6f, 0), new Vector3(1.2f, 1.4f, 1.2f), arrow, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI));
+        // Told apart from a checkpoint's cyan gate at a glance: no gate at all, but the bay painted on the road
+        // lit yellow from end to end (the bus stops in it) and a "BUS STOP" board over its front end.
+        var fill = SceneMaterials.Marker("stop.fill", new Color(1f, 0.85f, 0.1f, 0.33f));
+        var word = SceneAssets.Textured("mat.sign.busstop", SignTextures.Sign("BUS STOP", new Color(0.08f, 0.08f, 0.1f), new Color(1f, 0.84f, 0.08f)));
+        var post = SceneMaterials.Marker("stop.post", new Color(0.95f, 0.95f, 0.95f));
+        Scenery.Part(s, "Bay", PrimitiveShape.Box, new Vector3(0, 0.05f, -4.5f), new Vector3(BayWidth, 0.02f, BayLength), fill);
+        float w = 0.8f * SignTextures.Aspect("BUS STOP");
+        Scenery.Part(s, "Board", PrimitiveShape.Box, new Vector3(0, 4.3f, 1.5f), new Vector3(w, 0.8f, 0.08f), word);
+        Scenery.Part(s, "Pole", PrimitiveShape.Cylinder, new Vector3(w / 2 + 0.1f, 2.4f, 1.5f), new Vector3(0.1f, 4.8f, 0.1f), post);
     }
 }

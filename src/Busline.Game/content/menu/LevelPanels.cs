@@ -48,8 +48,10 @@ internal static class LevelPanels
     }
 
     /// <summary>One level panel: a button for each of <paramref name="levels"/> (the handler of level 1 first), their
-    /// lock overlays and the lock component; returns the panel.</summary>
-    public static GameObject LevelPanel<TLock>(GameObject root, string name, string title, int mode, Action[] levels, Action back)
+    /// lock overlays and the lock component, with the notice a press on a locked one gives (sounding
+    /// <paramref name="clickSound"/>); returns the panel.</summary>
+    public static GameObject LevelPanel<TLock>(GameObject root, string name, string title, int mode, Action[] levels, Action back,
+        AudioSource? clickSound)
         where TLock : LevelLock, new()
     {
         int count = levels.Length;
@@ -60,6 +62,15 @@ internal static class LevelPanels
 
         var grid = UiKit.Group(panel, "Levels", Anchor.Center, new Vector2(0, 50), new Vector2(1100, 420));
         var overlays = new GameObject?[count];
+        // What a press on a locked level says, under the grid.
+        var box = UiKit.Panel(panel, "LockNotice", Anchor.Bottom, new Vector2(0, -34), new Vector2(460, 48), new Color(0.1f, 0.12f, 0.17f, 0.96f), 24);
+        box.RaycastTarget = false;
+        UiKit.Icon(box.GameObject, "Icon", Sprite.Icon("icon.lock"), Anchor.Left, new Vector2(16, 0), new Vector2(26, 26), UiKit.Gold);
+        var notice = panel.AddComponent<LockNotice>();
+        notice.Box = box.GameObject;
+        notice.Label = UiKit.Label(box.GameObject, "Text", "", 20, Anchor.Center, new Vector2(16, 0), new Vector2(400, 40), bold: true);
+        notice.Sound = clickSound;
+        box.GameObject.SetActive(false);
         int columns = 5, rows = (count + columns - 1) / columns;
         for (int i = 0; i < count; i++)
         {
@@ -79,6 +90,11 @@ internal static class LevelPanels
             var lockPanel = UiKit.Panel(grid, "Lock" + (i + 1), Anchor.Center, pos, new Vector2(196, 186), new Color(0.04f, 0.05f, 0.08f, 0.86f), 22);
             UiKit.Icon(lockPanel.GameObject, "Icon", Sprite.Icon("icon.lock"), Anchor.Center, new Vector2(0, -10), new Vector2(64, 64), new Color(1, 1, 1, 0.75f));
             UiKit.Label(lockPanel.GameObject, "Text", "Finish level " + i, 16, Anchor.Bottom, new Vector2(0, -20), new Vector2(186, 24), MenuUi.Dim);
+            // The overlay takes the press, so it says why the level does not start.
+            var locked = lockPanel.GameObject.AddComponent<Button>();
+            locked.TargetGraphic = lockPanel;
+            int number = i + 1;
+            locked.OnClick.AddListener(() => notice.Show(number));
             // Level 1 is open from the first visit: its overlay starts hidden.
             if (i == 0) lockPanel.GameObject.SetActive(false);
             overlays[i] = lockPanel.GameObject;

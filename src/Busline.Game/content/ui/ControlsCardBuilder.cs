@@ -16,6 +16,7 @@ public static class ControlsCardBuilder
         (["Space"], "Brake"),
         (["G"], "Gear: N, D, R"),
         (["Enter"], "Start the engine"),
+        (["O"], "Open the door at a stop"),
     ];
 
     private static readonly (string[] Keys, string Text)[] OnTheRoad =
@@ -33,13 +34,13 @@ public static class ControlsCardBuilder
     {
         var canvas = UiKit.Canvas(world, "ControlsCard", 11);
         var component = canvas.AddComponent<ControlsCard>();
-        var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(700, 430), new Color(0, 0, 0, 0.45f));
+        var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(700, 462), new Color(0, 0, 0, 0.45f));
         UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(700, 8), UiKit.Accent, 4);
         UiKit.Label(card, "Title", "HOW TO DRIVE", 32, Anchor.Top, new Vector2(0, 22), new Vector2(640, 42), bold: true);
         Column(card, "Drive", "DRIVING", Driving, 40);
         Column(card, "Road", "ON THE ROAD", OnTheRoad, 370);
         UiKit.Label(card, "Mouse", "Mouse: click the buttons on the screen; drag the road to look around. " +
-            "The ? button or F1 brings this card back.", 17, Anchor.Top, new Vector2(0, 300), new Vector2(640, 46), new Color(1, 1, 1, 0.8f));
+            "The ? button or F1 brings this card back.", 17, Anchor.Top, new Vector2(0, 332), new Vector2(640, 46), new Color(1, 1, 1, 0.8f));
         var ok = UiKit.TextButton(card, "GotIt", "GOT IT", UiKit.Go, Anchor.Bottom, new Vector2(0, -22), new Vector2(240, 52), "icon.check");
         ok.IsConfirmButton = true;
         ok.IsBackButton = true;
@@ -52,7 +53,7 @@ public static class ControlsCardBuilder
 
     private static void Column(GameObject card, string name, string title, (string[] Keys, string Text)[] rows, float left)
     {
-        var column = UiKit.Group(card, name, Anchor.TopLeft, new Vector2(left, 78), new Vector2(300, 220));
+        var column = UiKit.Group(card, name, Anchor.TopLeft, new Vector2(left, 78), new Vector2(300, 252));
         UiKit.Label(column, "Heading", title, 16, Anchor.TopLeft, Vector2.Zero, new Vector2(300, 22), UiKit.Gold, TextAnchor.MiddleLeft, true);
         for (int i = 0; i < rows.Length; i++)
         {

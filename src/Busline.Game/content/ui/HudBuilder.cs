@@ -43,6 +43,13 @@ public static class HudBuilder
         h.ControlsCard = ControlsCardBuilder.Build(world, h.KeyCaps);
         PanelsCanvas(h, world, ctl);
         h.HelpButton.OnClick.AddListener(h.ControlsCard.Open);
+        // The rate-us prompt first, then the controls card; neither in the way once the bus drives.
+        h.ControlsCard.OpensAtStart = false;
+        var cards = h.Hud.AddComponent<OneCardAtATime>();
+        cards.RateUs = h.RateUs;
+        cards.Card = h.ControlsCard;
+        cards.Controller = ctl;
+        cards.Vehicle = bus.Vehicle;
         return h;
     }
 
@@ -161,6 +168,14 @@ public static class HudBuilder
         var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 6), 84, UiKit.Accent.WithAlpha(0.9f));
         UiKit.Bind(door, ctl.doorani);
         door.Interactable = false;
+        // O opens the door at a stop, as a click on the button would. Its cap sits on the button's lower left
+        // corner: the top of the button is just under the minimap.
+        var doorCap = UiKit.Group(door.GameObject, "KeyCap", Anchor.BottomLeft, new Vector2(-6, 6), new Vector2(28, 26), new Vector2(0.25f, 0.75f));
+        UiKit.KeyCapFace(doorCap, "O", 28, 26, 16);
+        h.KeyCaps.Add(doorCap);
+        var doorKey = h.Hud.AddComponent<ButtonKey>();
+        doorKey.Target = door;
+        doorKey.Key = Key.O;
         h.DoorButton = door;
         Add(h, "door", door);
         var arrow = UiKit.Icon(h.Hud, "door_arrow", Sprite.Icon("icon.arrow.right"), Anchor.Right, new Vector2(-118, 6), new Vector2(60, 60), UiKit.Gold);
@@ -305,8 +320,7 @@ public static class HudBuilder
     {
         h.Panels = UiKit.Canvas(world, "Panels", 10);
 
-        // Rate us: a small card that leaves the road in view, narrow enough to stay clear of the controls card
-        // that a new player's first level opens beside it.
+        // Rate us: a small card that leaves the road in view; the controls card waits until it is answered.
         var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(260, 200), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;
         UiKit.Label(rate, "Title", "Enjoying Busline?", 20, Anchor.Top, new Vector2(-12, 14), new Vector2(210, 28), bold: true);
         for (int i = 0; i < 5; i++)

@@ -72,8 +72,8 @@ public static class PanelsBuilder
         h.Objectives = Card(h, "Objectoves_panel", "PASSENGERS ON BOARD", "", UiKit.Accent,
             ("OK, DRIVE ON", UiKit.Go, "icon.check", ctl.okbtn, KeyRole.Both));
         var objCard = h.Objectives.Find("Card")!;
-        UiKit.Icon(objCard, "Person", Sprite.Icon("icon.person"), Anchor.Top, new Vector2(-150, 84), new Vector2(30, 30), UiKit.Gold);
-        var next = UiKit.Label(objCard, "Next", "", 19, Anchor.Top, new Vector2(14, 84), new Vector2(340, 30), Muted, TextAnchor.MiddleLeft);
+        UiKit.Icon(objCard, "Person", Sprite.Icon("icon.person"), Anchor.Top, new Vector2(-200, 84), new Vector2(30, 30), UiKit.Gold);
+        var next = UiKit.Label(objCard, "Next", "", 19, Anchor.Top, new Vector2(20, 84), new Vector2(400, 30), Muted, TextAnchor.MiddleLeft);
         var nextStop = h.Objectives.AddComponent<ObjectivesCard>();
         nextStop.Controller = ctl;
         nextStop.Next = next;

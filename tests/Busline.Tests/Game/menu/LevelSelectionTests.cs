@@ -35,6 +35,31 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void A_locked_level_pressed_says_which_level_opens_it_and_starts_nothing()
+    {
+        var f = MenuFixture.Open(() => Prefs.SetInt("Slevels", 3));
+        f.Menu.mainmenu_panel!.SetActive(false);
+        f.Menu.mod_panel!.SetActive(true);
+        f.Click("mod_panel/Mode1");
+        var notice = f.Get("Shortlevel_panel/LockNotice");
+        Assert.False(notice.ActiveSelf);
+        int clicks = f.Clicks;
+        f.Click("Shortlevel_panel/Levels/Lock4");
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("Finish level 3 to open level 4", f.Get("Shortlevel_panel/LockNotice/Text").GetComponent<Text>()!.Value);
+        Assert.Equal(clicks + 1, f.Clicks);
+        Assert.Equal(0, main.shortlevelno);
+        Assert.True(f.Menu.Shortlevel_panel!.ActiveSelf);
+        // Another locked level says its own; the notice goes a moment after the last press.
+        f.Click("Shortlevel_panel/Levels/Lock7");
+        Assert.Equal("Finish level 6 to open level 7", f.Get("Shortlevel_panel/LockNotice/Text").GetComponent<Text>()!.Value);
+        f.W.Run(LockNotice.ShowSeconds - 0.5);
+        Assert.True(notice.ActiveSelf);
+        f.W.Run(0.6);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
     public void A_five_element_lock_with_progress_6_hides_all_five_and_unlock_never_walks_past_the_end()
     {
         var f = MenuFixture.Open(() => Prefs.SetInt("Traffic_levels", 6));

@@ -85,20 +85,22 @@ public sealed class RoadsideTests
         Assert.Equal(0, warnedFrames);
     }
 
-    public static TheoryData<string, float, float, float, bool, string> BayCases() => new()
+    public static TheoryData<string, float, float, float, bool, string, string> BayCases() => new()
     {
-        // name, metres along the bay from its middle, metres across, heading off the bay's, completes, hint
-        { "parked in the middle", 0, 0, 0, true, "" },
-        { "parked against the far end, a little to one side", 0.8f, 0.9f, 0, true, "" },
-        { "half in, its rear in the aisle", -7, 0, 0, false, ParkingBay.DriveIn },
-        { "nose over the far line", 1.5f, 0, 0, false, ParkingBay.DriveIn },
-        { "across the line beside the bay", 0, 1.6f, 0, false, ParkingBay.DriveIn },
-        { "in the middle but askew", 0, 0, 14, false, ParkingBay.DriveIn },
+        // name, metres along the bay from its middle, metres across, heading off the bay's, completes, hint, the
+        // lines shown red (the bus reaches over them)
+        { "parked in the middle", 0, 0, 0, true, "", "" },
+        { "parked against the far end, a little to one side", 0.8f, 0.9f, 0, true, "", "" },
+        { "half in, its rear in the aisle", -7, 0, 0, false, ParkingBay.DriveIn, "Entrance" },
+        { "nose over the far line", 1.5f, 0, 0, false, ParkingBay.DriveIn, "Far" },
+        { "across the line beside the bay", 0, 1.6f, 0, false, ParkingBay.DriveIn, "Right" },
+        { "in the middle but askew", 0, 0, 14, false, ParkingBay.DriveIn, "Right Left" },
+        { "still in the aisle, clear of the bay: the guide's directions lead on", -20, 0, 0, false, "", "" },
     };
 
     [Theory]
     [MemberData(nameof(BayCases))]
-    public void A_bus_standing_wholly_in_the_bay_completes_the_parking_level_and_any_other_does_not(string name, float along, float across, float skew, bool completes, string hint)
+    public void A_bus_standing_wholly_in_the_bay_completes_the_parking_level_and_any_other_does_not(string name, float along, float across, float skew, bool completes, string hint, string crossed)
     {
         var (hw, ctl) = Play(3, 1);
         var level = LevelCatalog.Shipped.Get(3, 1)!;
@@ -110,10 +112,37 @@ public sealed class RoadsideTests
         var view = hw.World.FindFirst<ParkingBay>()!;
         Assert.True(hint == ctl.ParkingHint || (completes && ctl.Finished), $"{name}: the hint reads \"{ctl.ParkingHint}\"");
         Assert.Equal(completes, view.Inside);
-        Assert.Equal(completes ? view.LinesLit : view.LinesIdle, view.Lines!.Color);
+        // Every line lit once it is wholly in; otherwise red where the bus reaches over it, and as painted elsewhere.
+        var red = crossed.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<ParkingBay.Edge>).ToHashSet();
+        foreach (var edge in Enum.GetValues<ParkingBay.Edge>())
+            Assert.Equal(completes ? view.LinesLit : red.Contains(edge) ? view.LineCrossed : view.LinesIdle, view.Lines[(int)edge]!.Color);
         hw.Run(game.OrbitTime + 1);
         Assert.Equal(completes, ctl.complete_panel!.ActiveSelf);
         Assert.False(ctl.fail_panel!.ActiveSelf, name);
+    }
+
+    [Fact]
+    public void Each_line_of_the_bay_is_drawn_where_the_bay_says_it_is()
+    {
+        var (hw, _) = Play(3, 1);
+        var view = hw.World.FindFirst<ParkingBay>()!;
+        var bay = view.Bay;
+        var along = CityLayout.HeadingVector(bay.Heading);
+        var right = new Vector2(along.Y, -along.X);
+        var expected = new Dictionary<ParkingBay.Edge, Vector2>
+        {
+            [ParkingBay.Edge.Right] = bay.Point + right * (bay.Width / 2),
+            [ParkingBay.Edge.Left] = bay.Point - right * (bay.Width / 2),
+            [ParkingBay.Edge.Far] = bay.Point + along * (bay.Length / 2),
+            [ParkingBay.Edge.Entrance] = bay.Point - along * (bay.Length / 2),
+        };
+        var parts = view.GameObject.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Edge").ToList();
+        foreach (var (edge, at) in expected)
+        {
+            var part = parts.Single(r => r.SharedMaterial == view.Lines[(int)edge]);
+            var p = part.Transform.Position;
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), at) < 0.3f, $"the {edge} line is drawn at {p}, not at {at}");
+        }
     }
 
     [Fact]
@@ -135,6 +164,37 @@ public sealed class RoadsideTests
         hw.Run(game.OrbitTime + 1);
         Assert.True(ctl.complete_panel!.ActiveSelf);
         Assert.Equal("", ctl.ParkingHint);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 10)]
+    [InlineData(2, 4)]
+    [InlineData(2, 8)]
+    public void Traffic_turned_back_short_of_a_closure_keeps_to_the_right_hand_lanes_both_ways(int mode, int number)
+    {
+        var (hw, _) = Play(mode, number);
+        int legs = 0;
+        foreach (var car in hw.World.FindAll<TrafficCar>())
+        {
+            var path = car.Path;
+            for (int i = 0; i < path.Length; i++)
+            {
+                var a = path[i];
+                var b = path[(i + 1) % path.Length];
+                if (Vector2.Distance(a, b) < 20) continue;
+                var mid = (a + b) / 2;
+                var way = Vector2.Normalize(b - a);
+                // The road the leg runs along, and which side of its middle the leg keeps to.
+                var road = CityLayout.Roads.Where(r => MathF.Abs(Vector2.Dot(r.Direction, way)) > 0.9f && r.Measure(mid).Distance <= r.Width / 2)
+                    .OrderBy(r => r.Measure(mid).Distance).FirstOrDefault();
+                if (road == null) continue;
+                float right = road.Measure(mid).Lateral * MathF.Sign(Vector2.Dot(road.Direction, way));
+                Assert.True(right > 1f, $"{car.GameObject.Name} drives {a} to {b} on the left of {road.Name} ({right:0.0} m)");
+                legs++;
+            }
+        }
+        Assert.True(legs > 20, $"{legs} legs checked");
     }
 
     [Theory]

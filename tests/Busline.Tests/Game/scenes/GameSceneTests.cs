@@ -87,18 +87,20 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void A_new_keyboard_driver_reads_the_controls_card_closes_it_and_the_rate_card_with_Esc_starts_with_Enter_and_drives_off()
+    public void A_new_keyboard_driver_answers_the_rate_card_then_reads_the_controls_card_closes_both_with_Esc_starts_with_Enter_and_drives_off()
     {
         var (hw, ctl) = Start(1, 1, newPlayer: true);
         var w = hw.World;
         var card = w.Find("ControlsCard/controls_card")!;
-        Assert.True(card.ActiveInHierarchy);
-        UiDriver.PressKey(w, Key.Escape); // the card is on top: Esc closes it first
-        Assert.False(card.ActiveSelf);
+        // One card at a time: the rate-us prompt first, the controls card once it is answered.
         Assert.True(ctl.Rateus_Panel!.ActiveSelf);
-        Assert.Equal(1, Prefs.GetInt("ControlsCard"));
+        Assert.False(card.ActiveSelf);
         UiDriver.PressKey(w, Key.Escape);
         Assert.False(ctl.Rateus_Panel.ActiveSelf);
+        Assert.True(card.ActiveInHierarchy);
+        UiDriver.PressKey(w, Key.Escape);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt("ControlsCard"));
         UiDriver.PressKey(w, Key.Enter);
         Assert.False(ctl.enguinestart_btn!.ActiveSelf);
         hw.Run(1.6);
@@ -108,8 +110,9 @@ public sealed class GameSceneTests
         w.Input.SetKey(Key.Up, false);
         Assert.InRange(ctl.eng.SpeedKmh, 15f, 60f);
 
-        // F1 and the Keys button call the card back; Enter dismisses it without touching the bus.
+        // F1 and the Keys button call the card back, on the way too; Enter dismisses it without touching the bus.
         UiDriver.PressKey(w, Key.F1);
+        hw.Run(0.5);
         Assert.True(card.ActiveSelf);
         UiDriver.PressKey(w, Key.Enter);
         Assert.False(card.ActiveSelf);
@@ -124,6 +127,48 @@ public sealed class GameSceneTests
         Assert.False(w.Find("ControlsCard/controls_card")!.ActiveSelf);
     }
 
+    [Fact]
+    public void Neither_card_stays_in_the_way_once_the_bus_moves_and_the_rate_card_comes_back_at_the_next_start_until_answered()
+    {
+        var (hw, ctl) = Start(1, 1, newPlayer: true);
+        var w = hw.World;
+        var card = w.Find("ControlsCard/controls_card")!;
+        // Driving off with the prompt unanswered: the prompt goes, and the card does not come up on the way.
+        UiDriver.PressKey(w, Key.Enter);
+        hw.Run(1.6);
+        w.Input.SetKey(Key.Up, true);
+        hw.Run(3);
+        Assert.False(ctl.Rateus_Panel!.ActiveSelf);
+        Assert.False(card.ActiveSelf);
+        hw.Run(3);
+        w.Input.SetKey(Key.Up, false);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt("PanelState"));
+        Assert.Equal(0, Prefs.GetInt("ControlsCard"));
+
+        // The next start asks again; the card that came up with the bus standing gives way when it drives off.
+        GameLauncher.Play(w, 1, 1, 1, false);
+        hw.Frames(2);
+        ctl = w.FindFirst<game>()!;
+        card = w.Find("ControlsCard/controls_card")!;
+        Assert.True(ctl.Rateus_Panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.Enter); // the engine first, the prompt still up
+        hw.Run(1.6);
+        UiDriver.Click(w, "Panels/Rateus_Panel/NoThanks");
+        Assert.Equal(1, Prefs.GetInt("PanelState"));
+        Assert.True(card.ActiveSelf);
+        w.Input.SetKey(Key.Up, true); // the keys drive under the card
+        hw.Run(2);
+        w.Input.SetKey(Key.Up, false);
+        Assert.False(card.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt("ControlsCard"));
+
+        // Over the end panels neither is up.
+        ctl.complete_panel!.SetActive(true);
+        hw.Frame();
+        Assert.False(ctl.Rateus_Panel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 2)]
@@ -133,6 +178,7 @@ public sealed class GameSceneTests
         GameStatics.ResetAll();
         var hw = new HeadlessWorld(1f / 50f);
         hw.Store.SetInt("ControlsCard", dismissed);
+        hw.Store.SetInt("PanelState", 1); // no rate-us prompt for the card to wait for
         hw.Store.SetInt("Llevels", progress);
         GameLauncher.Play(hw.World, 1, 1, 1, false);
         hw.Frames(2);

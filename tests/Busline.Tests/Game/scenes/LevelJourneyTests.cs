@@ -18,7 +18,9 @@ public sealed class LevelJourneyTests
         var pilot = ctl.GetComponent<Autopilot>()!;
         pilot.PressStopButtons = false;
         hw.Frame();
-        // A new player's first level opens with the controls card; the player reads it and dismisses it.
+        // A new player's first level asks to be rated, then opens the controls card; the player closes the one
+        // and reads and dismisses the other.
+        if (ctl.Rateus_Panel is { ActiveSelf: true }) UiDriver.Click(hw.World, "Panels/Rateus_Panel/Close", Frame);
         if (hw.World.Find("ControlsCard/controls_card") is { ActiveSelf: true })
             UiDriver.Click(hw.World, "ControlsCard/controls_card/Card/GotIt", Frame);
         return (hw, ctl, pilot);
@@ -33,15 +35,17 @@ public sealed class LevelJourneyTests
         var w = hw.World;
         hw.Frames(2);
         Assert.Equal(LevelGuide.GuideStep.DriveToStop, LevelGuide.Decide(ctl, ctl.slevel_1).Step);
-        Assert.Equal("Drive to the bus stop", Guide(hw).Objective);
+        // The stop is round two blocks to the left first: the guide tells the turn, not the stop's bearing.
+        Assert.Equal("Turn left in 40 m", Guide(hw).Objective);
+        Assert.StartsWith("Bus stop: ", Guide(hw).GoalLineText);
         Assert.Equal("Stop 1", Guide(hw).Target?.Name);
-        Assert.True(w.Find("Guide/TargetMarker")!.ActiveSelf);
+        Assert.False(w.Find("Guide/TargetMarker")!.ActiveSelf);
 
         // The autopilot drives to the stop, which holds the bus and offers the door.
         Assert.True(hw.RunUntil(() => ctl.door_num == 1, 120), "the bus never reached the stop");
         Assert.True(ctl.GetComponent<Rigidbody>()!.IsKinematic);
         hw.Frame();
-        Assert.Equal("Open the door for the passengers", Guide(hw).Objective);
+        Assert.Equal("Press O to open the door", Guide(hw).Objective);
         // The stop camera found a place with nothing between it and the door.
         var view = ctl.passengercamera!.GetComponent<PassengerView>()!;
         var aim = ctl.Transform.TransformPoint(BusBuilder.PassengerPlaces[view.Chosen].Aim);
@@ -61,7 +65,7 @@ public sealed class LevelJourneyTests
         UiDriver.Click(w, "Panels/Objectoves_panel/Card/OKDRIVEON", Frame);
         Assert.False(ctl.Objectoves_panel!.ActiveSelf);
         hw.Frame();
-        Assert.Equal("Drive to the finish", Guide(hw).Objective);
+        Assert.StartsWith("Finish: ", Guide(hw).GoalLineText);
 
         // On to the finish: the marker wakes on the approach, the orbit runs three seconds, the panel pays.
         var marker = ctl.slevel_1!.Find("finishspon")!;
@@ -133,13 +137,14 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
-    public void The_markers_distance_is_along_the_route_and_falls_as_the_route_is_driven()
+    public void The_goal_distance_is_along_the_route_and_falls_as_the_route_is_driven()
     {
         // The first stop of short level 1 is round a block from the start: near as the crow flies, far by road.
         var (hw, ctl, _) = Play(1, 1);
         var w = hw.World;
         ctl.Rateus_Panel!.SetActive(false);
-        int Shown() => int.Parse(Guide(hw).MarkerDistance!.Value.Replace(" m", ""));
+        // The figure behind the goal line, before it is rounded for reading.
+        int Shown() => (int)MathF.Round(Guide(hw).GoalAlong - Guide(hw).Tracker!.Along);
         hw.Frames(2);
         var stop = Guide(hw).Target!.Transform.Position;
         var bus = ctl.Transform.Position;
@@ -225,14 +230,35 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
-    public void The_objectives_card_confirms_with_Enter()
+    public void At_a_stop_O_opens_the_door_as_its_button_would_and_the_objectives_card_confirms_with_Enter()
     {
         var (hw, ctl, _) = Play(1, 1);
+        var w = hw.World;
+        // The key is shown on the door button's cap and on the controls card.
+        Assert.Equal("O", w.Find("HUD/door_btn/KeyCap/Key")!.GetComponent<Text>()!.Value);
+        Assert.Contains(w.Find("ControlsCard")!.GetComponentsInChildren<Text>(true), t => t.Value == "Open the door at a stop");
+        // Away from a stop the key does nothing.
+        UiDriver.PressKey(w, Key.O, Frame);
+        Assert.Equal(0, ctl.door_count);
+
         Assert.True(hw.RunUntil(() => ctl.door_num == 1, 120));
-        UiDriver.Click(hw.World, "HUD/door_btn", Frame);
+        hw.Frame();
+        Assert.Equal("Press O to open the door", Guide(hw).Objective);
+        // With the pause panel over the door button, the key reaches it no more than a click would.
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        Assert.True(ctl.pause_panel!.ActiveSelf);
+        UiDriver.PressKey(w, Key.O, Frame);
+        Assert.Equal(0, ctl.door_count);
+        UiDriver.PressKey(w, Key.Escape, Frame);
+        UiDriver.PressKey(w, Key.O, Frame);
+        Assert.Equal(1, ctl.door_count);
+        Assert.True(ctl.inpassenger!.ActiveSelf);
+        hw.Run(1);
+        Assert.StartsWith("Passengers are boarding...", Guide(hw).Objective);
+
         Assert.True(hw.RunUntil(() => ctl.Objectoves_panel!.ActiveSelf, 10.1));
-        Assert.Equal("Drive on safely to the finish.", hw.World.Find("Panels/Objectoves_panel/Card/Next")!.GetComponent<Text>()!.Value);
-        UiDriver.PressKey(hw.World, Key.Enter, Frame);
+        Assert.Equal("Drive on safely to the finish.", w.Find("Panels/Objectoves_panel/Card/Next")!.GetComponent<Text>()!.Value);
+        UiDriver.PressKey(w, Key.Enter, Frame);
         Assert.False(ctl.Objectoves_panel!.ActiveSelf);
         Assert.False(ctl.GetComponent<Rigidbody>()!.IsKinematic);
     }
