@@ -73,6 +73,11 @@ public sealed class Light : Component
         set => spotAngle = float.IsNaN(value) ? 60f : Math.Clamp(value, 1f, 179f);
     }
 
+    /// <summary>A point or spot light the renderer draws before any other when it can draw only a few (the player's
+    /// headlights, whose light on the road ahead is the one a driver needs to see); the others then take the places
+    /// left, nearest first.</summary>
+    public bool Important { get; set; }
+
     /// <summary>Whether renderers cast shadows from this light.</summary>
     public bool Shadows { get; set; } = true;
 

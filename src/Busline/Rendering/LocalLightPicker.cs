@@ -4,10 +4,11 @@ using Busline.Platform;
 namespace Busline.Desktop.Rendering;
 
 /// <summary>
-/// Picks, each frame, the point and spot lights the lit shader draws: the nearest to the camera, at most as many as
-/// the quality allows, and packs them as the shader's uniforms. Lights towards the edge of the picked ones fade out
-/// before the next one along would take a place, so a lamp never switches on or off in view; light pools painted
-/// on the road (<see cref="Material.GivesWayToLights"/>) fade in over the same distances. Picking allocates nothing.
+/// Picks, each frame, the point and spot lights the lit shader draws: the important ones (<see cref="Light.Important"/>)
+/// first, then the nearest to the camera, at most as many as the quality allows, and packs them as the shader's
+/// uniforms. Lights towards the edge of the picked ones fade out before the next one along would take a place, so a
+/// lamp never switches on or off in view; light pools painted on the road (<see cref="Material.GivesWayToLights"/>)
+/// fade in over the same distances. Picking allocates nothing.
 /// </summary>
 public sealed class LocalLightPicker
 {
@@ -52,6 +53,8 @@ public sealed class LocalLightPicker
             if (l.Intensity <= 0) continue;
             float d2 = Vector3.DistanceSquared(l.Position, camPos);
             if (d2 > reach2) continue;
+            // An important light sorts before every other (its own distance still sets its fading below).
+            if (l.Important) d2 = -1f / (1f + d2);
             // Keep the max + 1 nearest in order: the one past the last says where the fading must end.
             int slot = Math.Min(found, max);
             if (found > max && d2 >= bestDistance[max]) continue;
@@ -66,14 +69,14 @@ public sealed class LocalLightPicker
             if (found <= max) found++;
         }
         if (found == 0) return;
-        float end = found > max ? MathF.Sqrt(bestDistance[max]) : reach;
+        float end = found > max ? MathF.Sqrt(MathF.Max(0, bestDistance[max])) : reach;
         float start = end * (1 - FadeShare);
         int count = Math.Min(found, max);
         for (int k = 0; k < count; k++)
         {
             var l = lights[best[k]];
-            float d = MathF.Sqrt(bestDistance[k]);
-            float weight = 1f - SmoothStep(start, end, d);
+            // An important light is not faded out for the others: it keeps its place.
+            float weight = bestDistance[k] < 0 ? 1f : 1f - SmoothStep(start, end, MathF.Sqrt(bestDistance[k]));
             float range = l.Range;
             Positions[k] = new Vector4(l.Position, 1f / (range * range));
             var colour = new Vector3(l.Color.R, l.Color.G, l.Color.B) * (l.Intensity * weight);

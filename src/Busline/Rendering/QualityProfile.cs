@@ -31,8 +31,8 @@ public sealed record QualityProfile(int Level, float RenderScale, bool Antialias
     // wait for the whole view). Low still saves most of the pixels, which is what a machine with few cores needs.
     private static readonly QualityProfile[] Levels =
     [
-        new(0, 0.55f, false, 0.5f, 2f, 0.35f, false) { ShadowReach = 55, ShadowSegments = 8, MaxLights = 4 },
-        new(1, 1f, false, 0.75f, 1.5f, 0.65f, false) { ShadowReach = 85, ShadowSegments = 10, MaxLights = 8 },
+        new(0, 0.55f, false, 0.5f, 2f, 0.35f, false) { ShadowReach = 55, ShadowSegments = 8, MaxLights = 0 },
+        new(1, 1f, false, 0.75f, 1.5f, 0.65f, false) { ShadowReach = 85, ShadowSegments = 10, MaxLights = 0 },
         new(2, 1f, true, 1f, 0.75f, 1f, true) { ShadowReach = 110, ShadowSegments = 12, ShadowMapSize = 2048, ShadowMapHalfSize = 70, MaxLights = 12 },
     ];
 

@@ -252,6 +252,25 @@ public static class BusBuilder
         Material grey() => SceneAssets.Plain("mat.bus.grey", new Color(0.55f, 0.57f, 0.6f));
     }
 
+    private const float ThrowLength = 24f, ThrowWidth = 10f;
+
+    /// <summary>The headlights' light on the road seen from above: along x from the bumper (0) to the far end, across
+    /// y; a fan from the bus's width to the texture's, brightest a few metres ahead and fading out far away.</summary>
+    private static Texture HeadlightThrow => Texture.Procedural("tex.bus.headlightthrow", 64, 32, (x, y) =>
+    {
+        float along = (x + 0.5f) / 64f, across = MathF.Abs((y + 0.5f) / 16f - 1f);
+        float half = Width / ThrowWidth + along * (0.95f - Width / ThrowWidth);
+        float side = 1f - Smooth(half * 0.6f, half, across);
+        float reach = Smooth(0f, 0.08f, along) * MathF.Pow(1f - along, 1.6f);
+        return Color.White.WithAlpha(side * reach);
+    });
+
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     private static void Extras(GameObject bus, BusParts parts)
     {
         // Headlight beams and the light they throw on the road ahead.
@@ -262,9 +281,20 @@ public static class BusBuilder
             Scenery.Part(parts.Headlight, "Beam", PrimitiveShape.Cone, new Vector3(s, 0.75f, Length / 2 + 6), new Vector3(3.2f, 12f, 1.6f), beam,
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + 0.03f));
             // The lamps light the road ahead themselves, dipped a few degrees.
+            // Drawn before the street lamps where only a few lights are, since they show the driver the road.
             Scenery.Spot(parts.Headlight, "Lamp", new Vector3(s, 0.8f, Length / 2 + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f),
-                new Color(1f, 0.95f, 0.84f), 4f, 46f, 62f);
+                new Color(1f, 0.95f, 0.84f), 4f, 46f, 62f).Important = true;
         }
+        // Where the lamps are not lit per pixel (the lower qualities, or far from the camera), the light they throw
+        // is painted on the road: a fan widening ahead of the bus, giving way to the lamps' own light near the camera.
+        var throwMat = SceneAssets.Material("mat.bus.headlightthrow", () => new Material("mat.bus.headlightthrow", new Color(1f, 0.95f, 0.8f, 0.42f))
+        {
+            MainTexture = HeadlightThrow,
+            Unlit = true,
+            Transparent = true,
+            GivesWayToLights = true,
+        });
+        Scenery.Part(parts.Headlight, "Throw", PrimitiveShape.Plane, new Vector3(0, 0.04f, Length / 2 + ThrowLength / 2), new Vector3(ThrowWidth, 1, ThrowLength), throwMat);
         parts.Headlight.SetActive(false);
 
         // The extra light: amber beacons on the roof and a lit cabin.

@@ -41,6 +41,16 @@ public sealed class LocalLightPickerTests
         Assert.InRange(picker.Colors[3].X, 0.01f, 0.5f);
         Assert.Equal(1f / 225f, picker.Positions[0].W, 5);
 
+        // The headlights take their places first wherever the camera is, unfaded; the nearest lamps the rest.
+        var head = Lamp(h.World, new Vector3(0, 1, 45));
+        head.Important = true;
+        picker.Pick(all, new Vector3(0, 7, 1), max: 4, reach: 140);
+        Assert.Equal(new[] { 45f, 0f, 10f, 20f }, picker.Picked.ToArray().Select(i => all[i].Position.Z));
+        Assert.Equal(1f, picker.Colors[0].X, 3);
+        Assert.Equal(36f, picker.GiveWay.Y, 3);
+        head.Important = false;
+        head.Intensity = 0;
+
         // Fewer lamps than places: all of them, fading out towards the reach.
         picker.Pick(all, new Vector3(0, 7, 1), max: 12, reach: 140);
         Assert.Equal(8, picker.Count);
