@@ -29,11 +29,13 @@ public sealed record QualityProfile(int Level, float RenderScale, bool Antialias
     // Medium draws the view at the window's own size: under a software rasteriser, drawing at 80 % into a texture
     // and stretching that over the window cost more than the pixels it saved (the HUD's first draw also had to
     // wait for the whole view). Low still saves most of the pixels, which is what a machine with few cores needs.
+    // Every light a draw takes costs every pixel it shades (about 10 ms of processor time a frame each at medium):
+    // low and medium light none per pixel and keep the painted pools and headlight throw; high lights four.
     private static readonly QualityProfile[] Levels =
     [
         new(0, 0.55f, false, 0.5f, 2f, 0.35f, false) { ShadowReach = 55, ShadowSegments = 8, MaxLights = 0 },
         new(1, 1f, false, 0.75f, 1.5f, 0.65f, false) { ShadowReach = 85, ShadowSegments = 10, MaxLights = 0 },
-        new(2, 1f, true, 1f, 0.75f, 1f, true) { ShadowReach = 110, ShadowSegments = 12, ShadowMapSize = 2048, ShadowMapHalfSize = 70, MaxLights = 12 },
+        new(2, 1f, true, 1f, 0.75f, 1f, true) { ShadowReach = 110, ShadowSegments = 12, ShadowMapSize = 2048, ShadowMapHalfSize = 70, MaxLights = 4 },
     ];
 
     /// <summary>The profile of a quality level (clamped to 0..2); the same object every time.</summary>
