@@ -1,3 +1,4 @@
+using Busline.Game.Testing;
 using Busline.Game.Tools;
 
 namespace Busline.Bench;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Busline.Game.Scenes;
 using Busline.Game.State;
 using Busline.Game.Tools;
 using Busline.Platform;

@@ -1,3 +1,4 @@
+using Busline.Game.Scenes;
 using Busline.Game.State;
 using Busline.Game.Tools;
 using Busline.Platform;

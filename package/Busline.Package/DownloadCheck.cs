@@ -213,8 +213,8 @@ public static class DownloadCheck
                 var macho = MachOImage.Read(exe.Data);
                 if (macho.CpuType != target.MachOCpu) faults.Add($"{executable} is built for CPU 0x{macho.CpuType:X}, not the download's");
                 else if (!exe.IsRunnable) faults.Add($"{executable} is not marked runnable");
-                else if (target.Rid == "osx-arm64" && !macho.Signed) faults.Add($"{executable} carries no code signature, which Apple silicon requires");
-                else found.Add($"Info.plist names {executable}: a runnable{(macho.Signed ? ", signed" : "")} program for {target.CpuName}");
+                else if (target.Rid == "osx-arm64" && !macho.IsSigned) faults.Add($"{executable} carries no code signature, which Apple silicon requires");
+                else found.Add($"Info.plist names {executable}: a runnable{(macho.IsSigned ? ", signed" : "")} program for {target.CpuName}");
             }
             catch (InvalidDataException e)
             {

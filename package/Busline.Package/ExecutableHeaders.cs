@@ -79,17 +79,17 @@ public sealed class PeImage
             int root = Offset(resourceRva);
             // Three levels: type, name, language; each entry's high bit marks a directory below it.
             foreach (var (type, typeDir) in Entries(d, root, root))
-            foreach (var (id, idDir) in Entries(d, root, typeDir))
-            foreach (var (_, leaf) in Entries(d, root, idDir))
-            {
-                int rva = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf)), size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf + 4));
-                resources.Add((type, id, d.AsSpan(Offset(rva), size).ToArray()));
-            }
+                foreach (var (id, idDir) in Entries(d, root, typeDir))
+                    foreach (var (_, leaf) in Entries(d, root, idDir))
+                    {
+                        int rva = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf)), size = BinaryPrimitives.ReadInt32LittleEndian(d.AsSpan(leaf + 4));
+                        resources.Add((type, id, d.AsSpan(Offset(rva), size).ToArray()));
+                    }
         }
         return new PeImage { Machine = machine, Subsystem = subsystem, Resources = resources };
     }
 
-    private static IEnumerable<(int Id, int At)> Entries(byte[] d, int root, int dir)
+    private static List<(int Id, int At)> Entries(byte[] d, int root, int dir)
     {
         int named = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(dir + 12)), ids = BinaryPrimitives.ReadUInt16LittleEndian(d.AsSpan(dir + 14));
         var list = new List<(int, int)>();
@@ -126,7 +126,8 @@ public sealed class MachOImage
     /// <summary>The oldest macOS the file is built for, as "major.minor".</summary>
     public Version? MinimumSystem { get; private init; }
 
-    public bool Signed { get; private init; }
+    /// <summary>True when the file carries a code signature.</summary>
+    public bool IsSigned { get; private init; }
 
     /// <summary>True when the bytes start as a 64-bit Mach-O file.</summary>
     public static bool Is(ReadOnlySpan<byte> file) => file.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(file) == 0xFEEDFACF;
@@ -161,7 +162,7 @@ public sealed class MachOImage
                 }
                 at += size;
             }
-            return new MachOImage { CpuType = cpu, MinimumSystem = minimum, Signed = signed };
+            return new MachOImage { CpuType = cpu, MinimumSystem = minimum, IsSigned = signed };
         }
         catch (ArgumentOutOfRangeException)
         {

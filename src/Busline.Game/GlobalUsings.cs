@@ -1,24 +1,5 @@
-// The game's folders are its subsystems, and their components reach one another all the time (the level controller
-// calls the ad manager, the builders wire every folder's components); the namespaces follow the folders, and this
-// file opens them all to every file of the game.
+// Every file of the game builds on the engine layer; each file names the game's own folders it uses, so the
+// folders' borders show in its head.
 global using Busline.Platform;
-global using Busline.Platform.Ads;
-global using Busline.Game.Ads;
-global using Busline.Game.Content;
-global using Busline.Game.Content.Ads;
-global using Busline.Game.Content.Bus;
-global using Busline.Game.Content.City;
-global using Busline.Game.Content.Levels;
-global using Busline.Game.Content.Menu;
-global using Busline.Game.Content.Parking;
-global using Busline.Game.Content.Startup;
-global using Busline.Game.Content.Ui;
-global using Busline.Game.Driving;
-global using Busline.Game.Menu;
-global using Busline.Game.Objectives;
-global using Busline.Game.Scenes;
-global using Busline.Game.State;
-global using Busline.Game.Tools;
-global using Busline.Game.Startup;
 // The level timer's name clashes with the framework's timer, which the game never uses.
 global using Timer = Busline.Game.Driving.Timer;

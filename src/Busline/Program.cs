@@ -1,7 +1,7 @@
 using Busline.Desktop.Cli;
 using Busline.Desktop.Host;
-using Busline.Game.Tools;
 using Busline.Game.State;
+using Busline.Game.Tools;
 using Busline.Platform;
 using Busline.Platform.Online;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Busline.Desktop.Ads;
 using Busline.Desktop.Ui;
+using Busline.Game.Menu;
 using Busline.Game.Scenes;
+using Busline.Game.Startup;
 using Busline.Game.State;
 using Busline.Game.Tools;
 using Busline.Platform;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Busline.Desktop.Host;
+using Busline.Game.Menu;
 using Busline.Game.Scenes;
+using Busline.Game.Startup;
 using Busline.Game.Tools;
 using Busline.Platform;
 

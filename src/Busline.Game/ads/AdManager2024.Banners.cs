@@ -1,3 +1,5 @@
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 public partial class AdManager2024

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busline.Platform.Ads;
 
 namespace Busline.Game.Ads;
 

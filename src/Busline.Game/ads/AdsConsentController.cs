@@ -1,3 +1,5 @@
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 /// <summary>The consent gate: asks the SDK's consent module for the player's consent information, shows the consent

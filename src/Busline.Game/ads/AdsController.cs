@@ -1,3 +1,5 @@
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 /// <summary>The ads controller: the first time it is enabled (the connectivity watch enables it once online) it sets

@@ -1,3 +1,5 @@
+using Busline.Platform.Ads;
+
 namespace Busline.Game.Ads;
 
 /// <summary>The simpler consent starter: when consent already allows ads and the remote values are in, it starts

@@ -1,3 +1,5 @@
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -33,7 +35,7 @@ public class BusSpon : Component
     /// <summary>The start point of the selected level, or null when the selection is outside the table.</summary>
     public GameObject? StartPoint()
     {
-        GameObject?[]? points = main.modno switch
+        GameObject?[]? points = Selection.Current.Mode switch
         {
             1 => [m_sp1, m_sp2, m_sp3, m_sp4, m_sp5, m_sp6, m_sp7, m_sp8, m_sp9, m_sp10],
             2 => [L_level_1, L_level_2, L_level_3, L_level_4, L_level_5, L_level_6, L_level_7, L_level_8, L_level_9, L_level_10],
@@ -41,7 +43,7 @@ public class BusSpon : Component
             4 => [Traffic_Sp_1, Traffic_Sp_2, Traffic_Sp_3, Traffic_Sp_4, Traffic_Sp_5],
             _ => null,
         };
-        int level = Progress.CurrentLevel();
+        int level = Selection.Current.Level;
         if (points == null || level < 1 || level > points.Length) return null;
         return points[level - 1];
     }

@@ -1,30 +1,22 @@
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
 
-/// <summary>Reward counter of the level-complete panel: each showing of the panel pays the level's coins and
-/// opens the next level of the mode; every frame it shows the coin balance.</summary>
+/// <summary>Reward counter of the level-complete panel: each showing of the panel pays the level's coins (as the
+/// level data gives them) and opens the next level of the mode; every frame it shows the coin balance.</summary>
 public class Coinsplus : Component
 {
     /// <summary>Shows the coin balance.</summary>
     public Text? coinstext;
 
-    /// <summary>The coins a completed level of a mode pays, and the progress key it raises; null for no mode.</summary>
-    public static (int Coins, string ProgressKey)? RewardOf(int modno) => modno switch
-    {
-        1 => (400, PrefKeys.ShortLevels),
-        2 => (500, PrefKeys.LongLevels),
-        3 => (200, PrefKeys.ParkingLevels),
-        4 => (200, PrefKeys.TrafficLevels),
-        _ => null,
-    };
-
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (RewardOf(main.modno) is not var (coins, key)) return;
-        Progress.AddCoins(coins);
-        Progress.Raise(key, Progress.CurrentLevel());
+        // A selection that names no level (none is set up then) pays nothing.
+        if (Selection.Current.Definition is not { } level || PrefKeys.ProgressKey(level.Mode) is not { } key) return;
+        Progress.AddCoins(level.Coins);
+        Progress.Raise(key, level.Number);
         // On disk at once: the panel may stand a long while, and a run that ends there must not lose the level.
         Prefs.Save();
     }

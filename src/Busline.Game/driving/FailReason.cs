@@ -1,3 +1,4 @@
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -13,8 +14,9 @@ public sealed class FailReason : Component
     protected override void OnEnable()
     {
         if (Reason == null) return;
-        Reason.Value = (main.modno is 1 or 2) && Timer.mint == 0 && Timer.timeLeft == 0 && !Timer.isCmplt ? "Time is up!"
-            : main.modno == 3 ? "Too many knocks: the bus is out of chances."
+        var selection = Selection.Current;
+        Reason.Value = selection.Timed && Timer.mint == 0 && Timer.timeLeft == 0 && !Timer.isCmplt ? "Time is up!"
+            : selection.Mode == Selection.Parking ? "Too many knocks: the bus is out of chances."
             : "The bus left the route.";
     }
 }

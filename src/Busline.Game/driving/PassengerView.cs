@@ -20,6 +20,10 @@ public sealed class PassengerView : Component
     /// <summary>Lamp posts on the ground plane (x, z), which the solids do not hold.</summary>
     public IReadOnlyList<Vector2> Posts = Array.Empty<Vector2>();
 
+    /// <summary>Where on the ground (x, z) the camera may stand (null: anywhere): on the pavement, not out in the
+    /// road or on the grass behind a fence.</summary>
+    public Func<Vector2, bool>? CanStand;
+
     /// <summary>The index of the place taken last.</summary>
     public int Chosen { get; private set; }
 
@@ -31,12 +35,14 @@ public sealed class PassengerView : Component
         Chosen = 0;
         for (int i = 0; i < Places.Count; i++)
         {
-            if (!Clear(bus.TransformPoint(Places[i].Eye), bus.TransformPoint(Places[i].Aim))) continue;
+            var eye = bus.TransformPoint(Places[i].Eye);
+            if (CanStand != null && !CanStand(new Vector2(eye.X, eye.Z))) continue;
+            if (!Clear(eye, bus.TransformPoint(Places[i].Aim))) continue;
             Chosen = i;
             break;
         }
-        var (eye, aim) = Places[Chosen];
-        Transform.Position = bus.TransformPoint(eye);
+        var (at, aim) = Places[Chosen];
+        Transform.Position = bus.TransformPoint(at);
         Transform.LookAt(bus.TransformPoint(aim));
     }
 

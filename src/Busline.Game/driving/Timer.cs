@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Data;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -24,25 +26,14 @@ public class Timer : Component
     /// is false.</summary>
     public static bool isCmplt;
 
-    // Minutes and seconds of levels 1 to 10.
-    private static readonly (int Minutes, int Seconds)[] ShortLevelTimes =
-        [(5, 50), (5, 55), (6, 10), (6, 15), (6, 30), (7, 25), (6, 40), (7, 5), (7, 40), (8, 45)];
-
-    private static readonly (int Minutes, int Seconds)[] LongLevelTimes =
-        [(3, 10), (3, 20), (4, 30), (4, 40), (5, 45), (5, 50), (6, 55), (6, 1), (6, 10), (7, 15)];
-
     private bool started;
 
     /// <summary>True once the clock has started (the timer's first enabling).</summary>
     public bool Started => started;
 
-    /// <summary>The time of a level of a mode, or null when the mode is untimed or the level out of range.</summary>
-    public static (int Minutes, int Seconds)? LevelTime(int mode, int level)
-    {
-        var table = mode switch { 1 => ShortLevelTimes, 2 => LongLevelTimes, _ => null };
-        if (table == null || level < 1 || level > table.Length) return null;
-        return table[level - 1];
-    }
+    /// <summary>The clock of a level of a mode as the level data gives it, or null when the mode is untimed or
+    /// there is no such level.</summary>
+    public static (int Minutes, int Seconds)? LevelTime(int mode, int level) => LevelCatalog.Shipped.Get(mode, level)?.Clock;
 
     /// <summary>Only the first enabling starts the clock; the controller disables the timer at the finish, and
     /// nothing enables it again within a level.</summary>
@@ -53,9 +44,8 @@ public class Timer : Component
         time_img?.SetActive(true);
         StartRoutine(LoseTime);
         isCmplt = false;
-        var time = main.modno == 2 ? LevelTime(2, main.longlevelno)
-            : main.modno == 1 ? LevelTime(1, main.shortlevelno)
-            : null;
+        var selection = Selection.Current;
+        var time = selection.Timed ? LevelTime(selection.Mode, selection.Level) : null;
         if (time is (int m, int s))
         {
             mint = m;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -24,7 +25,7 @@ public partial class game
         yield return new WaitForSeconds(EngineStartDelay);
         if (eng != null) eng.EngineRunning = true;
         control_Btnss?.SetActive(true);
-        if ((main.modno == 1 || main.modno == 2) && t != null) t.Enabled = true;
+        if (Selection.Current.Timed && t != null) t.Enabled = true;
     }
 
     /// <summary>Headlights toggle.</summary>

@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -30,14 +32,19 @@ public partial class game
     public double BoardingEndsAt { get; private set; }
 
     /// <summary>The root object of the chosen level, or null when the mode or number has none.</summary>
-    public GameObject? CurrentLevelRoot() => main.modno switch
+    public GameObject? CurrentLevelRoot()
     {
-        1 => Pick(main.shortlevelno, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10),
-        2 => Pick(main.longlevelno, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10),
-        3 => Pick(main.parking_Levelno, parking_1, parking_2, parking_3, parking_4, parking_5, parking_6, parking_7, parking_8, parking_9, parking_10),
-        4 => Pick(main.Traffic_Rule_LevelNo, Traffic_Level_1, Traffic_Level_2, Traffic_Level_3, Traffic_Level_4, Traffic_Level_5),
-        _ => null,
-    };
+        var selection = Selection.Current;
+        int level = selection.Level;
+        return selection.Mode switch
+        {
+            Selection.City => Pick(level, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10),
+            Selection.Highway => Pick(level, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10),
+            Selection.Parking => Pick(level, parking_1, parking_2, parking_3, parking_4, parking_5, parking_6, parking_7, parking_8, parking_9, parking_10),
+            Selection.Lesson => Pick(level, Traffic_Level_1, Traffic_Level_2, Traffic_Level_3, Traffic_Level_4, Traffic_Level_5),
+            _ => null,
+        };
+    }
 
     private static GameObject? Pick(int level, params GameObject?[] roots) => level >= 1 && level <= roots.Length ? roots[level - 1] : null;
 
@@ -233,23 +240,13 @@ public partial class game
     /// level the menu loads. Pays nothing: the complete panel did.</summary>
     public void next_level()
     {
-        switch (main.modno)
+        switch (Selection.Current.Advance())
         {
-            case 1:
-                if (main.shortlevelno <= 9) { main.shortlevelno++; SceneManager.ReloadActiveScene(); }
-                else LoadMenu();
+            case LevelStep.Next:
+                SceneManager.ReloadActiveScene();
                 break;
-            case 2:
-                if (main.longlevelno <= 9) { main.longlevelno++; SceneManager.ReloadActiveScene(); }
-                else LoadMenu();
-                break;
-            case 3:
-                if (main.parking_Levelno <= 9) { main.parking_Levelno++; SceneManager.ReloadActiveScene(); }
-                else if (main.parking_Levelno == 10) LoadMenu();
-                break;
-            case 4:
-                if (main.Traffic_Rule_LevelNo <= 4) { main.Traffic_Rule_LevelNo++; SceneManager.ReloadActiveScene(); }
-                else if (main.Traffic_Rule_LevelNo == 5) LoadMenu();
+            case LevelStep.Menu:
+                LoadMenu();
                 break;
         }
     }

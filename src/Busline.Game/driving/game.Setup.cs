@@ -1,3 +1,5 @@
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -16,16 +18,17 @@ public partial class game
     {
         AdManager2024.instance?.ShowBannerRightAdmob();
 
-        if (main.modno == 2) Enable(longcheck);
-        else if (main.modno == 1) Enable(shortcheck);
+        var selection = Selection.Current;
+        if (selection.Mode == Selection.Highway) Enable(longcheck);
+        else if (selection.Mode == Selection.City) Enable(shortcheck);
 
-        if (main.skybox == 2)
+        if (selection.Sky == 2)
         {
             Dirlight?.SetActive(false);
             if (Nightskybox != null) RenderSettings.Skybox = Nightskybox;
             RenderSettings.AmbientIntensity = 0.7f;
         }
-        else if (main.skybox == 1)
+        else if (selection.Sky == 1)
         {
             if (Dayskybox != null) RenderSettings.Skybox = Dayskybox;
             RenderSettings.AmbientIntensity = 1.1f;
@@ -69,14 +72,14 @@ public partial class game
         // passengers boarded) saw the objectives card pause the sound on its way out, and would start silent.
         AudioListener.Pause = false;
 
-        if (main.traffic == 0)
+        if (selection.Traffic == 0)
         {
-            gameplay_traffic_check = 0;
+            selection.TrafficEcho = 0;
             traffic?.SetActive(true);
         }
-        else if (main.traffic == 1)
+        else if (selection.Traffic == 1)
         {
-            gameplay_traffic_check = 1;
+            selection.TrafficEcho = 1;
             traffic?.SetActive(false);
         }
 
@@ -89,35 +92,24 @@ public partial class game
     /// activates no level, after the mode-wide steps.</summary>
     public void levels()
     {
-        switch (main.modno)
+        var selection = Selection.Current;
+        switch (selection.Mode)
         {
-            case 1:
+            case Selection.City:
+            case Selection.Highway:
                 MiniMap?.SetActive(true);
-                Activate(main.shortlevelno, slevel_1, slevel_2, slevel_3, slevel_4, slevel_5, slevel_6, slevel_7, slevel_8, slevel_9, slevel_10);
                 break;
-            case 2:
-                MiniMap?.SetActive(true);
-                Activate(main.longlevelno, longlevel_1, longlevel_2, longlevel_3, longlevel_4, longlevel_5, longlevel_6, longlevel_7, longlevel_8, longlevel_9, longlevel_10);
-                break;
-            case 3:
+            case Selection.Parking:
                 Main_city?.SetActive(false);
                 parking_city?.SetActive(true);
                 chance_img?.SetActive(true);
                 Enable(parkingAttempts);
-                Activate(main.parking_Levelno, parking_1, parking_2, parking_3, parking_4, parking_5, parking_6, parking_7, parking_8, parking_9, parking_10);
                 break;
-            case 4:
-                if (main.Traffic_Rule_LevelNo == 5)
-                {
-                    Enable(speedLimit);
-                    Traffic_Level_5?.SetActive(true);
-                }
-                else
-                {
-                    Activate(main.Traffic_Rule_LevelNo, Traffic_Level_1, Traffic_Level_2, Traffic_Level_3, Traffic_Level_4);
-                }
+            case Selection.Lesson when selection.Level == 5:
+                Enable(speedLimit);
                 break;
         }
+        CurrentLevelRoot()?.SetActive(true);
     }
 
     /// <summary>The speedometer follows the bus's speed every frame.</summary>
@@ -157,8 +149,4 @@ public partial class game
         if (component != null) component.Enabled = true;
     }
 
-    private static void Activate(int level, params GameObject?[] roots)
-    {
-        if (level >= 1 && level <= roots.Length) roots[level - 1]?.SetActive(true);
-    }
 }

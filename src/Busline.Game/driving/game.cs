@@ -1,3 +1,4 @@
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Driving;
@@ -8,12 +9,20 @@ namespace Busline.Game.Driving;
 /// speedometer and carries the handlers of the driver's buttons and the level flow.</summary>
 public partial class game : Component
 {
-    /// <summary>Copy of <see cref="main.traffic"/> taken at set-up: 0 traffic on, 1 off.</summary>
-    public static int gameplay_traffic_check;
+    /// <summary>Copy of the traffic choice taken at set-up: 0 traffic on, 1 off. A view of the run's selection.</summary>
+    public static int gameplay_traffic_check
+    {
+        get => Selection.Current.TrafficEcho;
+        set => Selection.Current.TrafficEcho = value;
+    }
 
     /// <summary>Reward the next rewarded video grants: 1 skip the level, 2 double coins, 3 menu coins. Never
-    /// cleared.</summary>
-    public static int skip_level_No;
+    /// cleared. A view of the run's selection.</summary>
+    public static int skip_level_No
+    {
+        get => Selection.Current.Reward;
+        set => Selection.Current.Reward = value;
+    }
 
     /// <summary>Preference key of the rate-us dismissal.</summary>
     public const string PanelPrefKey = "PanelState";
@@ -57,6 +66,8 @@ public partial class game : Component
     public GameObject? Racebutton;
 
     // ---- sound button ----
+    /// <summary>The sound button's image (<see cref="s11"/> on, <see cref="s22"/> muted). Not the gear display's
+    /// <see cref="img"/>: the two handlers' names differ only by case.</summary>
     public Image? IMG;
     public Sprite? s11;
     public Sprite? s22;
@@ -119,6 +130,8 @@ public partial class game : Component
     public Sprite? offimg;
     public Sprite? Rainon_img;
     public Sprite? Rainoff_Img;
+    /// <summary>The gear display's image (<see cref="s1"/>, <see cref="s2"/>, <see cref="s3"/> for the gears); the
+    /// sound button's is <see cref="IMG"/>.</summary>
     public Image? img;
     public Image? lightimg;
     public Image? Raunbtn_img;

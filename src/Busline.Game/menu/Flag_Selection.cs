@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Menu;
 
 /// <summary>The flag panel of the profile.</summary>

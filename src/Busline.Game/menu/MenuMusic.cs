@@ -1,3 +1,4 @@
+using Busline.Game.Content;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

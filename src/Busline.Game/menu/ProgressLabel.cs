@@ -1,3 +1,4 @@
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Menu;
 
 /// <summary>Lock overlays of the short city levels, opened from their saved progress.</summary>

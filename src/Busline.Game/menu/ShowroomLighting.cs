@@ -1,3 +1,5 @@
+using Busline.Game.Content;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Menu;
 
 /// <summary>Lock overlays of the traffic-rule lessons, opened from their saved progress.</summary>

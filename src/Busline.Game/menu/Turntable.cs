@@ -46,14 +46,15 @@ public sealed class Turntable : Component
     /// <summary>Part of the view's half width in from each side that the showroom keeps for its arrows.</summary>
     public float ShowroomSides = 0.28f;
 
-    /// <summary>Vertical field of view in degrees where the window is wide enough.</summary>
-    public float FieldOfView = 45f;
+    /// <summary>Vertical field of view in degrees where the window is wide enough: a long lens from across the
+    /// plaza, so the bus and its disc keep their shape instead of stretching towards the edges of the view.</summary>
+    public float FieldOfView = 32f;
 
     /// <summary>Widest vertical field of view in degrees that a narrow window may take.</summary>
-    public float MaxFieldOfView = 70f;
+    public float MaxFieldOfView = 55f;
 
     /// <summary>Farthest distance in metres of the camera from the bus: inside the ring of lamps round the plaza.</summary>
-    public float MaxRange = 21.5f;
+    public float MaxRange = 30f;
 
     // Room kept between the bus and the edges of its part of the view, in viewport halves.
     private const float Margin = 0.04f;

@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Menu;
 
 #pragma warning disable CS8981 // the class keeps the game's established lower-case name

@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;
@@ -18,7 +20,7 @@ public partial class main
     public void rewrd()
     {
         if (!AdManager2024.stopShowingAllAds) AdManager2024.instance?.CreateAndLoadRewardedAd();
-        game.skip_level_No = 3;
+        Selection.Current.Reward = 3;
         AdManager2024.instance?.HideBannerLeftAdmob();
         Advertisment_panel?.SetActive(true);
         StartRoutine(rewardd());

@@ -1,4 +1,5 @@
 using System.Collections;
+using Busline.Game.Ads;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;

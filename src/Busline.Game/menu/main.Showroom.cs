@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Data;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;
@@ -38,17 +40,15 @@ public partial class main
     /// <summary>Seconds a purchase or not-enough-coins notice stays up.</summary>
     public const float NoticeSeconds = 1f;
 
-    /// <summary>Price in coins of bus 2 to 5, or 0 for bus 1 and any other number.</summary>
-    public static int PriceOf(int bus) => bus switch { 2 => 4000, 3 => 6000, 4 => 8000, 5 => 10000, _ => 0 };
-
-    private static readonly string[] PriceTexts = { "Free$", "4000$", "6000$", "8000$", "10000$" };
+    /// <summary>Price in coins of bus 2 to 5 as the showroom data gives it, or 0 for bus 1 and any other number.</summary>
+    public static int PriceOf(int bus) => ShowroomCatalog.Shipped.PriceOf(bus);
 
     // The last of the per-frame steps: what the showroom shows for the bus on show.
     private void ShowBus()
     {
         if (busno == 1)
         {
-            SetPrice(0);
+            SetPrice(1);
             SetLivery(t1);
             buybtn?.SetActive(false);
             lockimg?.SetActive(false);
@@ -58,7 +58,7 @@ public partial class main
         }
         else if (busno is >= 2 and <= 5)
         {
-            SetPrice(busno - 1);
+            SetPrice(busno);
             leftbtn?.SetActive(true);
             rightbtn?.SetActive(busno != 5);
             SetLivery(busno switch { 2 => t2, 3 => t3, 4 => t4, _ => t5 });
@@ -68,9 +68,9 @@ public partial class main
         }
     }
 
-    private void SetPrice(int index)
+    private void SetPrice(int bus)
     {
-        if (price_txt != null) price_txt.Value = PriceTexts[index];
+        if (price_txt != null) price_txt.Value = ShowroomCatalog.Shipped.PriceText(bus);
     }
 
     private void SetLivery(Texture? texture)
@@ -109,12 +109,12 @@ public partial class main
         string? key = PrefKeys.BusKey(busno);
         if (key == null) return;
         int price = PriceOf(busno);
-        if (Prefs.GetInt(PrefKeys.Coins) >= price)
+        if (Progress.CanAfford(price))
         {
             Prefs.SetInt(key, Prefs.GetInt(key) + 1);
             buybtn?.SetActive(false);
             lockimg?.SetActive(false);
-            Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
+            Progress.AddCoins(-price);
             // The bus and the coins paid for it reach the disk together, at once.
             Prefs.Save();
             purchasimg?.SetActive(true);

@@ -1,3 +1,5 @@
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Menu;
@@ -9,28 +11,57 @@ namespace Busline.Game.Menu;
 /// driving scene.</summary>
 public partial class main : Component
 {
-    // Declared in this order on purpose: it is the order the saved-state vocabulary lists them in.
+    // Declared in this order on purpose: it is the order the saved-state vocabulary lists them in. Each is a view of
+    // the run's one selection, which the driving scene reads too.
 
     /// <summary>Selected short level, 1 to 10; 0 none.</summary>
-    public static int shortlevelno;
+    public static int shortlevelno
+    {
+        get => Selection.Current.LevelOf(Selection.City);
+        set => Selection.Current.SetLevel(Selection.City, value);
+    }
 
     /// <summary>Selected long level, 1 to 10; 0 none.</summary>
-    public static int longlevelno;
+    public static int longlevelno
+    {
+        get => Selection.Current.LevelOf(Selection.Highway);
+        set => Selection.Current.SetLevel(Selection.Highway, value);
+    }
 
     /// <summary>Selected parking level, 1 to 10; 0 none.</summary>
-    public static int parking_Levelno;
+    public static int parking_Levelno
+    {
+        get => Selection.Current.LevelOf(Selection.Parking);
+        set => Selection.Current.SetLevel(Selection.Parking, value);
+    }
 
     /// <summary>Selected traffic-rule level, 1 to 5; 0 none.</summary>
-    public static int Traffic_Rule_LevelNo;
+    public static int Traffic_Rule_LevelNo
+    {
+        get => Selection.Current.LevelOf(Selection.Lesson);
+        set => Selection.Current.SetLevel(Selection.Lesson, value);
+    }
 
     /// <summary>Road traffic: 0 on, 1 off.</summary>
-    public static int traffic;
+    public static int traffic
+    {
+        get => Selection.Current.Traffic;
+        set => Selection.Current.Traffic = value;
+    }
 
     /// <summary>Selected mode: 0 none, 1 short, 2 long, 3 parking, 4 traffic rules.</summary>
-    public static int modno;
+    public static int modno
+    {
+        get => Selection.Current.Mode;
+        set => Selection.Current.Mode = value;
+    }
 
     /// <summary>Time of day: 0 not chosen, 1 day, 2 night.</summary>
-    public static int skybox;
+    public static int skybox
+    {
+        get => Selection.Current.Sky;
+        set => Selection.Current.Sky = value;
+    }
 
     // ---- screens ----
     public GameObject? Main_Menu;
@@ -115,8 +146,7 @@ public partial class main : Component
             Slider_img?.SetActive(false);
         }
 
-        shortlevelno = longlevelno = parking_Levelno = Traffic_Rule_LevelNo = 0;
-        modno = 0;
+        Selection.Current.ClearLevels();
         busno = 1;
         TimeHolds.Resume();
 
@@ -128,7 +158,7 @@ public partial class main : Component
         AudioListener.Pause = false;
 
         // The driving scene echoes the traffic choice; a level played without traffic shows the button off.
-        if (game.gameplay_traffic_check == 1)
+        if (Selection.Current.TrafficEcho == 1)
         {
             if (taffic_count == 1)
             {

@@ -1,4 +1,6 @@
 using System.Collections;
+using Busline.Game.Ads;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;
@@ -56,11 +58,19 @@ public abstract class CheckpointRoute : Component
     /// level number (or mode) leaves the active route as it was.</summary>
     public void Method()
     {
-        if (main.modno != Mode) return;
+        if (Selection.Current.Mode != Mode) return;
         var route = LevelNumber switch
         {
-            1 => M_checkPoints_1, 2 => M_checkPoints_2, 3 => M_checkPoints_3, 4 => M_checkPoints_4, 5 => M_checkPoints_5,
-            6 => M_checkPoints_6, 7 => M_checkPoints_7, 8 => M_checkPoints_8, 9 => M_checkPoints_9, 10 => M_checkPoints_10,
+            1 => M_checkPoints_1,
+            2 => M_checkPoints_2,
+            3 => M_checkPoints_3,
+            4 => M_checkPoints_4,
+            5 => M_checkPoints_5,
+            6 => M_checkPoints_6,
+            7 => M_checkPoints_7,
+            8 => M_checkPoints_8,
+            9 => M_checkPoints_9,
+            10 => M_checkPoints_10,
             _ => null,
         };
         if (route != null) M_checkPoints = route;

@@ -1,3 +1,5 @@
+using Busline.Game.Driving;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;
@@ -32,9 +34,10 @@ public sealed class CityAmbience : Component
 
     protected override void Start()
     {
-        bool night = main.skybox == 2;
-        Begin(City, CityVolume(main.modno, night));
-        Begin(Birds, BirdsVolume(main.modno, night));
+        var selection = Selection.Current;
+        bool night = selection.Sky == 2;
+        Begin(City, CityVolume(selection.Mode, night));
+        Begin(Birds, BirdsVolume(selection.Mode, night));
         Begin(Wind, 0f);
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Data;
 
 namespace Busline.Game.Objectives;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Data;
+using Busline.Game.Driving;
 
 namespace Busline.Game.Objectives;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Data;
+using Busline.Game.State;
 
 namespace Busline.Game.Objectives;
 
@@ -55,7 +57,7 @@ public sealed class RouteClosures : Component
                 foreach (var stop in barrier.Transform.Children)
                     if (stop.GameObject.Name == LaneStop) walls.Add(stop.GameObject);
         }
-        var start = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel())?.Start.Point;
+        var start = Selection.Current.Definition?.Start.Point;
         TrafficDetours.Apply(World, Barriers, start);
     }
 

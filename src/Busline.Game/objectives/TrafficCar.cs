@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;
@@ -32,6 +33,9 @@ public sealed class TrafficCar : Component
     /// <summary>How far round its lane loop the car is, in metres from the loop's first point.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>True while the car stands or slows for the player's bus in its way.</summary>
+    public bool WaitingForBus { get; private set; }
+
     protected override void OnDisable()
     {
         if (lane != null) lanes!.Leave(this, lane);
@@ -62,6 +66,7 @@ public sealed class TrafficCar : Component
         var dir = to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.UnitY;
         bool byBus;
         float want = Blocked(pos, dir, out byBus) ? 0 : Cruise;
+        WaitingForBus = byBus;
         // A car held by the bus for long (the bus turning wide across its lane, or pressed against it) drives on
         // out of sight further round its loop, so neither waits for the other for ever.
         heldByBus = byBus && Speed < 0.1f ? heldByBus + dt : 0;

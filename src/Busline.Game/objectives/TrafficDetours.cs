@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Data;
 
 namespace Busline.Game.Objectives;
 
@@ -87,7 +88,7 @@ public static class TrafficDetours
                     grown[j] = true;
         }
         blocked = grown;
-        var opposite = TrafficBuilder.LaneLoop(loop.Reverse().ToArray(), offset * 2);
+        var opposite = Lanes.Loop(loop.Reverse().ToArray(), offset * 2);
         var oppositeStarts = Starts(opposite, out float oppositeLength);
         var pieces = new List<Vector2[]>();
         // Runs of free samples, going round from the first blocked one so no run is split at the loop's start.

@@ -1,4 +1,5 @@
 using System.Collections;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;
@@ -32,7 +33,7 @@ public sealed class Traffic_Rules : Component
 
     protected override void Start()
     {
-        int n = main.Traffic_Rule_LevelNo;
+        int n = Selection.Current.LevelOf(Selection.Lesson);
         if (n >= 1 && n <= 5 && n - 1 < Levels_demo.Length) Levels_demo[n - 1]?.SetActive(true);
     }
 
@@ -96,6 +97,7 @@ public sealed class Traffic_Rules : Component
     private void TakeCoins()
     {
         Penalties++;
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - Penalty);
+        // No floor: a lesson driven badly enough leaves the player in debt.
+        Progress.AddCoins(-Penalty);
     }
 }

@@ -1,3 +1,5 @@
+using Busline.Game.State;
+
 namespace Busline.Game.Objectives;
 
 #pragma warning disable CS8981 // the class keeps the game's established lower-case name
@@ -7,5 +9,5 @@ public sealed class longlevelchechpoints : CheckpointRoute
 {
     protected override int Mode => 2;
 
-    protected override int LevelNumber => main.longlevelno;
+    protected override int LevelNumber => Selection.Current.LevelOf(Selection.Highway);
 }

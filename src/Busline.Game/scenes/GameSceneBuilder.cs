@@ -1,4 +1,16 @@
 using System.Numerics;
+using Busline.Game.Ads;
+using Busline.Game.Content;
+using Busline.Game.Content.Bus;
+using Busline.Game.Content.City;
+using Busline.Game.Content.Levels;
+using Busline.Game.Content.Parking;
+using Busline.Game.Content.Ui;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Guide;
+using Busline.Game.Objectives;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Scenes;
@@ -31,8 +43,9 @@ public static class GameSceneBuilder
     public static void Build(World world)
     {
         var catalog = LevelCatalog.Shipped;
-        bool night = main.skybox == 2;
-        var level = catalog.Get(main.modno, Progress.CurrentLevel());
+        var selection = Selection.Current;
+        bool night = selection.Sky == 2;
+        var level = catalog.Get(selection.Mode, selection.Level);
         SceneMaterials.ApplyTimeOfDay(night);
 
         var city = CityBuilder.Build(world, night);
@@ -100,6 +113,9 @@ public static class GameSceneBuilder
         orbit.target1 = bus.Root.Transform;
         orbit.speed = OrbitSpeed;
         orbit.Enabled = false;
+        var framing = rc.AddComponent<OrbitFraming>();
+        framing.Orbit = orbit;
+        framing.Seconds = game.OrbitTime;
         bus.InCameraLens.GameObject.AddComponent<FogFollowsView>();
         bus.InCameraLens.FarClip = 500;
 

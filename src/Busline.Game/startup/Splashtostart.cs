@@ -1,4 +1,5 @@
 using System.Collections;
+using Busline.Game.Ads;
 
 namespace Busline.Game.Startup;
 

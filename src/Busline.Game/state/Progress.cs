@@ -18,8 +18,9 @@ public static class Progress
         return v;
     }
 
-    /// <summary>Reads "coins", adds <paramref name="delta"/> (negative to take), writes and returns the result.
-    /// No bound is enforced: the balance may go below zero.</summary>
+    /// <summary>Reads "coins", adds <paramref name="delta"/> (negative to take), writes and returns the result:
+    /// every change of the balance goes through here. No floor is enforced (a lesson's penalties may take the
+    /// balance below zero); a sum past the int range stops at its end.</summary>
     public static int AddCoins(int delta)
     {
         // Saturate rather than wrap: a wrapped balance would turn a fortune into a debt.
@@ -32,13 +33,6 @@ public static class Progress
     /// <summary>True when the balance is at least the price.</summary>
     public static bool CanAfford(int price) => Prefs.GetInt(PrefKeys.Coins) >= price;
 
-    /// <summary>The level number of the selected mode (<see cref="main.modno"/>), or 0 for no mode.</summary>
-    public static int CurrentLevel() => main.modno switch
-    {
-        1 => main.shortlevelno,
-        2 => main.longlevelno,
-        3 => main.parking_Levelno,
-        4 => main.Traffic_Rule_LevelNo,
-        _ => 0,
-    };
+    /// <summary>The level number of the selected mode, or 0 for no mode (<see cref="Selection.Level"/>).</summary>
+    public static int CurrentLevel() => Selection.Current.Level;
 }

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Menu;
+using Busline.Game.Objectives;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;

@@ -1,3 +1,10 @@
+using Busline.Game.Ads;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Menu;
+using Busline.Game.Scenes;
+using Busline.Game.Startup;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;
@@ -39,16 +46,8 @@ public static class GameLauncher
     public static game? Play(World w, int modno, int level, int skybox, bool autopilot)
     {
         // As the menu does: one level number is meaningful, the others are 0.
-        main.shortlevelno = main.longlevelno = main.parking_Levelno = main.Traffic_Rule_LevelNo = 0;
-        main.modno = modno;
-        switch (modno)
-        {
-            case 1: main.shortlevelno = level; break;
-            case 2: main.longlevelno = level; break;
-            case 3: main.parking_Levelno = level; break;
-            case 4: main.Traffic_Rule_LevelNo = level; break;
-        }
-        main.skybox = skybox;
+        Selection.Current.Select(modno, level);
+        Selection.Current.Sky = skybox;
         EnsureServices(w);
         if (!w.RegisteredScenes.Any(s => s.Name == GameSceneBuilder.SceneName)) RegisterScenes(w);
         w.LoadSceneNow(GameSceneBuilder.SceneName);

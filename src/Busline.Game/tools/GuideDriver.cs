@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Busline.Game.Guide;
+using Busline.Game.Objectives;
 
 namespace Busline.Game.Tools;
 
@@ -103,8 +105,9 @@ public sealed class GuideDriver
             onLine = 0;
         }
         onLine += dt;
-        if (said.StartsWith("Press Enter", StringComparison.Ordinal)) { if (onLine > Reaction) Tap(Key.Enter); return; }
-        if (said.StartsWith("Press O", StringComparison.Ordinal)) { if (onLine > Reaction) Tap(Key.O); return; }
+        // The lines name the player's own keys; the driver presses what they are bound to.
+        if (said.EndsWith("start the engine", StringComparison.OrdinalIgnoreCase)) { if (onLine > Reaction) Tap(KeyOf(InputAction.EngineStart)); return; }
+        if (said.EndsWith("open the door", StringComparison.OrdinalIgnoreCase)) { if (onLine > Reaction) Tap(KeyOf(InputAction.Door)); return; }
         if (said.StartsWith("Passengers", StringComparison.Ordinal) || said.Length == 0 || bus == null) return;
         Drive(input, said, dt);
     }
@@ -283,17 +286,25 @@ public sealed class GuideDriver
         }
         if (want == signal) return;
         // Q sets the left one (or puts it out), E the right one: one indicator flashes at a time.
-        if (want == 2 || (want == 0 && signal == 2)) { if (Tap(Key.Q)) signal = signal == 2 ? 0 : 2; }
-        else if (Tap(Key.E)) signal = signal == 1 ? 0 : 1;
+        if (want == 2 || (want == 0 && signal == 2)) { if (Tap(KeyOf(InputAction.IndicatorLeft))) signal = signal == 2 ? 0 : 2; }
+        else if (Tap(KeyOf(InputAction.IndicatorRight))) signal = signal == 1 ? 0 : 1;
     }
 
     private void Hold(InputState input, bool drive, bool brake, int steer, bool back = false)
     {
-        input.SetKey(Key.W, drive);
-        input.SetKey(Key.S, back);
-        input.SetKey(Key.Space, brake);
-        input.SetKey(Key.A, steer < 0);
-        input.SetKey(Key.D, steer > 0);
+        input.SetKey(KeyOf(InputAction.Throttle), drive);
+        input.SetKey(KeyOf(InputAction.Brake), back);
+        input.SetKey(KeyOf(InputAction.Handbrake), brake);
+        input.SetKey(KeyOf(InputAction.SteerLeft), steer < 0);
+        input.SetKey(KeyOf(InputAction.SteerRight), steer > 0);
+    }
+
+    // The key the player has for an action (its first slot with one), as a player reads it off the controls.
+    private Key KeyOf(InputAction action)
+    {
+        var bindings = world.Input.Bindings;
+        var key = bindings.GetKey(action, 0);
+        return key != Key.None ? key : bindings.GetKey(action, 1);
     }
 
     private bool Tap(Key key)

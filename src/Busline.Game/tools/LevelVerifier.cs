@@ -1,3 +1,8 @@
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
+using Busline.Game.Scenes;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Tools;
@@ -116,10 +121,11 @@ public static class LevelVerifier
     /// <summary>Drives one level with the <see cref="GuideDriver"/> in a fresh world of its own, as a new player of
     /// whatever preference store is current, until the complete or fail panel shows or twice the autopilot's time
     /// allowed runs out.</summary>
-    public static GuidedRun DriveByGuide(LevelDefinition level)
+    public static GuidedRun DriveByGuide(LevelDefinition level, Action<World>? prepare = null)
     {
         var (world, ctl, fault) = Open(level, autopilot: false);
         if (ctl == null) return new GuidedRun(level, false, 0, -1, -1, 0, fault);
+        prepare?.Invoke(world);
         var driver = new GuideDriver(world);
         var chances = ctl.parkingAttempts as parking_chance;
         int coinsAtStart = Prefs.GetInt(PrefKeys.Coins), lowest = coinsAtStart;

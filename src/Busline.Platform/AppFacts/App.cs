@@ -9,7 +9,9 @@ namespace Busline.Platform;
 public static class App
 {
     private static readonly string BuildVersion = ReadBuildVersion();
-    private static Action<string> urlOpener = SystemUrlOpener.OpenWithSystem;
+    // Static fields start in the order written: the default opener before the field that starts as it.
+    private static readonly Action<string> DefaultOpener = SystemUrlOpener.OpenWithSystem;
+    private static Action<string> urlOpener = DefaultOpener;
     private static bool reachabilityFailureLogged;
 
     /// <summary>
@@ -34,6 +36,20 @@ public static class App
         get => urlOpener;
         set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Puts a text on the system's clipboard; set by the host (null: there is no clipboard, as in
+    /// tests).</summary>
+    public static Action<string>? Clipboard { get; set; }
+
+    /// <summary>The notice of a page that opened.</summary>
+    public const string OpenedNotice = "Opened in your browser";
+
+    /// <summary>The notice of a page that could not be opened; the address follows.</summary>
+    public const string NotOpenedNotice = "Could not open a browser: ";
+
+    /// <summary>Seconds the system's opener is waited for before the page counts as opened (some openers stay
+    /// while the browser runs).</summary>
+    public const int OpenerWaitSeconds = 8;
 
     /// <summary>Whether <see cref="Quit"/> was called; the engine ends the run after the current frame.</summary>
     public static bool QuitRequested { get; private set; }
@@ -91,24 +107,73 @@ public static class App
     /// scheme such as file: or javascript:, a relative or empty address) is refused with an error log line and
     /// returns false; so does an opener that fails. Never throws. The opener receives the address in its
     /// normalised absolute form (as <see cref="Uri.AbsoluteUri"/>).
+    /// <para>The player is told how it went with a notice (<see cref="NoticeBoard"/>) of the current world:
+    /// <see cref="OpenedNotice"/>, or <see cref="NotOpenedNotice"/> and the address, which is then put on the
+    /// clipboard (<see cref="Clipboard"/>) so it can be pasted into a browser by hand. The system's own opener
+    /// reports later, on the main thread, once it has exited (a non-zero exit: no browser could take the page) or
+    /// has run for <see cref="OpenerWaitSeconds"/>; a replaced opener that returns counts as opened at once.</para>
     /// </summary>
     public static bool OpenUrl(string url)
     {
+        var world = World.HasCurrent ? World.Current : null;
         if (!TryParseWebUrl(url, out var uri))
         {
             Log.Error($"Refused to open \"{Printable(url)}\": only absolute http and https addresses are opened");
+            Tell(world, Printable(url), false);
             return false;
         }
+        var address = uri.AbsoluteUri;
         try
         {
-            UrlOpener(uri.AbsoluteUri);
+            if (urlOpener == DefaultOpener)
+            {
+                var process = SystemUrlOpener.Start(address);
+                if (process == null)
+                {
+                    Tell(world, address, true);
+                    return true;
+                }
+                _ = Task.Run(() =>
+                {
+                    bool opened = SystemUrlOpener.WaitForOutcome(process, address, OpenerWaitSeconds);
+                    world?.MainThread.Post(() => Tell(world, address, opened));
+                });
+                return true;
+            }
+            UrlOpener(address);
+            Tell(world, address, true);
             return true;
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not open \"{uri.AbsoluteUri}\": {ex.Message}");
+            Log.Error($"Could not open \"{address}\": {ex.Message}");
+            Tell(world, address, false);
             return false;
         }
+    }
+
+    private static void Tell(World? world, string address, bool opened)
+    {
+        if (opened)
+        {
+            world?.GetOrAddSystem<NoticeBoard>().Show(OpenedNotice, address);
+            return;
+        }
+        bool copied = false;
+        if (Clipboard is { } copy && address.Length > 0)
+        {
+            try
+            {
+                copy(address);
+                copied = true;
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The address could not be put on the clipboard: {ex.Message}");
+            }
+        }
+        world?.GetOrAddSystem<NoticeBoard>().Show(NotOpenedNotice + address,
+            copied ? "The address is on the clipboard: paste it into a browser." : "", failed: true, seconds: 8);
     }
 
     /// <summary>Asks the engine to end the run: sets <see cref="QuitRequested"/> and raises the event once.</summary>
@@ -120,14 +185,15 @@ public static class App
     }
 
     /// <summary>
-    /// Restores every default: version, frame-rate target, URL opener, quit state and its subscribers, offline flag,
+    /// Restores every default: version, frame-rate target, URL opener, clipboard, quit state and its subscribers, offline flag,
     /// reachability override, data folder and a reported full disk. For tests.
     /// </summary>
     public static void ResetForTests()
     {
         Version = BuildVersion;
         TargetFrameRate = -1;
-        urlOpener = SystemUrlOpener.OpenWithSystem;
+        urlOpener = DefaultOpener;
+        Clipboard = null;
         QuitRequested = false;
         QuitRequestedEvent = null;
         ForceOffline = false;

@@ -18,4 +18,7 @@ public interface IWorldSystem
 
     /// <summary>The world is about to destroy every object that does not survive a scene load.</summary>
     void SceneUnloading() { }
+
+    /// <summary>The window gained or lost focus (before the components hear of it).</summary>
+    void FocusChanged(bool hasFocus) { }
 }

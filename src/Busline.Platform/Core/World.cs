@@ -101,8 +101,18 @@ public sealed partial class World
     /// interpolates moving bodies by it so 50 Hz physics looks smooth at any frame rate.</summary>
     public float FixedStepFraction => (float)Math.Clamp(fixedAccumulator / FixedDeltaTime, 0, 1);
 
-    /// <summary>True while the window has focus.</summary>
+    /// <summary>True while the window has focus (and is not minimised).</summary>
     public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Whether the game goes on while the window has lost focus or is minimised (the player's "Keep
+    /// running in the background"). False by default: a window the player has left holds, as an app sent to the
+    /// background does.</summary>
+    public bool RunInBackground { get; set; }
+
+    /// <summary>True while the game is held: the window has lost focus and the game does not run in the
+    /// background. A held world's <see cref="Step"/> runs nothing, so game time, real time, routines, physics and
+    /// the frame count all stand where they were; the host keeps its sounds paused and draws the last picture.</summary>
+    public bool IsHeld => !HasFocus && !RunInBackground;
 
     /// <summary>Adds an engine service to the frame.</summary>
     public void AddSystem(IWorldSystem system)
@@ -146,9 +156,11 @@ public sealed partial class World
         if (SceneLoadCount != loads) Step(0);
     }
 
-    /// <summary>Runs one frame of the given real length in seconds (clamped to <see cref="MaxFrameLength"/>).</summary>
+    /// <summary>Runs one frame of the given real length in seconds (clamped to <see cref="MaxFrameLength"/>);
+    /// nothing while the world <see cref="IsHeld"/>.</summary>
     public void Step(float realSeconds)
     {
+        if (IsHeld) return;
         if (float.IsNaN(realSeconds) || realSeconds < 0) realSeconds = 0;
         if (realSeconds > MaxFrameLength) realSeconds = MaxFrameLength;
         current = this;
@@ -241,8 +253,9 @@ public sealed partial class World
         _ => "FixedUpdate",
     };
 
-    /// <summary>Tells every enabled component that the window gained or lost focus; losing it saves the
-    /// preference store.</summary>
+    /// <summary>Tells every enabled component that the window gained or lost focus (a minimised window has lost
+    /// it); losing it saves the preference store and the settings, and holds the world unless it runs in the
+    /// background (<see cref="IsHeld"/>).</summary>
     public void SetFocus(bool hasFocus)
     {
         if (HasFocus == hasFocus) return;
@@ -252,6 +265,7 @@ public sealed partial class World
             Prefs.Save();
             Settings.Save();
         }
+        for (int si = 0; si < systems.Count; si++) systems[si].FocusChanged(hasFocus);
         var snapshot = objects.ToArray();
         foreach (var o in snapshot)
         {

@@ -112,13 +112,13 @@ public sealed partial class Mesh
         }
         int row = segments + 1;
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int a = r * row + s, c = a + row;
-            // Poles collapse one triangle of each quad; skip the degenerate ones.
-            if (r != 0) b.Triangle(a, a + 1, c);
-            if (r != rings - 1) b.Triangle(a + 1, c + 1, c);
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * row + s, c = a + row;
+                // Poles collapse one triangle of each quad; skip the degenerate ones.
+                if (r != 0) b.Triangle(a, a + 1, c);
+                if (r != rings - 1) b.Triangle(a + 1, c + 1, c);
+            }
         b.OrientTrianglesToNormals();
         return b.Build("Sphere");
     }

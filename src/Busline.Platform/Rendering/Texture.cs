@@ -66,8 +66,8 @@ public sealed class Texture
     public void Fill(Func<int, int, Color> pixel)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-            Write((y * Width + x) * 4, pixel(x, y));
+            for (int x = 0; x < Width; x++)
+                Write((y * Width + x) * 4, pixel(x, y));
         Version++;
     }
 

@@ -159,7 +159,9 @@ internal static class DataFiles
             if (kind != FileKind.Regular) throw new NotARegularFileException(path, FileKinds.DescribeOpen(fd));
             // Back to ordinary waiting reads and writes, as the framework expects of a handle it is given.
             var current = Fcntl(fd, FGetFl, 0);
-            if (current >= 0) Fcntl(fd, FSetFl, current & ~ONonBlock);
+            // On a regular file the flag changes nothing that matters, so a refusal is only noted.
+            if (current >= 0 && Fcntl(fd, FSetFl, current & ~ONonBlock) < 0)
+                Log.Info($"File {path}: its handle stays non-blocking (errno {Marshal.GetLastPInvokeError()})");
             if (exclusive && Flock(fd, LockExclusive | LockNonBlocking) != 0)
             {
                 var errno = Marshal.GetLastPInvokeError();

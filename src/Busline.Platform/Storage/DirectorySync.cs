@@ -42,7 +42,8 @@ internal static class DirectorySync
             }
             finally
             {
-                Close(fd);
+                // The sync is done or failed by now; a failed close of a read-only folder handle loses nothing.
+                if (Close(fd) != 0) Log.Info($"Folder {folder}: its handle did not close cleanly (errno {Marshal.GetLastPInvokeError()})");
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

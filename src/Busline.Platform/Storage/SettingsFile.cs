@@ -97,6 +97,12 @@ public sealed class SettingsFile
     /// <summary>Stores a string.</summary>
     public void Set(string section, string key, string value) => Put(section, key, value);
 
+    /// <summary>Takes a value out, so it reads its default again.</summary>
+    public void Remove(string section, string key)
+    {
+        if (sections.TryGetValue(section, out var values) && values.Remove(key)) dirty = true;
+    }
+
     /// <summary>Writes the file if anything changed (not for settings in memory or read-only); never throws.</summary>
     public void Save()
     {

@@ -78,6 +78,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The topmost active back button is clicked when Escape is pressed.</summary>
     public bool IsBackButton { get; set; }
 
+    /// <summary>The keyboard's and a pad's focus goes here first when its screen comes up (before the confirm
+    /// button): the way out of an advertisement rather than its offer.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The focus never lands here by itself when a screen comes up, only when the player moves it here:
+    /// an advertisement's offer.</summary>
+    public bool FocusOnlyByChoice { get; set; }
+
     /// <summary>The topmost active confirm button is clicked when Enter is pressed (and no input field is being
     /// edited).</summary>
     public bool IsConfirmButton { get; set; }

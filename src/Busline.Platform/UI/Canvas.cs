@@ -43,6 +43,9 @@ public sealed class Canvas : Component
     /// <summary>Drawing and input order between canvases: higher is drawn later and takes the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>How the keyboard's and a pad's focus treat this canvas (only root canvases count).</summary>
+    public UiNavigation Navigation { get; set; } = UiNavigation.Full;
+
     /// <summary>The window size in pixels this canvas follows (the world's input screen size; never below 1x1).</summary>
     public Vector2 ScreenSize => SanitizeScreen(GameObject == null ? new Vector2(DefaultReferenceWidth, DefaultReferenceHeight) : World.Input.ScreenSize);
 

@@ -10,8 +10,8 @@ namespace Busline.Platform;
 /// from the hit object up through its parents, that has an enabled handler for it. A click is a press and a release
 /// over the same click handler. A press that has moved <see cref="DragThreshold"/> pixels begins a drag on the
 /// nearest drag handler. The focused input field takes the keyboard; otherwise Escape clicks the topmost active back
-/// button and Enter the topmost active confirm button. Nothing here reads game time, so the UI works at time
-/// scale 0.
+/// button and Enter the topmost active confirm button; the <see cref="Navigator"/> moves a focus over the screens
+/// with the arrows, Tab and a pad. Nothing here reads game time, so the UI works at time scale 0.
 /// </summary>
 public sealed class UiSystem : IWorldService<UiSystem>
 {
@@ -31,7 +31,33 @@ public sealed class UiSystem : IWorldService<UiSystem>
     private Vector2 lastDragPosition;
     private bool dragging;
 
-    private UiSystem(World world) => this.world = world;
+    private UiSystem(World world)
+    {
+        this.world = world;
+        Navigator = new UiNavigator(world, this);
+    }
+
+    /// <summary>The keyboard's and a pad's focus over the screens.</summary>
+    public UiNavigator Navigator { get; }
+
+    /// <summary>True while something reads the raw keys and pad buttons itself (a control being rebound): the UI
+    /// routes none of them, moves no focus and the driving controls read nothing.</summary>
+    public bool InputCaptured { get; set; }
+
+    /// <summary>True when a click at the centre of the widget would reach it now: it is active and enabled, its
+    /// centre lies in the window, and the topmost graphic there is its own or one of its children's.</summary>
+    public bool IsReachable(Component widget)
+    {
+        if (widget.GameObject == null || widget.GameObject.IsDestroyed || !widget.IsActiveAndEnabled) return false;
+        var canvas = Canvas.Of(widget.GameObject);
+        if (canvas == null) return false;
+        var centre = canvas.CanvasToScreen(RectTransform.RectOf(widget.GameObject).Center);
+        var size = world.Input.ScreenSize;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > size.X || centre.Y > size.Y) return false;
+        for (var t = Raycast(centre)?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == widget.GameObject) return true;
+        return false;
+    }
 
     static UiSystem IWorldService<UiSystem>.Create(World world) => new UiSystem(world);
 
@@ -221,6 +247,13 @@ public sealed class UiSystem : IWorldService<UiSystem>
         HandleKeyboard(input);
     }
 
+    /// <summary>The window lost focus: a press in progress is let go without a click, since the release the window
+    /// will report is not the player's (a held world runs no frame in which to notice).</summary>
+    public void FocusChanged(bool hasFocus)
+    {
+        if (!hasFocus && pressActive) CancelPress(world.Input.PointerPosition);
+    }
+
     /// <summary>A scene is going away: a press in progress is released without a click and the edit of the focused
     /// field ends, so widgets that survive the load are not left held or focused.</summary>
     public void SceneUnloading()
@@ -353,6 +386,11 @@ public sealed class UiSystem : IWorldService<UiSystem>
 
     private void HandleKeyboard(InputState input)
     {
+        if (InputCaptured)
+        {
+            input.UiHasInput = true;
+            return;
+        }
         var field = FocusedField;
         if (field != null && (!field.IsActiveAndEnabled || !field.Interactable))
         {
@@ -365,16 +403,27 @@ public sealed class UiSystem : IWorldService<UiSystem>
             {
                 var next = NextField(field);
                 field.EndEdit();
-                next?.Focus();
+                // A player following the ring goes on to the next widget, whatever it is, as the ring's Tab does.
+                if (Navigator.RingVisible && Navigator.Focused == field) Navigator.Update(input);
+                else next?.Focus();
                 return;
             }
             // Enter and Escape end the edit and are used up: they do not also click a confirm or back button.
-            // Nor does a key while the field is being edited.
+            // Nor does a key while the field is being edited, nor does it drive.
+            input.UiHasInput = true;
             field.HandleKeyboard(input);
             return;
         }
-        if (input.GetKeyDown(Key.Escape)) TopmostButton(static b => b.IsBackButton)?.Click();
-        else if (input.GetKeyDown(Key.Enter)) TopmostButton(static b => b.IsConfirmButton)?.Click();
+        if (Navigator.Update(input)) return;
+        // A key that pressed a button is used up: an action bound to it does not also act in the same frame.
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (TopmostButton(static b => b.IsBackButton)?.Click() == true) input.UseKey(Key.Escape);
+        }
+        else if (input.GetKeyDown(Key.Enter))
+        {
+            if (TopmostButton(static b => b.IsConfirmButton)?.Click() == true) input.UseKey(Key.Enter);
+        }
     }
 
     private InputField? NextField(InputField current)

@@ -141,8 +141,13 @@ public sealed class FollowCamera : Component
         sinceDrag = 0f;
     }
 
-    /// <summary>Orbits the camera by a drag event of the UI (its <see cref="PointerEventData.Delta"/>).</summary>
-    public void OnDrag(PointerEventData eventData) => OnDrag(eventData.Delta);
+    /// <summary>Orbits the camera by a drag event of the UI (its <see cref="PointerEventData.Delta"/>), times the
+    /// player's camera-drag sensitivity (<see cref="InputBindings.CameraDrag"/>).</summary>
+    public void OnDrag(PointerEventData eventData) => OnDrag(eventData.Delta * World.Input.Bindings.CameraDrag);
+
+    /// <summary>Degrees a second the active camera orbits with the right stick pushed fully, before the player's
+    /// camera-drag sensitivity.</summary>
+    public float StickOrbitRate { get; set; } = 120f;
 
     /// <summary>Sets both orbit angles at once (for example to present a showroom bus from a fixed side) and
     /// restarts the wait before the orbit eases back.</summary>
@@ -203,6 +208,19 @@ public sealed class FollowCamera : Component
 
     protected internal override void OnDestroy() => World.GetOrAddSystem<VehicleRegistry>().Disabled(this);
 
+    // The right stick looks round as a drag does, on the camera the player is looking through.
+    private void LookWithStick(float dt)
+    {
+        var input = World.Input;
+        if (input.UiHasInput || !input.PadConnected) return;
+        var look = input.GetStick(false);
+        if (look == Vector2.Zero || World.GetOrAddSystem<VehicleRegistry>().Camera != this) return;
+        float degrees = StickOrbitRate * input.Bindings.CameraDrag * dt;
+        OrbitYaw = orbitYaw + look.X * degrees;
+        OrbitPitch = orbitPitch + look.Y * degrees;
+        sinceDrag = 0f;
+    }
+
     protected internal override void LateUpdate()
     {
         if (Target == null) return;
@@ -216,6 +234,7 @@ public sealed class FollowCamera : Component
         float dt = World.UnscaledDeltaTime;
         if (dt <= 0f) return;
 
+        LookWithStick(dt);
         sinceDrag += dt;
         if (AutoReturn && sinceDrag > ReturnDelay)
         {

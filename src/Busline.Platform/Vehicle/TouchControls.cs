@@ -8,25 +8,24 @@ namespace Busline.Platform;
 /// away from the widgets, its horizontal offset from the screen centre steers), 2 an on-screen wheel turned by
 /// dragging round it. Throttle styles: 0 accelerator and brake pedals, 1 a throttle slider (the brake pedal stays).
 /// Widgets of a style that is not shown give no input.</para>
-/// <para>Keyboard: W/Up and S/Down drive and brake, A/Left and D/Right steer (the wheel turns while the key is
-/// held, slower the faster the bus goes, and centres itself when it is let go: see <see cref="KeyFullLockTime"/>),
-/// Space brakes, G steps the gear.
-/// The bus is driven the way the keys point: in reverse, S/Down is the throttle and W/Up the brake. At a
-/// standstill a fresh press of S/Down selects reverse and a fresh press of W/Up selects drive; any throttle (keys,
-/// pad, pedal, slider) at a standstill in neutral selects drive. Holding the key while the bus comes to a stop
-/// does not change gear: the player lets go and presses again. H horn, L lights and C camera raise the events
-/// below for the game to wire to its own buttons. Q/E left/right indicator and X hazard lights set the vehicle's
-/// own indicator state, as do clicks on the optional indicator buttons; the game follows that state through
-/// <see cref="VehicleController.IndicatorChanged"/>, whichever input set it.</para>
-/// <para>Gamepad: left stick steers, right trigger drives, left trigger brakes (with the same reverse rule as
-/// the keys), B is the parking brake, A horn, X lights, Y camera, left/right bumper indicators, Back hazard
-/// lights, D-pad up steps the gear.</para>
+/// <para>Keys and pad inputs come through the player's bindings (<see cref="InputBindings"/>; the defaults in
+/// brackets). Steering (A/Left, D/Right; left stick): a key turns the wheel while held, slower the faster the bus
+/// goes, and it centres itself when let go (see <see cref="KeyFullLockTime"/>); the stick steers as far as it is
+/// pushed, after its radial dead zone and shaped by the player's steering sensitivity. Throttle (W/Up; right
+/// trigger), brake (S/Down; left trigger), handbrake (Space; B: it brakes fully and never selects reverse), gear
+/// (G; d-pad up). The bus is driven the way the inputs point: in reverse, the brake is the throttle and the
+/// throttle the brake. At a standstill a fresh press of the brake selects reverse and a fresh press of the throttle
+/// selects drive; any throttle (keys, pad, pedal, slider) at a standstill in neutral selects drive. Holding it while
+/// the bus comes to a stop does not change gear: the player lets go and presses again. Horn, lights and view raise
+/// the events below for the game to wire to its own buttons. The indicators and hazard lights set the vehicle's own
+/// indicator state, as do clicks on the optional indicator buttons; the game follows that state through
+/// <see cref="VehicleController.IndicatorChanged"/>, whichever input set it. While a screen over the game has the
+/// input (<see cref="InputState.UiHasInput"/>) no key or pad input drives.</para>
 /// </summary>
 public sealed class TouchControls : Component
 {
     private const float StandstillKmh = 1f;
     private const float DigitalReturnRate = 5f; // per second back to the centre: 0.2 s from full lock
-    private const float TriggerPress = 0.5f;
 
     private int steeringStyle;
     private int throttleStyle;
@@ -34,8 +33,6 @@ public sealed class TouchControls : Component
     private bool pointerSteering;
     private bool braking;
     private bool hornHeld;
-    private float lastLeftTrigger;
-    private float lastRightTrigger;
     private Button? leftIndicatorButton;
     private Button? rightIndicatorButton;
     private Button? hazardButton;
@@ -99,7 +96,7 @@ public sealed class TouchControls : Component
     /// <summary>The lights key or pad button went down.</summary>
     public event Action? LightsPressed;
 
-    /// <summary>The camera key or pad button went down.</summary>
+    /// <summary>The view key or pad button (inside or outside view) went down.</summary>
     public event Action? CameraPressed;
 
     /// <summary>Braking began (true) or ended (false), from any brake input: for the brake lights.</summary>
@@ -171,26 +168,19 @@ public sealed class TouchControls : Component
         if (vehicle == null) return;
         var gear = vehicle.Gear;
 
-        // A trigger at rest may report -1 on some pads; only its pressed half counts.
-        float rightTrigger = MathF.Max(0f, input.GetPadAxis(PadAxis.RightTrigger));
-        float leftTrigger = MathF.Max(0f, input.GetPadAxis(PadAxis.LeftTrigger));
-        bool forwardKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
-        bool backKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
-        bool forwardPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up)
-                              || (rightTrigger >= TriggerPress && lastRightTrigger < TriggerPress);
-        bool backPressed = input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down)
-                           || (leftTrigger >= TriggerPress && lastLeftTrigger < TriggerPress);
-        lastRightTrigger = rightTrigger;
-        lastLeftTrigger = leftTrigger;
+        bool blocked = input.UiHasInput;
+        float forwardInput = blocked ? 0f : input.ActionValue(InputAction.Throttle);
+        float backInput = blocked ? 0f : input.ActionValue(InputAction.Brake);
+        bool forwardPressed = !blocked && input.ActionPressed(InputAction.Throttle);
+        bool backPressed = !blocked && input.ActionPressed(InputAction.Brake);
+        bool handbrake = !blocked && input.ActionHeld(InputAction.Handbrake);
 
         float touchThrottle = MathF.Max(Held(AcceleratorPedal) ? 1f : 0f, SliderThrottle());
-        float forwardInput = MathF.Max(forwardKey ? 1f : 0f, rightTrigger);
-        float backInput = MathF.Max(backKey ? 1f : 0f, leftTrigger);
 
         // Gear changes by key at a standstill: the way the player presses is the way the bus goes.
         if (gear != null)
         {
-            if (input.GetKeyDown(Key.G) || input.GetPadButtonDown(PadButton.DpadUp)) gear.Cycle();
+            if (!blocked && input.ActionPressed(InputAction.Gear)) gear.Cycle();
             bool stopped = vehicle.SpeedKmh < StandstillKmh;
             if (stopped && vehicle.EngineRunning)
             {
@@ -204,9 +194,9 @@ public sealed class TouchControls : Component
         float keyThrottle = reversing ? backInput : forwardInput;
         float keyBrake = reversing ? forwardInput : backInput;
         vehicle.Throttle = MathF.Max(keyThrottle, touchThrottle);
-        vehicle.Brake = MathF.Max(MathF.Max(keyBrake, input.GetKey(Key.Space) ? 1f : 0f), Held(BrakePedal) ? 1f : 0f);
-        vehicle.Handbrake = input.GetPadButton(PadButton.B);
-        vehicle.Steer = CombinedSteer(input);
+        vehicle.Brake = MathF.Max(MathF.Max(keyBrake, handbrake ? 1f : 0f), Held(BrakePedal) ? 1f : 0f);
+        vehicle.Handbrake = handbrake;
+        vehicle.Steer = CombinedSteer(input, blocked);
 
         bool nowBraking = vehicle.Brake > 0.05f;
         if (nowBraking != braking)
@@ -216,12 +206,12 @@ public sealed class TouchControls : Component
         }
     }
 
-    private float CombinedSteer(InputState input)
+    private float CombinedSteer(InputState input, bool blocked)
     {
         float dt = World.UnscaledDeltaTime;
         float target = 0f;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) target -= 1f;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) target += 1f;
+        if (!blocked && input.ActionDigital(InputAction.SteerLeft)) target -= 1f;
+        if (!blocked && input.ActionDigital(InputAction.SteerRight)) target += 1f;
         if (steeringStyle == 0)
         {
             if (Held(SteerLeftButton)) target -= 1f;
@@ -234,8 +224,8 @@ public sealed class TouchControls : Component
         float rate = returning ? DigitalReturnRate : 1f / KeyFullLockTime(SteeredVehicleKmh());
         digitalSteer = MathUtil.MoveTowards(digitalSteer, target, rate * dt);
 
-        float pad = input.GetPadAxis(PadAxis.LeftX);
-        if (pad != 0f) return pad;
+        float pad = blocked ? 0f : input.ActionAxis(InputAction.SteerRight) - input.ActionAxis(InputAction.SteerLeft);
+        if (pad != 0f) return StickCurve.Response(pad, input.Bindings.StickSteering);
         if (digitalSteer != 0f || target != 0f) return digitalSteer;
         if (steeringStyle == 1 && pointerSteering)
         {
@@ -277,17 +267,18 @@ public sealed class TouchControls : Component
     private void RaiseButtonEvents(InputState input)
     {
         // A tap between two frames reads as a press now and a release on the next frame.
-        if (hornHeld && !input.GetKey(Key.H) && !input.GetPadButton(PadButton.A)) ReleaseHorn();
-        if (input.GetKeyDown(Key.H) || input.GetPadButtonDown(PadButton.A))
+        if (hornHeld && (input.UiHasInput || !input.ActionHeld(InputAction.Horn))) ReleaseHorn();
+        if (input.UiHasInput) return;
+        if (input.ActionPressed(InputAction.Horn))
         {
             hornHeld = true;
             HornPressed?.Invoke();
         }
-        if (input.GetKeyDown(Key.L) || input.GetPadButtonDown(PadButton.X)) LightsPressed?.Invoke();
-        if (input.GetKeyDown(Key.C) || input.GetPadButtonDown(PadButton.Y)) CameraPressed?.Invoke();
-        if (input.GetKeyDown(Key.Q) || input.GetPadButtonDown(PadButton.LeftBumper)) OnLeftIndicator();
-        if (input.GetKeyDown(Key.E) || input.GetPadButtonDown(PadButton.RightBumper)) OnRightIndicator();
-        if (input.GetKeyDown(Key.X) || input.GetPadButtonDown(PadButton.Back)) OnHazards();
+        if (input.ActionPressed(InputAction.Lights)) LightsPressed?.Invoke();
+        if (input.ActionPressed(InputAction.View)) CameraPressed?.Invoke();
+        if (input.ActionPressed(InputAction.IndicatorLeft)) OnLeftIndicator();
+        if (input.ActionPressed(InputAction.IndicatorRight)) OnRightIndicator();
+        if (input.ActionPressed(InputAction.Hazards)) OnHazards();
     }
 
     private void OnLeftIndicator()

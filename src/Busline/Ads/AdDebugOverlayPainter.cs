@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Busline.Platform.Ads;
 using Raylib_cs;
+using static Busline.Desktop.Ads.AdPen;
 using Color = Raylib_cs.Color;
 using Rect = Busline.Platform.Rect;
-using static Busline.Desktop.Ads.AdPen;
 
 namespace Busline.Desktop.Ads;
 

@@ -99,7 +99,8 @@ internal sealed unsafe class AudioDevice : IDisposable
     {
         try
         {
-            setenv(name, value, 0);
+            // A refusal (no memory for the environment) leaves the audio library's own default.
+            _ = setenv(name, value, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -10,7 +10,7 @@ namespace Busline.Desktop.Audio;
 /// a new play, loop, its volume times the player's volumes, pitch, the source's and the listener's pause, and for
 /// a spatial source the gain, pan and pitch of where it is and how it moves relative to the camera) and which
 /// one-shots the last frame fired; the listener's volume goes to the mixer as a whole. The game is silent while
-/// the window is minimised. Without an audio device everything
+/// the window is minimised, and every sound holds while the world is held (the window left). Without an audio device everything
 /// is silent, said once in the log.
 /// </summary>
 public sealed class AudioMixer : IDisposable
@@ -73,7 +73,8 @@ public sealed class AudioMixer : IDisposable
         if (AudioDevice.TakeFailure() is { } why) Log.Error($"The sound stopped on an error: {why}");
         var registry = world.GetOrAddSystem<AudioRegistry>();
         registry.HostReady = true;
-        bool paused = registry.Paused;
+        // A game held in the background keeps every sound where it was, to go on from there when it comes back.
+        bool paused = registry.Paused || world.IsHeld;
         float master = SoundSettings.Master, effects = SoundSettings.GroupGain(AudioGroup.Effects);
         core.Mono = SoundSettings.Mono;
         bool ears = AudioSpace.Listener(world, out var ear, out var right);

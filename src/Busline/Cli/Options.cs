@@ -14,6 +14,9 @@ public sealed record Options
     /// <summary>Window height in pixels.</summary>
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>True when --window gave the size: it then wins over the size the last run left.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Start in borderless fullscreen.</summary>
     public bool Fullscreen { get; init; }
 

@@ -79,7 +79,7 @@ public static class OptionsParser
                     break;
                 case "--window":
                     if (!TryParseSize(value, out int w, out int h, out var sizeError)) return Fail($"--window '{Printable(value)}': {sizeError}");
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 case "--screenshot":
                     o = o with { ScreenshotFile = value };

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Busline.Platform;
 using Busline.Game.Content;
+using Busline.Platform;
 
 namespace Busline.Desktop.Gallery;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Busline.Desktop.Ui;
-using Busline.Platform;
 using Busline.Game.Content;
 using Busline.Game.Content.Ui;
+using Busline.Platform;
 
 namespace Busline.Desktop.Gallery;
 

@@ -93,7 +93,8 @@ public sealed class DisplayCheck : IDisposable
             }
         }
 
-        public static void Close(IntPtr display) => XCloseDisplay(display);
+        // XCloseDisplay reports nothing a caller could act on (it returns 0).
+        public static void Close(IntPtr display) => _ = XCloseDisplay(display);
     }
 
     internal static bool HasDisplay(Func<string, string?> env, bool desktopOs, out string reason)

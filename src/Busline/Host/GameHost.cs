@@ -59,6 +59,7 @@ public sealed class GameHost
             width = window.Width;
             height = window.Height;
             var world = new World();
+            PlayerControls.Apply(world, Settings.File);
             world.Input.ScreenSize = new System.Numerics.Vector2(window.Width, window.Height);
             var input = new InputMapper();
             using var audio = new AudioMixer();
@@ -66,11 +67,13 @@ public sealed class GameHost
             using var ui = new UiRenderer();
             DisplayLoss.Install();
             var ads = new AdOverlayRenderer(ui.Fonts);
+            var notices = new NoticeRenderer(ui.Fonts);
+            App.Clipboard = text => Raylib.SetClipboardText(text);
             try
             {
                 StartContent(world);
                 signals?.LoopStarted();
-                exit = Loop(window, world, input, audio, scene, ui, ads);
+                exit = Loop(window, world, input, audio, scene, ui, ads, notices);
             }
             finally
             {
@@ -118,7 +121,8 @@ public sealed class GameHost
         GameLauncher.OpenMenu(world);
     }
 
-    private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui, AdOverlayRenderer ads)
+    private int Loop(Window window, World world, InputMapper input, AudioMixer audio, SceneRenderer scene, UiRenderer ui, AdOverlayRenderer ads,
+        NoticeRenderer notices)
     {
         var clock = Stopwatch.StartNew();
         var bench = options.BenchFile != null ? new BenchRecorder(options.BenchFrames) : null;
@@ -130,8 +134,12 @@ public sealed class GameHost
         {
             double t0 = clock.Elapsed.TotalSeconds;
             window.Update(world, bench != null);
-            input.Poll(world.Input);
-            guide?.BeforeFrame(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
+            // A held world reads no input (nothing would take it, and it comes back with the focus), nor drives.
+            if (!world.IsHeld)
+            {
+                input.Poll(world.Input);
+                guide?.BeforeFrame(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
+            }
             // A dragged or minimised window can report one very long frame; the world clamps too.
             world.StepForDrawing(Math.Min(Raylib.GetFrameTime(), World.MaxFrameLength));
             scene.AfterStep(world);
@@ -146,6 +154,8 @@ public sealed class GameHost
             // The ad overlay's own share of the bytes a frame allocates: drawn over every screen, every frame.
             long beforeAds = bench != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             ads.Draw(world, w, h);
+            ui.DrawFocus(world);
+            notices.Draw(world, w, h);
             long adsBytes = bench != null ? GC.GetAllocatedBytesForCurrentThread() - beforeAds : 0;
             double now = clock.Elapsed.TotalSeconds;
             if (options.ScreenshotFile != null && !screenshotTaken && now >= options.ScreenshotAt)

@@ -66,7 +66,8 @@ internal static class GlxProbe
             }
             finally
             {
-                XSync(display, 0);
+                // XSync only waits for the server to have dealt with every request (it always returns 1).
+                _ = XSync(display, 0);
                 XSetErrorHandler(previous);
             }
         }
@@ -91,7 +92,7 @@ internal static class GlxProbe
                 var call = Marshal.GetDelegateForFunctionPointer<CreateContextAttribs>(create);
                 Volatile.Write(ref errors, 0);
                 var context = call(display, config, IntPtr.Zero, 1, [ContextMajor, major, ContextMinor, minor, ContextProfileMask, CoreProfileBit, 0]);
-                XSync(display, 0);
+                _ = XSync(display, 0); // so that an error the request caused has reached the handler
                 if (context != IntPtr.Zero)
                 {
                     glXDestroyContext(display, context);
@@ -102,7 +103,7 @@ internal static class GlxProbe
         }
         finally
         {
-            XFree(configs);
+            _ = XFree(configs); // returns 1 whatever it freed
         }
     }
 
@@ -119,7 +120,8 @@ internal static class GlxProbe
             var version = Text(GlVersion);
             var renderer = Text(GlRenderer);
             var vendor = Text(GlVendor);
-            glXMakeContextCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+            // Letting go of the context cannot fail in a way that matters: it is destroyed next.
+            _ = glXMakeContextCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
             // "3.0 Mesa 22.3.6" reads "3.0 (Mesa 22.3.6, llvmpipe (LLVM 15.0.6, 256 bits))".
             var space = version.IndexOf(' ');
             var number = space < 0 ? version : version[..space];

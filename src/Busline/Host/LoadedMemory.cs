@@ -34,7 +34,7 @@ public static partial class LoadedMemory
         if (trimUnavailable || !OperatingSystem.IsLinux()) return;
         try
         {
-            MallocTrim(0);
+            _ = MallocTrim(0); // 1 when memory went back to the system, 0 when there was none to give
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -8,13 +8,21 @@ namespace Busline.Desktop.Host;
 /// The game window: opened resizable with a minimum size, titled "Busline", multisampled only when the quality
 /// level at start asks for antialiasing (a window's multisampling is fixed when it opens: a later change of level
 /// takes effect at the next start); F11 and Alt+Enter toggle borderless fullscreen; Esc belongs to the game.
-/// Follows the application's frame-rate target and reports focus changes.
+/// Follows the application's frame-rate target and reports focus changes (minimising loses focus). It opens as the
+/// last run left it (fullscreen, or the window's size and place kept on screen: <see cref="WindowPlacement"/>)
+/// unless the command line asks otherwise, and keeps its state in the settings file as it changes.
 /// </summary>
 public sealed class Window : IDisposable
 {
+    // While the game is held in the background it only redraws its last picture: a few frames a second do.
+    private const int HeldFrameRate = 10;
+    private const int NoPlace = int.MinValue;
+
     private int appliedFrameRate = int.MinValue;
     private bool focused = true;
     private bool open;
+    private bool keptFullscreen;
+    private WindowPlacement.Area kept;
 
     /// <summary>Whether the window was opened multisampled.</summary>
     public bool Multisampled { get; private set; }
@@ -29,7 +37,14 @@ public sealed class Window : IDisposable
         if (antialiased) flags |= ConfigFlags.Msaa4xHint;
         Multisampled = antialiased;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Busline");
+        var file = Settings.File;
+        int savedW = file.GetInt(WindowPlacement.Section, "width", 0, OptionsParser.MinWidth, 16384);
+        int savedH = file.GetInt(WindowPlacement.Section, "height", 0, OptionsParser.MinHeight, 16384);
+        int savedX = file.GetInt(WindowPlacement.Section, "x", NoPlace, -1_000_000, 1_000_000);
+        int savedY = file.GetInt(WindowPlacement.Section, "y", NoPlace, -1_000_000, 1_000_000);
+        bool savedFull = file.GetBool(WindowPlacement.Section, "fullscreen", false);
+        bool remembered = !options.WindowSizeGiven && savedW > 0 && savedH > 0;
+        Raylib.InitWindow(remembered ? savedW : options.WindowWidth, remembered ? savedH : options.WindowHeight, "Busline");
         open = Raylib.IsWindowReady();
         if (!open)
         {
@@ -40,7 +55,17 @@ public sealed class Window : IDisposable
         GameIcon.SetOnWindow();
         // The game owns Esc (back and pause), so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (remembered && savedX != NoPlace && savedY != NoPlace)
+        {
+            var place = WindowPlacement.Fit(new WindowPlacement.Area(savedX, savedY, savedW, savedH), Monitors(), OptionsParser.MinWidth, OptionsParser.MinHeight);
+            if (place.Width != savedW || place.Height != savedH) Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            if (place != new WindowPlacement.Area(savedX, savedY, savedW, savedH))
+                Log.Info($"The window was at {savedX},{savedY} ({savedW}x{savedH}), off the monitors there are now: opened at {place.X},{place.Y} ({place.Width}x{place.Height})");
+        }
+        if (options.Fullscreen || (savedFull && !options.WindowSizeGiven)) Raylib.ToggleBorderlessWindowed();
+        keptFullscreen = savedFull;
+        kept = new WindowPlacement.Area(savedX, savedY, savedW, savedH);
         focused = Raylib.IsWindowFocused();
         // The version's name reads "OpenGl33" or "OpenGlEs20"; show it as "OpenGL 3.3".
         var name = Rlgl.GetVersion().ToString();
@@ -62,7 +87,8 @@ public sealed class Window : IDisposable
     /// <summary>Window height in pixels.</summary>
     public int Height => Math.Max(1, Raylib.GetScreenHeight());
 
-    /// <summary>Handles the window's own keys (fullscreen) and the frame-rate target; reports focus changes.</summary>
+    /// <summary>Handles the window's own keys (fullscreen) and the frame-rate target; reports focus changes (a
+    /// minimised window has lost focus) and keeps the window's state in the settings.</summary>
     public void Update(World world, bool uncapped)
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -70,14 +96,50 @@ public sealed class Window : IDisposable
             Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
             Log.Info($"Screenshot saved in {Directory.GetCurrentDirectory()} (F12)");
-        ApplyFrameRate(uncapped ? 0 : App.TargetFrameRate, uncapped);
-        bool now = Raylib.IsWindowFocused();
+        bool held = world.IsHeld;
+        ApplyFrameRate(held ? HeldFrameRate : uncapped ? 0 : App.TargetFrameRate, uncapped && !held);
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (now != focused)
         {
             focused = now;
             if (!now) world.Input.ReleaseAll();
             world.SetFocus(now);
         }
+        KeepState();
+    }
+
+    // Into the settings only when something changed (a setting's write boxes its value).
+    private void KeepState()
+    {
+        var file = Settings.File;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full != keptFullscreen)
+        {
+            keptFullscreen = full;
+            file.Set(WindowPlacement.Section, "fullscreen", full);
+        }
+        if (full || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        var now = new WindowPlacement.Area((int)at.X, (int)at.Y, Width, Height);
+        if (now == kept) return;
+        if (now.X != kept.X) file.Set(WindowPlacement.Section, "x", now.X);
+        if (now.Y != kept.Y) file.Set(WindowPlacement.Section, "y", now.Y);
+        if (now.Width != kept.Width) file.Set(WindowPlacement.Section, "width", now.Width);
+        if (now.Height != kept.Height) file.Set(WindowPlacement.Section, "height", now.Height);
+        kept = now;
+    }
+
+    private static List<WindowPlacement.Area> Monitors()
+    {
+        var list = new List<WindowPlacement.Area>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new WindowPlacement.Area((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
     }
 
     private void ApplyFrameRate(int target, bool uncapped)

@@ -29,13 +29,13 @@ public sealed class TextCache
 
         /// <summary>The pieces, positioned from the rectangle's top-left corner; the first <see cref="Count"/> are
         /// this layout's (the arrays are kept and grown, so laying a label out again allocates nothing).</summary>
-        public Piece[] Pieces = [];
+        public Piece[] Pieces { get; set; } = [];
 
         /// <summary>How many of <see cref="Pieces"/> are in use.</summary>
-        public int Count;
+        public int Count { get; set; }
 
         /// <summary>The pieces' code points, one after another.</summary>
-        public int[] Codepoints = [];
+        public int[] Codepoints { get; set; } = [];
 
         /// <summary>A piece's code points.</summary>
         public ReadOnlySpan<int> CodepointsOf(in Piece piece) => Codepoints.AsSpan(piece.First, piece.Length);

@@ -2,9 +2,9 @@ using System.Numerics;
 using Busline.Desktop.Rendering;
 using Busline.Platform;
 using Raylib_cs;
+using Image = Busline.Platform.Image;
 using PColor = Busline.Platform.Color;
 using RColor = Raylib_cs.Color;
-using Image = Busline.Platform.Image;
 
 namespace Busline.Desktop.Ui;
 
@@ -29,6 +29,9 @@ public sealed class UiRenderer : IDisposable
     private readonly GpuCache textures = new();
     private readonly List<Graphic> order = new();
     private bool atlasMode;
+    private Component? focusedWidget;
+    private static readonly RColor FocusColour = new(255, 214, 64, 255);
+    private static readonly RColor FocusEdge = new(10, 12, 18, 200);
 
     public UiRenderer()
     {
@@ -46,6 +49,7 @@ public sealed class UiRenderer : IDisposable
     {
         var ui = world.GetSystem<UiSystem>();
         if (ui == null) return;
+        focusedWidget = ui.Navigator.RingVisible ? ui.Navigator.Focused : null;
         ui.CollectDrawOrder(order);
         if (order.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
@@ -68,6 +72,23 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         texts.EndFrame();
         textures.EndFrame();
+    }
+
+    /// <summary>Draws the ring round the widget the keyboard's or a pad's focus is on, while it shows: over
+    /// everything else (the ad overlay too, whose buttons take the focus while an ad is up), since the focus only
+    /// rests on what nothing covers.</summary>
+    public void DrawFocus(World world)
+    {
+        var ui = world.GetSystem<UiSystem>();
+        if (ui == null || !ui.Navigator.TryGetRing(out var canvas, out var rect, out float radius)) return;
+        float scale = canvas.Scale;
+        var r = canvas.CanvasToScreen(rect);
+        var screen = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float gap = 4 * scale, thick = MathF.Max(2f, 3f * scale);
+        var ring = Inflate(screen, gap + thick * 0.5f);
+        float round = Roundness(radius * scale + gap, ring.Width, ring.Height);
+        Raylib.DrawRectangleRoundedLinesEx(Inflate(ring, thick * 0.5f), round, 16, MathF.Max(1f, scale), FocusEdge);
+        Raylib.DrawRectangleRoundedLinesEx(ring, round, 16, thick, FocusColour);
     }
 
     // The atlas holds premultiplied colours; texts, textures and shapes blend straight. Each switch draws what
@@ -124,7 +145,8 @@ public sealed class UiRenderer : IDisposable
         var colour = image.DisplayColor;
         if (colour.A <= 0.001f) return;
         var button = image.GetComponent<Button>();
-        bool hovered = button != null && button.TargetGraphic == image && button.State == ButtonState.Highlighted;
+        bool hovered = button != null && button.TargetGraphic == image
+                       && (button.State == ButtonState.Highlighted || (focusedWidget == button && button.State == ButtonState.Normal));
         if (hovered) colour = PColor.Lerp(colour, PColor.White.WithAlpha(colour.A), 0.14f);
         var c = colour.ToRay();
         var sprite = image.ActiveSprite;

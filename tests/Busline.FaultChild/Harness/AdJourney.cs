@@ -1,8 +1,8 @@
 using Busline.Game.Ads;
-using Busline.Game.Content.Ads;
 using Busline.Game.Driving;
 using Busline.Game.Menu;
 using Busline.Game.Scenes;
+using Busline.Game.Startup;
 using Busline.Game.State;
 using Busline.Game.Tools;
 using Busline.Platform;

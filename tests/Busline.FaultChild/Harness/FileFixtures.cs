@@ -20,7 +20,7 @@ public static class FileFixtures
     {
         const int WriteOnlyNonBlocking = 0x1 | 0x800;
         var fd = Open(path, WriteOnlyNonBlocking);
-        if (fd >= 0) Close(fd);
+        if (fd >= 0) _ = Close(fd);
     }
 
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Busline.Game.Scenes;
+using Busline.Game.Startup;
 using Busline.Game.State;
 using Busline.Game.Tools;
 using Busline.Platform;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Busline.Game.Ads;
+using Busline.Game.Menu;
 using Busline.Game.Scenes;
 using Busline.Platform;
 using Busline.Platform.Online;
@@ -68,8 +69,8 @@ public static class RemoteStart
         }
 
         var fetching = run.First("Fetching data...");
-        var fetched = run.LinesStartingWith("FetchComplete was unsuccessful", "Remote data loaded and ready for use.").FirstOrDefault();
-        var asked = run.LinesStartingWith("Showing app open ad.", "App open ad is not ready yet.").FirstOrDefault();
+        var fetched = run.LinesStartingWith("FetchComplete was unsuccessful", "Remote data loaded and ready for use.") is [var f, ..] ? f : null;
+        var asked = run.LinesStartingWith("Showing app open ad.", "App open ad is not ready yet.") is [var a, ..] ? a : null;
         return new RemoteStartFigures
         {
             Fault = fault,

@@ -178,7 +178,8 @@ public static class SuddenDeath
                     if (kind == SavedFile.State.Missing && !somethingSaved) continue; // before the first save
                     Interlocked.Increment(ref counts[(int)kind]);
                 }
-            }) { IsBackground = true };
+            })
+            { IsBackground = true };
             thread.Start();
         }
 
@@ -188,7 +189,7 @@ public static class SuddenDeath
             set => somethingSaved = value;
         }
 
-        public IReadOnlyDictionary<SavedFile.State, int> Stop()
+        public Dictionary<SavedFile.State, int> Stop()
         {
             stop.Cancel();
             thread.Join();

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Busline.Desktop.Ui;
 using Busline.Platform;
 using Busline.Platform.Testing;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Host;
 

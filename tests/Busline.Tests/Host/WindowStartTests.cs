@@ -1,5 +1,5 @@
 using Busline.FaultChild.Harness;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 using Xunit.Abstractions;
 
 namespace Busline.Tests.Host;

@@ -1,5 +1,5 @@
 using Busline.Package;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Package;
 

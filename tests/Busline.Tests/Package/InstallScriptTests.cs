@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Busline.Package;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Package;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Content.City;
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Bus;
@@ -223,14 +225,15 @@ public static class BusBuilder
             }
         foreach (float z in new[] { -3.5f, -0.5f, 2.5f })
             Scenery.Part(inside, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 2.05f, z), new Vector3(0.05f, 2.2f, 0.05f), pole);
-        Scenery.Part(inside, "Dashboard", PrimitiveShape.Box, new Vector3(0, 1.55f, 5.6f), new Vector3(Width - 0.1f, 0.5f, 0.6f), dash);
+        MeshPart(inside, "Cab", BusCab.Fittings, SceneMaterials.Painted);
         Scenery.Part(inside, "DriverSeat", PrimitiveShape.Box, new Vector3(-0.7f, 1.35f, 4.3f), new Vector3(0.55f, 0.12f, 0.55f), dash);
         Scenery.Part(inside, "DriverSeatBack", PrimitiveShape.Box, new Vector3(-0.7f, 1.75f, 4.0f), new Vector3(0.55f, 0.75f, 0.1f), dash);
-        var column = Scenery.Empty(inside, "SteeringColumn", new Vector3(-0.7f, 1.85f, 5.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f));
+        // The column rises from the floor to the hub; the wheel on it is what the vehicle controller turns.
+        var hub = BusCab.WheelCentre;
+        var column = Scenery.Empty(inside, "SteeringColumn", hub, BusCab.WheelRotation);
+        Scenery.Part(column, "Column", PrimitiveShape.Box, new Vector3(0, 0, -0.45f), new Vector3(0.08f, 0.08f, 0.9f), dash);
         var wheel = Scenery.Empty(column, "SteeringWheel", Vector3.Zero);
-        Scenery.Part(wheel, "Rim", PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.45f, 0.04f, 0.45f), dash,
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
-        Scenery.Part(wheel, "Bar", PrimitiveShape.Box, Vector3.Zero, new Vector3(0.42f, 0.05f, 0.06f), grey());
+        MeshPart(wheel, "Rim", BusCab.Wheel, SceneMaterials.Painted);
 
         // The driver's eye, looking down the road: close enough behind the windscreen that its pillar stands at
         // the side of the view rather than across the road, and low enough that the roof's band is a strip along
@@ -248,8 +251,6 @@ public static class BusBuilder
         // Passengers who walk to the door while it is open, and sit inside once aboard.
         (parts.InPassengers, parts.NewPassengers) = PassengerBuilder.Build(bus);
         return wheel.Transform;
-
-        Material grey() => SceneAssets.Plain("mat.bus.grey", new Color(0.55f, 0.57f, 0.6f));
     }
 
     private const float ThrowLength = 24f, ThrowWidth = 10f;
@@ -351,6 +352,7 @@ public static class BusBuilder
         view.Places.AddRange(PassengerPlaces);
         view.Solids = CityGeometry.CameraSolids;
         view.Posts = StreetLampPosts.Value;
+        view.CanStand = CityGeometry.IsPaved;
         var pcam = parts.PassengerCamera.AddComponent<Camera>();
         pcam.FieldOfView = 55;
         pcam.Depth = 1;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Content.City;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Bus;

@@ -1,3 +1,4 @@
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.City;

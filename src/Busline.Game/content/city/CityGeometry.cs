@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Data;
 using Busline.Platform;
 
 namespace Busline.Game.Content.City;
@@ -613,6 +614,10 @@ public static class CityGeometry
                 P(Paint).For().Strip(e - right * 1.55f, e + right * 1.55f, 0.2f, MarkY, Yellow, 1);
             }
             var c = lane + right * 3.9f;
+            // Beyond the city's pavements (on a connector) the shelter stands on a paved bay of its own, from the
+            // kerb to behind the shelter and along the stop, which the fence beside the road goes round.
+            if (ShelterPad(stop) is var (padCentre, padSize))
+                P(Pavement).For().Box(new Vector3(padCentre.X, KerbHeight / 2, padCentre.Y), new Vector3(padSize.X, KerbHeight, padSize.Y), Color.White, yaw, new Vector2(3, 3));
             var kit = P(Painted).For(200);
             var frame = new Color(0.2f, 0.35f, 0.6f);
             var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
@@ -633,6 +638,46 @@ public static class CityGeometry
             P(Glass).For().Box(L(0, 1.35f, -2.15f), new Vector3(1.6f, 2.3f, 0.04f), Color.White, yaw);
         }
     }
+
+    // How far the paved bay of a shelter outside the city reaches behind and ahead of the shelter along the road,
+    // and out from the road's edge: room along it for the stop camera ahead of the bus's nose.
+    private const float PadBehind = 8f, PadAhead = 11f, PadDepth = 4.6f;
+
+    /// <summary>The paved bay of a shelter that stands outside the city's blocks (on a connector), as its centre
+    /// (x, z) and its size (across, along the road), turned with the stop; null for a shelter on a pavement.</summary>
+    internal static (Vector2 Centre, Vector2 Size)? ShelterPad(LevelPose stop)
+    {
+        var h = CityLayout.HeadingVector(stop.Heading);
+        var right = new Vector2(h.Y, -h.X);
+        var shelter = stop.Point + right * 3.9f;
+        float city = CityLayout.CityHalfSize + CityLayout.StreetWidth / 2;
+        if (MathF.Max(MathF.Abs(shelter.X), MathF.Abs(shelter.Y)) <= city) return null;
+        // From just beyond the kerb stones (the lane's middle is half a lane in from the road's edge).
+        float near = CityLayout.LaneWidth / 2 + 0.6f;
+        var centre = stop.Point + right * (near + PadDepth / 2) + h * ((PadAhead - PadBehind) / 2);
+        return (centre, new Vector2(PadDepth, PadAhead + PadBehind));
+    }
+
+    /// <summary>True where the ground (x, z) is paved for walking: a block's pavement along its streets (a park's
+    /// ring of paving included) or a shelter's bay outside the city; not a road, a lawn or the fields.</summary>
+    internal static bool IsPaved(Vector2 p)
+    {
+        foreach (var pad in Pads.Value)
+            if (MathF.Abs(Vector2.Dot(p - pad.Centre, pad.Right)) <= pad.Size.X / 2 && MathF.Abs(Vector2.Dot(p - pad.Centre, pad.Along)) <= pad.Size.Y / 2)
+                return true;
+        float city = CityLayout.CityHalfSize + CityLayout.StreetWidth / 2;
+        if (MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) > city || CityLayout.IsOnRoad(p)) return false;
+        float fromStreet = float.MaxValue;
+        foreach (float g in CityLayout.GridLines) fromStreet = MathF.Min(fromStreet, MathF.Min(MathF.Abs(p.X - g), MathF.Abs(p.Y - g)));
+        return fromStreet - CityLayout.StreetWidth / 2 <= CityLayout.PavementWidth;
+    }
+
+    private static readonly Lazy<(Vector2 Centre, Vector2 Size, Vector2 Along, Vector2 Right)[]> Pads = new(() =>
+        ShelterPlaces().Select(s => (s, pad: ShelterPad(s))).Where(x => x.pad != null).Select(x =>
+        {
+            var h = CityLayout.HeadingVector(x.s.Heading);
+            return (x.pad!.Value.Centre, x.pad.Value.Size, h, new Vector2(h.Y, -h.X));
+        }).ToArray());
 
     /// <summary>Where the shelters stand: at every stop of the short and long levels (each place once).</summary>
     internal static IEnumerable<LevelPose> ShelterPlaces()
@@ -788,9 +833,42 @@ public static class CityGeometry
             FenceRun(P, V(-edge, side * edge), V(-gap, side * edge));
             FenceRun(P, V(gap, side * edge), V(edge, side * edge));
             // The connector's sides, from the city edge to the rail.
-            FenceRun(P, V(-gap, side * edge), V(-gap, side * rail));
-            FenceRun(P, V(gap, side * edge), V(gap, side * rail));
+            FenceAroundPads(P, V(-gap, side * edge), V(-gap, side * rail));
+            FenceAroundPads(P, V(gap, side * edge), V(gap, side * rail));
         }
+    }
+
+    // A fence from a to b that steps out round the paved bay of any shelter beside it, so the bay is open to the
+    // road and closed to the fields.
+    private static void FenceAroundPads(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        float len = Vector2.Distance(a, b);
+        var across = new Vector2(-d.Y, d.X);
+        var cuts = new List<(float From, float To, float Out)>();
+        foreach (var stop in ShelterPlaces())
+        {
+            if (ShelterPad(stop) is not var (centre, size)) continue;
+            float along = Vector2.Dot(centre - a, d);
+            float off = Vector2.Dot(centre - a, across);
+            // Only a bay that the fence's line passes through, lying along it.
+            if (MathF.Abs(off) > size.X / 2 + 0.5f || along < 0 || along > len) continue;
+            if (MathF.Abs(Vector2.Dot(CityLayout.HeadingVector(stop.Heading), d)) < 0.9f) continue;
+            float outward = off + MathF.Sign(off) * (size.X / 2 + 0.3f);
+            cuts.Add((along - size.Y / 2, along + size.Y / 2, outward));
+        }
+        float t = 0;
+        foreach (var (from, to, outward) in cuts.OrderBy(c => c.From))
+        {
+            var p0 = a + d * from;
+            var p1 = a + d * to;
+            if (from > t) FenceRun(P, a + d * t, p0);
+            FenceRun(P, p0, p0 + across * outward);
+            FenceRun(P, p0 + across * outward, p1 + across * outward);
+            FenceRun(P, p1 + across * outward, p1);
+            t = to;
+        }
+        if (t < len) FenceRun(P, a + d * t, b);
     }
 
     private static void FenceRun(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Data;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.City;
@@ -30,43 +32,24 @@ public static class TrafficBuilder
         {
             var corners = new List<Vector2> { new(g[i], g[j]), new(g[i], g[j + 1]), new(g[i + 1], g[j + 1]), new(g[i + 1], g[j]) };
             if (!clockwise) corners.Reverse();
-            var loop = LaneLoop(corners, CityLayout.LaneWidth / 2);
-            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f) , 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n, lamps);
+            var loop = Lanes.Loop(corners, CityLayout.LaneWidth / 2);
+            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f), 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n, lamps);
         }
         var ring = CityLayout.HighwayCorners.ToList();
-        var inner = LaneLoop(ring, CityLayout.LaneWidth * 1.5f);
-        var innerFast = LaneLoop(ring, CityLayout.LaneWidth / 2);
+        var inner = Lanes.Loop(ring, CityLayout.LaneWidth * 1.5f);
+        var innerFast = Lanes.Loop(ring, CityLayout.LaneWidth / 2);
         ring.Reverse();
-        var outer = LaneLoop(ring, CityLayout.LaneWidth * 1.5f);
+        var outer = Lanes.Loop(ring, CityLayout.LaneWidth * 1.5f);
         for (int k = 0; k < 6; k++)
         {
             Car(root, inner, rng, k / 6f, 16f, keepClear, ref n, lamps);
             Car(root, outer, rng, k / 6f + 0.05f, 17f, keepClear, ref n, lamps);
         }
         for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n, lamps);
+        root.AddComponent<CarInTheWay>();
         // The cars' headlights come on with the street lamps.
         root.AddComponent<NightLights>().Glow.AddRange(lamps);
         return root;
-    }
-
-    /// <summary>The lane line of a loop of road centre points: offset to the right of the driving direction.</summary>
-    public static Vector2[] LaneLoop(IReadOnlyList<Vector2> centre, float offset)
-    {
-        int n = centre.Count;
-        var result = new Vector2[n];
-        for (int i = 0; i < n; i++)
-        {
-            var prev = centre[(i + n - 1) % n];
-            var here = centre[i];
-            var next = centre[(i + 1) % n];
-            var d1 = Vector2.Normalize(here - prev);
-            var d2 = Vector2.Normalize(next - here);
-            var p1 = prev + new Vector2(d1.Y, -d1.X) * offset;
-            var p2 = here + new Vector2(d2.Y, -d2.X) * offset;
-            float den = d1.X * d2.Y - d1.Y * d2.X;
-            result[i] = MathF.Abs(den) < 1e-6f ? p2 : p1 + d1 * (((p2.X - p1.X) * d2.Y - (p2.Y - p1.Y) * d2.X) / den);
-        }
-        return result;
     }
 
     private static void Car(GameObject root, Vector2[] loop, Random rng, float fraction, float speed, LevelPose? keepClear, ref int n, List<GameObject>? headlights)

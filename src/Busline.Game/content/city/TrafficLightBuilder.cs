@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.City;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Busline.Game.Content.City;
+using Busline.Game.Data;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Levels;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Busline.Game.Content.City;
+using Busline.Game.Content.Parking;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Levels;

@@ -1,3 +1,5 @@
+using Busline.Game.Content.City;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Parking;

@@ -1,46 +1,60 @@
 using System.Numerics;
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
 
-/// <summary>Builds the controls card of the driving screen: the keys of the bus in two columns, how the mouse
-/// works, and the button that dismisses it. It sits on a canvas of its own above the panels, so the pause
-/// panel can call it up over itself.</summary>
+/// <summary>Builds the controls card of the driving screen: the player's keys (or, once a pad is in use, its
+/// buttons) for the bus in two columns, following the bindings, how the mouse or the pad works, and the button
+/// that dismisses it. It sits on a canvas of its own above the panels, so the pause panel can call it up over
+/// itself.</summary>
 public static class ControlsCardBuilder
 {
-    private static readonly (string[] Keys, string Text)[] Driving =
+    private static readonly (InputAction[] Actions, string Text)[] Driving =
     [
-        (["W", "\u2191"], "Drive"),
-        (["S", "\u2193"], "Brake, then reverse"),
-        (["A", "D"], "Steer (or \u2190 \u2192)"),
-        (["Space"], "Brake"),
-        (["G"], "Gear: N, D, R"),
-        (["Enter"], "Start the engine"),
-        (["O"], "Open the door at a stop"),
+        ([InputAction.Throttle], "Drive"),
+        ([InputAction.Brake], "Brake, then reverse"),
+        ([InputAction.SteerLeft, InputAction.SteerRight], "Steer"),
+        ([InputAction.Handbrake], "Handbrake"),
+        ([InputAction.Gear], "Gear: N, D, R"),
+        ([InputAction.EngineStart], "Start the engine"),
+        ([InputAction.Door], "Open the door at a stop"),
     ];
 
-    private static readonly (string[] Keys, string Text)[] OnTheRoad =
+    private static readonly (InputAction[] Actions, string Text)[] OnTheRoad =
     [
-        (["Q", "E"], "Indicators"),
-        (["X"], "Hazard lights"),
-        (["H"], "Horn"),
-        (["L"], "Headlights"),
-        (["C"], "Inside or outside view"),
-        (["Esc"], "Pause"),
+        ([InputAction.IndicatorLeft, InputAction.IndicatorRight], "Indicators"),
+        ([InputAction.Hazards], "Hazard lights"),
+        ([InputAction.Horn], "Horn"),
+        ([InputAction.Lights], "Headlights"),
+        ([InputAction.View], "Inside or outside view"),
+        ([InputAction.Camera], "Camera distance"),
+        ([InputAction.Pause], "Pause"),
     ];
 
-    /// <summary>Creates the card (closed until its component's start decides).</summary>
-    public static ControlsCard Build(World world, KeyCaps caps)
+    /// <summary>The card's line on the mouse, and the one on a pad.</summary>
+    public const string MouseLine = "Mouse: click the buttons on the screen; drag the road to look around. The ? button or F1 brings this card back.",
+        PadLine = "Gamepad: the right stick looks around; Start pauses, A presses and B goes back on every panel.";
+
+    /// <summary>The mouse line of the menu's card, where the main menu's button calls it up.</summary>
+    public const string MenuMouseLine = "Mouse: click the buttons on the screen; drag the road to look around. HOW TO DRIVE or F1 brings this card back.";
+
+    /// <summary>Creates the card (closed until its component's start decides); <paramref name="mouseLine"/> is its
+    /// line on the mouse while the keyboard is in use.</summary>
+    public static ControlsCard Build(World world, KeyCaps caps, string mouseLine = MouseLine)
     {
         var canvas = UiKit.Canvas(world, "ControlsCard", 11);
+        // The keys drive under the card: a new player tries them with it still up, and it gives way as the bus moves.
+        canvas.GetComponent<Canvas>()!.Navigation = UiNavigation.Beside;
         var component = canvas.AddComponent<ControlsCard>();
-        var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(700, 462), new Color(0, 0, 0, 0.45f));
-        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(700, 8), UiKit.Accent, 4);
+        var (screen, card) = UiKit.Dialog(canvas, "controls_card", new Vector2(760, 462), new Color(0, 0, 0, 0.45f));
+        UiKit.Panel(card, "Band", Anchor.Top, Vector2.Zero, new Vector2(760, 8), UiKit.Accent, 4);
         UiKit.Label(card, "Title", "HOW TO DRIVE", 32, Anchor.Top, new Vector2(0, 22), new Vector2(640, 42), bold: true);
-        Column(card, "Drive", "DRIVING", Driving, 40);
-        Column(card, "Road", "ON THE ROAD", OnTheRoad, 370);
-        UiKit.Label(card, "Mouse", "Mouse: click the buttons on the screen; drag the road to look around. " +
-            "The ? button or F1 brings this card back.", 17, Anchor.Top, new Vector2(0, 332), new Vector2(640, 46), new Color(1, 1, 1, 0.8f));
+        var keys = canvas.AddComponent<ControlsCardKeys>();
+        Column(card, keys, "Drive", "DRIVING", Driving, 30);
+        Column(card, keys, "Road", "ON THE ROAD", OnTheRoad, 396);
+        keys.MouseText = mouseLine;
+        keys.Line = UiKit.Label(card, "Mouse", mouseLine, 17, Anchor.Top, new Vector2(0, 332), new Vector2(680, 46), new Color(1, 1, 1, 0.8f));
         var ok = UiKit.TextButton(card, "GotIt", "GOT IT", UiKit.Go, Anchor.Bottom, new Vector2(0, -22), new Vector2(240, 52), "icon.check");
         ok.IsConfirmButton = true;
         ok.IsBackButton = true;
@@ -51,23 +65,37 @@ public static class ControlsCardBuilder
         return component;
     }
 
-    private static void Column(GameObject card, string name, string title, (string[] Keys, string Text)[] rows, float left)
+    private static void Column(GameObject card, ControlsCardKeys keys, string name, string title, (InputAction[] Actions, string Text)[] rows, float left)
     {
-        var column = UiKit.Group(card, name, Anchor.TopLeft, new Vector2(left, 78), new Vector2(300, 252));
-        UiKit.Label(column, "Heading", title, 16, Anchor.TopLeft, Vector2.Zero, new Vector2(300, 22), UiKit.Gold, TextAnchor.MiddleLeft, true);
+        var column = UiKit.Group(card, name, Anchor.TopLeft, new Vector2(left, 78), new Vector2(340, 252));
+        UiKit.Label(column, "Heading", title, 16, Anchor.TopLeft, Vector2.Zero, new Vector2(340, 22), UiKit.Gold, TextAnchor.MiddleLeft, true);
         for (int i = 0; i < rows.Length; i++)
         {
-            var (keys, text) = rows[i];
-            var row = UiKit.Group(column, "Row", Anchor.TopLeft, new Vector2(0, 28 + i * 32), new Vector2(300, 28));
-            float x = 0;
-            foreach (var key in keys)
-            {
-                float width = key.Length <= 1 ? 30 : 14 + key.Length * 11;
-                var cap = UiKit.Group(row, "Key", Anchor.Left, new Vector2(x, 0), new Vector2(width, 26));
-                UiKit.KeyCapFace(cap, key, width, 26, 16);
-                x += width + 6;
-            }
-            UiKit.Label(row, "Text", text, 18, Anchor.Left, new Vector2(MathF.Max(x, 76) + 8, 0), new Vector2(220, 28), align: TextAnchor.MiddleLeft);
+            var (actions, text) = rows[i];
+            var row = UiKit.Group(column, actions[0].ToString(), Anchor.TopLeft, new Vector2(0, 28 + i * 32), new Vector2(340, 28));
+            var caps = UiKit.Group(row, "Keys", Anchor.Left, Vector2.Zero, new Vector2(160, 28), new Vector2(0, 0.5f));
+            var label = UiKit.Label(row, "Text", text, 18, Anchor.Left, new Vector2(84, 0), new Vector2(250, 28), align: TextAnchor.MiddleLeft);
+            keys.Add(actions, caps, label);
         }
+    }
+
+    /// <summary>Lays out the caps of one row of the card: the names given, side by side from the left, each in a
+    /// key's or a pad button's look; returns where the row's text begins.</summary>
+    public static float LayOut(GameObject caps, IReadOnlyList<(string Name, PadInput Pad)> names, bool keyboard)
+    {
+        for (int i = caps.Transform.Children.Count - 1; i >= 0; i--) caps.Transform.Children[i].GameObject.Destroy();
+        float x = 0;
+        foreach (var (name, pad) in names)
+        {
+            float width = KeyCaps.Width(name, keyboard) + 2;
+            var cap = UiKit.Group(caps, "Key", Anchor.Left, new Vector2(x, 0), new Vector2(width, 26), new Vector2(0, 0.5f));
+            UiKit.KeyCapFace(cap, name, width, 26, 16);
+            var binding = cap.AddComponent<KeyCapBinding>();
+            binding.Key = name;
+            binding.Pad = pad;
+            KeyCaps.Style(cap, keyboard, pad);
+            x += width + 6;
+        }
+        return MathF.Max(x, 76) + 8;
     }
 }

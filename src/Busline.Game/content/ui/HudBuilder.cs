@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
@@ -33,6 +35,8 @@ public static class HudBuilder
     {
         var h = new HudParts();
         h.Hud = UiKit.Canvas(world, "HUD", 0);
+        // The driving screen's keys drive the bus: its buttons are the pointer's, the panels over it the focus's.
+        h.Hud.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         h.KeyCaps = h.Hud.AddComponent<KeyCaps>();
         TopLeft(h, ctl, spawner);
         TopRight(h, ctl, bus);
@@ -41,6 +45,8 @@ public static class HudBuilder
         Controls(h, world, ctl, bus);
         // The card first: the pause panel has a button that calls it back.
         h.ControlsCard = ControlsCardBuilder.Build(world, h.KeyCaps);
+        // The Controls screen too: the pause panel opens it.
+        h.ControlsScreen = Game.Controls.ControlsScreenBuilder.Build(world);
         PanelsCanvas(h, world, ctl);
         h.HelpButton.OnClick.AddListener(h.ControlsCard.Open);
         // The rate-us prompt first, then the controls card; neither in the way once the bus drives.
@@ -55,12 +61,24 @@ public static class HudBuilder
 
     private static void Add(HudParts h, string name, Button b) => h.Buttons[name] = b;
 
+    // An action's binding presses the button as a click would.
+    private static void Press(GameObject host, Button button, InputAction action)
+    {
+        var press = host.AddComponent<ActionButton>();
+        press.Target = button;
+        press.Action = action;
+    }
+
     private static void TopLeft(HudParts h, game ctl, BusSpon spawner)
     {
         var (pause, _) = UiKit.IconButton(h.Hud, "PauseButton", "icon.pause", "Pause", Anchor.TopLeft, new Vector2(20, 16), 60);
-        pause.IsBackButton = true; // Esc pauses
-        h.KeyCaps.Add(UiKit.KeyCap(pause.GameObject, "Esc"));
+        pause.IsBackButton = true; // Esc pauses, and so does the pause binding (P, the pad's Start)
+        var pauseCap = UiKit.KeyCap(pause.GameObject, "Esc");
+        pauseCap.GetComponent<KeyCapBinding>()!.PadAction = InputAction.Pause;
+        h.KeyCaps.Add(pauseCap);
         UiKit.Bind(pause, ctl.pausebutton);
+        Press(h.Hud, pause, InputAction.Pause);
+        h.Hud.AddComponent<BackgroundPause>().PauseButton = pause;
         Add(h, "pause", pause);
 
         // Camera distance: a slider with a camera icon.
@@ -81,6 +99,7 @@ public static class HudBuilder
         slider.SetValueWithoutNotify(16);
         slider.OnValueChanged.AddListener(spawner.ONCameraSliderChangeValue);
         h.CameraSlider = slider;
+        h.Hud.AddComponent<CameraStep>().Slider = slider;
 
         // The controls card comes back with this button (or F1).
         h.HelpButton = UiKit.GlyphButton(h.Hud, "HelpButton", "?", "Keys", Anchor.TopLeft, new Vector2(356, 16), 56);
@@ -90,21 +109,21 @@ public static class HudBuilder
 
     private static void TopRight(HudParts h, game ctl, BusParts bus)
     {
-        var row = new (string Name, string Icon, string Caption, Action Handler, string Key)[]
+        var row = new (string Name, string Icon, string Caption, Action Handler, InputAction? Key)[]
         {
-            ("SoundButton", "icon.sound.on", "Sound", ctl.soundcontrol, ""),
-            ("ViewButton", "icon.camera.inside", "View", ctl.inoutcam, "C"),
-            ("SteeringButton", "icon.steer.wheel", "Steering", ctl.controlchange, ""),
-            ("RainButton", "icon.rain.on", "Rain", ctl.Rainonoff, ""),
-            ("LightButton", "icon.light.extra", "Light", ctl.lightonoff, ""),
-            ("HeadlightButton", "icon.headlight", "Lamps", ctl.headlightt, "L"),
+            ("SoundButton", "icon.sound.on", "Sound", ctl.soundcontrol, null),
+            ("ViewButton", "icon.camera.inside", "View", ctl.inoutcam, InputAction.View),
+            ("SteeringButton", "icon.steer.wheel", "Steering", ctl.controlchange, null),
+            ("RainButton", "icon.rain.on", "Rain", ctl.Rainonoff, null),
+            ("LightButton", "icon.light.extra", "Light", ctl.lightonoff, null),
+            ("HeadlightButton", "icon.headlight", "Lamps", ctl.headlightt, InputAction.Lights),
         };
         for (int i = 0; i < row.Length; i++)
         {
             var (name, icon, caption, handler, key) = row[i];
             var (button, img) = UiKit.IconButton(h.Hud, name, icon, caption, Anchor.TopRight, new Vector2(-20 - i * 72, 14), 56);
             button.OnClick.AddListener(handler);
-            if (key.Length > 0) h.KeyCaps.Add(UiKit.KeyCap(button.GameObject, key));
+            if (key is { } action) h.KeyCaps.Add(UiKit.KeyCap(button.GameObject, action));
             Add(h, name, button);
             if (name == "SoundButton") h.SoundIcon = img;
             if (name == "RainButton") h.RainIcon = img;
@@ -160,22 +179,19 @@ public static class HudBuilder
         // Where the accelerator comes up once the engine runs, so the bus itself stays in view.
         var start = UiKit.TextButton(h.Hud, "enguinestart_btn", "START ENGINE", UiKit.Go, Anchor.BottomRight, new Vector2(-24, -40), new Vector2(320, 84), "icon.engine", 26);
         start.OnClick.AddListener(ctl.engstart);
-        start.IsConfirmButton = true; // Enter starts the engine for a keyboard driver
-        h.KeyCaps.Add(UiKit.KeyCap(start.GameObject, "Enter"));
+        // The engine-start binding (Enter, the pad's d-pad down) presses it.
+        h.KeyCaps.Add(UiKit.KeyCap(start.GameObject, InputAction.EngineStart));
+        Press(h.Hud, start, InputAction.EngineStart);
         h.EngineStart = start.GameObject;
         Add(h, "engine", start);
 
         var (door, _) = UiKit.IconButton(h.Hud, "door_btn", "icon.door", "Door", Anchor.Right, new Vector2(-24, 6), 84, UiKit.Accent.WithAlpha(0.9f));
         UiKit.Bind(door, ctl.doorani);
         door.Interactable = false;
-        // O opens the door at a stop, as a click on the button would. Its cap sits on the button's lower left
-        // corner: the top of the button is just under the minimap.
-        var doorCap = UiKit.Group(door.GameObject, "KeyCap", Anchor.BottomLeft, new Vector2(-6, 6), new Vector2(28, 26), new Vector2(0.25f, 0.75f));
-        UiKit.KeyCapFace(doorCap, "O", 28, 26, 16);
-        h.KeyCaps.Add(doorCap);
-        var doorKey = h.Hud.AddComponent<ButtonKey>();
-        doorKey.Target = door;
-        doorKey.Key = Key.O;
+        // The door binding (O, the pad's d-pad right) opens the door at a stop, as a click would. Its cap sits on
+        // the button's lower left corner: the top of the button is just under the minimap.
+        h.KeyCaps.Add(UiKit.KeyCap(door.GameObject, InputAction.Door, Anchor.BottomLeft, new Vector2(-6, 6), new Vector2(0.25f, 0.75f)));
+        Press(h.Hud, door, InputAction.Door);
         h.DoorButton = door;
         Add(h, "door", door);
         var arrow = UiKit.Icon(h.Hud, "door_arrow", Sprite.Icon("icon.arrow.right"), Anchor.Right, new Vector2(-118, 6), new Vector2(60, 60), UiKit.Gold);
@@ -186,9 +202,11 @@ public static class HudBuilder
     private static void Controls(HudParts h, World world, game ctl, BusParts bus)
     {
         h.Canvess = UiKit.Canvas(world, "Canvess", 1);
+        h.Canvess.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         // Drags on the empty screen swing the follow camera: a canvas of its own below every other one, so it
         // only gets the presses that no widget takes.
         var surface = UiKit.Canvas(world, "DragSurface", -10);
+        surface.GetComponent<Canvas>()!.Navigation = UiNavigation.None;
         var drag = UiKit.Fill(surface, "CameraDrag");
         var catcher = drag.AddComponent<Image>();
         catcher.Color = Color.Clear;
@@ -224,8 +242,8 @@ public static class HudBuilder
     {
         touch.SteerLeftButton = UiKit.HoldButton(group, "SteerLeft", "icon.arrow.left", Anchor.BottomLeft, new Vector2(24, -24), new Vector2(120, 120));
         touch.SteerRightButton = UiKit.HoldButton(group, "SteerRight", "icon.arrow.right", Anchor.BottomLeft, new Vector2(160, -24), new Vector2(120, 120));
-        caps.Add(UiKit.KeyCap(touch.SteerLeftButton.GameObject, "A"));
-        caps.Add(UiKit.KeyCap(touch.SteerRightButton.GameObject, "D"));
+        caps.Add(UiKit.KeyCap(touch.SteerLeftButton.GameObject, InputAction.SteerLeft));
+        caps.Add(UiKit.KeyCap(touch.SteerRightButton.GameObject, InputAction.SteerRight));
         var wheelImage = UiKit.Icon(group, "SteeringWheel", Sprite.Icon("icon.steering_wheel"), Anchor.BottomLeft, new Vector2(38, -20), new Vector2(230, 230));
         wheelImage.RaycastTarget = true;
         touch.Wheel = wheelImage.GameObject.AddComponent<SteeringWheelControl>();
@@ -250,11 +268,11 @@ public static class HudBuilder
     private static void Signals(HudParts h, GameObject group, game ctl, BusParts bus, KeyCaps caps)
     {
         var vehicle = bus.Vehicle;
-        var signals = new (string Name, string Icon, string Caption, Action Handler, string Key, int State)[]
+        var signals = new (string Name, string Icon, string Caption, Action Handler, InputAction Key, int State)[]
         {
-            ("IndicatorLeft", "icon.indicator.left", "Left", ctl.leftindicaterr, "Q", 2),
-            ("Hazard", "icon.hazard", "Hazard", ctl.hazardlights, "X", 3),
-            ("IndicatorRight", "icon.indicator.right", "Right", ctl.rightindicaterr, "E", 1),
+            ("IndicatorLeft", "icon.indicator.left", "Left", ctl.leftindicaterr, InputAction.IndicatorLeft, 2),
+            ("Hazard", "icon.hazard", "Hazard", ctl.hazardlights, InputAction.Hazards, 3),
+            ("IndicatorRight", "icon.indicator.right", "Right", ctl.rightindicaterr, InputAction.IndicatorRight, 1),
         };
         for (int i = 0; i < signals.Length; i++)
         {
@@ -277,7 +295,7 @@ public static class HudBuilder
         // Pedals (the default) or a slider; the brake pedal is always there.
         h.Racebutton = UiKit.Fill(group, "Racebutton");
         touch.AcceleratorPedal = UiKit.HoldButton(h.Racebutton, "Accelerator", "icon.pedal.gas", Anchor.BottomRight, new Vector2(-24, -24), new Vector2(104, 156), UiKit.Go.WithAlpha(0.8f));
-        caps.Add(UiKit.KeyCap(touch.AcceleratorPedal.GameObject, "W"));
+        caps.Add(UiKit.KeyCap(touch.AcceleratorPedal.GameObject, InputAction.Throttle));
         h.Sliderbtn = UiKit.Fill(group, "Sliderbtn");
         var track = UiKit.Panel(h.Sliderbtn, "ThrottleSlider", Anchor.BottomRight, new Vector2(-40, -24), new Vector2(70, 250), UiKit.PanelColor, 35);
         var throttle = track.GameObject.AddComponent<Slider>();
@@ -290,18 +308,18 @@ public static class HudBuilder
         throttle.FillRect = RectTransform.Of(fill.GameObject);
         throttle.HandleRect = RectTransform.Of(knob.GameObject);
         touch.ThrottleSlider = throttle;
-        caps.Add(UiKit.KeyCap(track.GameObject, "W"));
+        caps.Add(UiKit.KeyCap(track.GameObject, InputAction.Throttle));
         h.Sliderbtn.SetActive(false);
         var brake = UiKit.HoldButton(group, "Brake", "icon.pedal.brake", Anchor.BottomRight, new Vector2(-148, -24), new Vector2(104, 132), UiKit.Danger.WithAlpha(0.8f));
         brake.Pressed += ctl.Break_up;
         brake.Released += ctl.Break_down;
         touch.BrakePedal = brake;
-        caps.Add(UiKit.KeyCap(brake.GameObject, "S"));
+        caps.Add(UiKit.KeyCap(brake.GameObject, InputAction.Brake));
 
         var (gear, gearIcon) = UiKit.IconButton(group, "Gear", "icon.gear.N", "Gear", Anchor.BottomRight, new Vector2(-272, -40), 70);
         // The display follows through DirectionChanged below, so a click updates it (and the beeper) once.
         gear.OnClick.AddListener(bus.Gear.Cycle);
-        caps.Add(UiKit.KeyCap(gear.GameObject, "G"));
+        caps.Add(UiKit.KeyCap(gear.GameObject, InputAction.Gear));
         h.GearIcon = gearIcon;
         Add(h, "gear", gear);
         // A gear change by key or pedal shows on the gear button too.
@@ -312,13 +330,15 @@ public static class HudBuilder
         var hornHold = horn.GameObject.AddComponent<HoldButton>();
         hornHold.Pressed += ctl.hornbtn_down;
         hornHold.Released += ctl.hornbtn_up;
-        caps.Add(UiKit.KeyCap(horn.GameObject, "H"));
+        caps.Add(UiKit.KeyCap(horn.GameObject, InputAction.Horn));
         Add(h, "horn", horn);
     }
 
     private static void PanelsCanvas(HudParts h, World world, game ctl)
     {
         h.Panels = UiKit.Canvas(world, "Panels", 10);
+        // The level's panels take the focus; the rate-us prompt over the road is for the pointer (and Esc).
+        h.Panels.GetComponent<Canvas>()!.Navigation = UiNavigation.ModalOnly;
 
         // Rate us: a small card that leaves the road in view; the controls card waits until it is answered.
         var rate = UiKit.Panel(h.Panels, "Rateus_Panel", Anchor.Left, new Vector2(20, -30), new Vector2(260, 200), new Color(0.1f, 0.12f, 0.17f, 0.94f), 20).GameObject;

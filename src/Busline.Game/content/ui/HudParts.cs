@@ -1,3 +1,4 @@
+using Busline.Game.Driving;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
@@ -22,4 +23,5 @@ public sealed class HudParts
     public KeyCaps KeyCaps = null!;
     public Button HelpButton = null!;
     public ControlsCard ControlsCard = null!;
+    public Controls.ControlsScreen ControlsScreen = null!;
 }

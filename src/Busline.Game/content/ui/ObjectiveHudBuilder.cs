@@ -1,4 +1,9 @@
 using System.Numerics;
+using Busline.Game.Content.Bus;
+using Busline.Game.Content.City;
+using Busline.Game.Content.Levels;
+using Busline.Game.Driving;
+using Busline.Game.Objectives;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
@@ -21,7 +26,7 @@ public static class ObjectiveHudBuilder
         var screen = UiKit.Canvas(world, "ObjectiveHud", 1);
         var redGlow = Glow(screen, "Red_Glow", RedGlow);
         var greenGlow = Glow(screen, "Green_Glow", GreenGlow);
-        var minus = Banner(screen, "Red_coins_Minus", "-100", "icon.coin", UiKit.Gold, new Vector2(0, 150), 190);
+        var minus = Banner(screen, "Red_coins_Minus", "-" + Traffic_Rules.Penalty, "icon.coin", UiKit.Gold, new Vector2(0, 150), 190);
         var doubleLine = Banner(screen, "double_cros", "DO NOT CROSS THE DOUBLE LINE", "icon.hazard", UiKit.Danger, new Vector2(0, 90), 520);
         var speed = Banner(screen, "speed_warning", "SLOW DOWN! LIMIT 50 KM/H", "icon.clock", UiKit.Danger, new Vector2(0, 90), 460);
         var crash = Banner(screen, "Red_image", "CRASH! WATCH THE TRAFFIC", "icon.hazard", UiKit.Danger, new Vector2(0, 30), 460);

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Busline.Game.Ads;
+using Busline.Game.Data;
+using Busline.Game.Driving;
+using Busline.Game.Startup;
+using Busline.Game.State;
 using Busline.Platform;
 
 namespace Busline.Game.Content.Ui;
@@ -28,16 +33,21 @@ public static class PanelsBuilder
     /// returns the ad placements' notice, which is drawn over everything.</summary>
     public static GameObject Build(HudParts h, game ctl)
     {
-        var level = LevelCatalog.Shipped.Get(main.modno, Progress.CurrentLevel());
-        string levelName = level == null ? "" : $"{ModeName(main.modno)} level {level.Number}: {level.Title}";
-        bool timed = main.modno is 1 or 2;
+        var selection = Selection.Current;
+        var level = selection.Definition;
+        string levelName = level == null ? "" : $"{ModeName(selection.Mode)} level {level.Number}: {level.Title}";
+        bool timed = selection.Timed;
 
         h.Pause = Card(h, "pause_panel", "PAUSED", timed ? PauseNote.Running : levelName, UiKit.Accent,
             ("RESUME", UiKit.Go, "icon.play", ctl.resume, KeyRole.BothShowingEsc),
             ("CONTROLS", UiKit.Accent, "icon.steer.wheel", null, KeyRole.None),
             ("RESTART", UiKit.Neutral, "icon.restart", ctl.Show_Intercetial_On_Restart, KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.None));
-        h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsCard.Open);
+        h.Buttons["pause_panel/CONTROLS"].OnClick.AddListener(h.ControlsScreen.Open);
+        // The pause binding (P, the pad's Start) resumes, as it paused.
+        var resume = h.Pause.AddComponent<ActionButton>();
+        resume.Target = h.Buttons["pause_panel/RESUME"];
+        resume.Action = InputAction.Pause;
         if (timed)
         {
             Subtitle(h.Pause, levelName);
@@ -61,7 +71,7 @@ public static class PanelsBuilder
             ("DOUBLE COINS", UiKit.Gold, "icon.play", ctl.rewardvideo, KeyRole.None),
             ("HOME", UiKit.Neutral, "icon.home", ctl.Show_Intercetial_On_Home, KeyRole.Esc));
         var card = h.Complete.Find("Card")!;
-        int earned = Coinsplus.RewardOf(main.modno)?.Coins ?? 0;
+        int earned = level?.Coins ?? 0;
         UiKit.Icon(card, "Coin", Sprite.Icon("icon.coin"), Anchor.Top, new Vector2(-70, 80), new Vector2(40, 40), UiKit.Gold);
         UiKit.Label(card, "Earned", "+" + earned, 34, Anchor.Top, new Vector2(20, 78), new Vector2(140, 44), UiKit.Gold, TextAnchor.MiddleLeft, true);
         UiKit.Label(card, "BalanceTitle", "Balance", 18, Anchor.Top, new Vector2(-56, 124), new Vector2(100, 24), Muted, TextAnchor.MiddleRight);
@@ -79,9 +89,9 @@ public static class PanelsBuilder
         nextStop.Next = next;
 
         // The menu's notice card, big enough to hide the loading screen's bus and percentage when shown over them.
-        var size = Menu.MenuUi.AdNoticeSize;
+        var size = MenuUi.AdNoticeSize;
         var (adver, adCard) = UiKit.Dialog(h.Panels, "adver_panel", size);
-        Menu.MenuUi.OpaqueCard(adCard);
+        MenuUi.OpaqueCard(adCard);
         UiKit.Panel(adCard, "Band", Anchor.Top, Vector2.Zero, new Vector2(size.X, 8), UiKit.Gold, 4);
         UiKit.Icon(adCard, "Icon", Sprite.Icon("icon.play"), Anchor.Top, new Vector2(0, 60), new Vector2(72, 72), UiKit.Gold);
         UiKit.Label(adCard, "Text", "An advertisement starts in a moment...", 22, Anchor.Bottom, new Vector2(0, -62), new Vector2(440, 40));

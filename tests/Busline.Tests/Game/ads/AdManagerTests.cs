@@ -311,9 +311,8 @@ public class AdManagerTests
     public void Level_set_up_shows_the_right_banner_once_its_view_exists()
     {
         var (w, m, sdk) = Initialised(m => m.isRightBannerImplement = true);
-        main.modno = 1;
-        main.shortlevelno = 1;
-        new DrivingFixture(w);
+        Selection.Current.Select(Selection.City, 1);
+        _ = new DrivingFixture(w);
         w.Frame();
         Assert.True(m.bannerViewRightShowing);
         Assert.True(sdk.Banners.Single().Visible);

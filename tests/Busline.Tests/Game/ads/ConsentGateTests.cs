@@ -1,5 +1,5 @@
 using Busline.Tests.Game.Fixtures;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Game.ads;
 

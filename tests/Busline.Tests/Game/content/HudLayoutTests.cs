@@ -126,7 +126,7 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
-    public void Buttons_waiting_for_their_handlers_look_and_act_disabled_and_key_caps_follow_the_keyboard()
+    public void Buttons_waiting_for_their_handlers_look_and_act_disabled_and_key_caps_follow_the_device_and_the_bindings()
     {
         var (hw, ctl) = Drive(new Vector2(1280, 720), 0, 1);
         foreach (var pending in hw.World.FindAll<UnboundHandler>(includeInactive: true))
@@ -139,9 +139,20 @@ public sealed class HudLayoutTests
         var caps = hw.World.Find("HUD")!.GetComponent<KeyCaps>()!.Caps;
         Assert.Contains(caps, c => c.Transform.Parent!.GameObject.Name == "Hazard");
         Assert.All(caps, c => Assert.True(c.ActiveSelf));
+        string Cap(string button) => caps.Single(c => c.Transform.Parent!.GameObject.Name == button).Find("Key")!.GetComponent<Text>()!.Value;
+        Assert.Equal(("X", "H", "Esc"), (Cap("Hazard"), Cap("Horn"), Cap("PauseButton")));
+
+        // A rebinding shows at once.
+        hw.World.Input.Bindings.SetKey(InputAction.Horn, 0, Key.J);
+        hw.Frame();
+        Assert.Equal("J", Cap("Horn"));
+
+        // Once the pad is used the caps name its buttons; the cap of a key the pad has no button for goes.
         hw.World.Input.PadConnected = true;
         hw.World.Input.SetPadButton(PadButton.A, true);
         hw.Frames(2);
-        Assert.All(caps, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(("Back", "A", "Start"), (Cap("Hazard"), Cap("Horn"), Cap("PauseButton")));
+        Assert.False(caps.Single(c => c.Transform.Parent!.GameObject.Name == "HelpButton").ActiveSelf);
+        Assert.Equal(caps.Count - 1, caps.Count(c => c.ActiveSelf));
     }
 }

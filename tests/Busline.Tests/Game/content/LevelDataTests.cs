@@ -88,6 +88,11 @@ public sealed class LevelDataTests
         { "set:short:2:mode=\"bus\"", "unknown mode \"bus\"" },
         { "set:short:3:speed=\"fast\"", "Level short:3: \"speed\" is missing or not a number" },
         { "set:long:1:finish=null", "Level long:1, finish: must be an object" },
+        { "set:long:3:clock=null", "Level long:3: \"clock\" is missing or not a string" },
+        { "set:short:4:clock=\"5:00\"", "Level short:4: \"clock\" \"5:00\" is not minutes and seconds" },
+        { "set:parking:2:clock=\"3:10\"", "Level parking:2: \"clock\" is set, but only short and long levels are timed" },
+        { "set:traffic:3:coins=0", "Level traffic:3: \"coins\" 0 is not a whole number from 1 to 100000" },
+        { "set:short:9:coins=\"400\"", "Level short:9: \"coins\" is missing or not a number" },
     };
 
     [Theory]

@@ -20,12 +20,12 @@ public class TextureLibraryTests
         Assert.Equal(day.Width, night.Width);
         int lit = 0, dark = 0;
         for (int y = 0; y < night.Height; y += 32)
-        for (int x = 0; x < night.Width; x += 32)
-        {
-            var c = night.GetPixel(x + 10, y + 12); // inside the window of this cell
-            if (c.R > 0.7f && c.G > 0.5f) lit++;
-            else if (c.R < 0.1f) dark++;
-        }
+            for (int x = 0; x < night.Width; x += 32)
+            {
+                var c = night.GetPixel(x + 10, y + 12); // inside the window of this cell
+                if (c.R > 0.7f && c.G > 0.5f) lit++;
+                else if (c.R < 0.1f) dark++;
+            }
         Assert.True(lit > 3 && dark > 3, $"lit {lit}, dark {dark}");
         // By day the glass is marked for the renderer, which lights the panes one by one at night; the wall is not.
         Assert.Equal(TextureLibrary.GlassAlpha, day.GetPixel(10, 12).A, 2);

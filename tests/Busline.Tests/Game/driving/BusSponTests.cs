@@ -16,7 +16,7 @@ public class BusSponTests
     public void Bus_takes_position_and_facing_of_the_start_point(int mode, int level, string point)
     {
         var w = GameTestWorld.Create();
-        Select(mode, level);
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         Time.Scale = 0.25f;
         w.Frame();
@@ -34,7 +34,7 @@ public class BusSponTests
     public void Selection_outside_the_table_leaves_the_bus_but_still_sets_time_scale(int mode, int level)
     {
         var w = GameTestWorld.Create();
-        Select(mode, level);
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         var built = f.Bus.Transform.Position;
         Time.Scale = 0;
@@ -52,17 +52,5 @@ public class BusSponTests
         f.Spawner.CameraControlSlider!.Value = 17f;
         f.Spawner.ONCameraSliderChangeValue();
         Assert.Equal(17f, f.Spawner.MainCamera!.Distance);
-    }
-
-    private static void Select(int mode, int level)
-    {
-        main.modno = mode;
-        switch (mode)
-        {
-            case 1: main.shortlevelno = level; break;
-            case 2: main.longlevelno = level; break;
-            case 3: main.parking_Levelno = level; break;
-            case 4: main.Traffic_Rule_LevelNo = level; break;
-        }
     }
 }

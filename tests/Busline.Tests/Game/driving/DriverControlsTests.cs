@@ -9,11 +9,7 @@ public class DriverControlsTests
     private static DrivingFixture Level(int mode = 1, int level = 1)
     {
         var w = GameTestWorld.Create();
-        main.modno = mode;
-        main.shortlevelno = mode == 1 ? level : 0;
-        main.longlevelno = mode == 2 ? level : 0;
-        main.parking_Levelno = mode == 3 ? level : 0;
-        main.Traffic_Rule_LevelNo = mode == 4 ? level : 0;
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         w.Frame();
         return f;

@@ -9,7 +9,7 @@ namespace Busline.Tests.Game.driving;
 [Collection("World")]
 public sealed class EngineSoundTests
 {
-    private sealed class Bus
+    private sealed class Bus : IDisposable
     {
         public readonly HeardWorld W = new();
         public readonly VehicleController Vehicle;
@@ -39,12 +39,14 @@ public sealed class EngineSoundTests
             tick.Vehicle = Vehicle;
             tick.Source = Indicator;
         }
+
+        public void Dispose() => W.Dispose();
     }
 
     [Fact]
     public void The_engine_is_heard_only_while_it_runs_and_grows_louder_with_speed_and_louder_still_under_load()
     {
-        var b = new Bus();
+        using var b = new Bus();
         var v = b.Vehicle;
         Assert.Equal(0f, b.W.Run(0.5), 4);
 
@@ -82,7 +84,7 @@ public sealed class EngineSoundTests
     [Fact]
     public void Braking_to_a_stop_never_revs_the_engine_up_and_reverse_is_no_louder_than_forward_at_the_same_speed()
     {
-        var b = new Bus();
+        using var b = new Bus();
         var v = b.Vehicle;
         v.EngineRunning = true;
         b.Gear.SetDirection(1);
@@ -129,7 +131,7 @@ public sealed class EngineSoundTests
     [Fact]
     public void The_indicator_sound_starts_its_tick_as_each_flash_lights_and_never_while_held_or_off()
     {
-        var b = new Bus();
+        using var b = new Bus();
         var v = b.Vehicle;
         b.W.Run(0.3);
         v.ToggleRightIndicator();

@@ -50,7 +50,7 @@ public sealed class HeldSoundsTests
         var ways = new (string Name, Action Press, Action Release)[]
         {
             ("key", () => input.SetKey(Key.H, true), () => input.SetKey(Key.H, false)),
-            ("pad", () => input.SetPadButton(PadButton.A, true), () => input.SetPadButton(PadButton.A, false)),
+            ("pad", () => { input.PadConnected = true; input.SetPadButton(PadButton.A, true); }, () => input.SetPadButton(PadButton.A, false)),
             ("button", () => UiDriver.Press(hw.World, "Canvess/control_Btnss/Horn", 1, Frame), () => UiDriver.Release(hw.World, Frame)),
         };
         foreach (var (name, press, release) in ways)

@@ -16,11 +16,7 @@ public sealed class LevelFlowTests
         w.World.RegisterScene("game", 3, _ => { });
         if (menu) w.World.RegisterScene("main", 2, _ => { });
         w.Load("game");
-        main.modno = mode;
-        main.shortlevelno = mode == 1 ? level : 0;
-        main.longlevelno = mode == 2 ? level : 0;
-        main.parking_Levelno = mode == 3 ? level : 0;
-        main.Traffic_Rule_LevelNo = mode == 4 ? level : 0;
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         f.Game.Rateus_Panel!.SetActive(false);
         w.Frame();
@@ -195,6 +191,7 @@ public sealed class LevelFlowTests
     // mode, level -> scene loaded ("" none), level number after
     [InlineData(1, 9, "game", 10)]
     [InlineData(1, 10, "main", 10)]
+    [InlineData(1, 12, "main", 12)]
     [InlineData(2, 9, "game", 10)]
     [InlineData(2, 10, "main", 10)]
     [InlineData(3, 7, "game", 8)]
@@ -267,6 +264,39 @@ public sealed class LevelFlowTests
 
         f.W.Run(5);
         Assert.False(g.fail_panel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("a fail zone")]
+    [InlineData("the clock")]
+    public void A_failed_level_is_not_completed_by_rolling_on_into_the_finish(string failedBy)
+    {
+        var f = Level(1, 1);
+        var g = f.Game;
+        g.engstart();
+        f.W.Run(1.6);
+        var finish = f.Volume("Finish", 80, "slevel_1");
+        if (failedBy == "a fail zone")
+        {
+            f.Volume("Fail", 40);
+            f.PlaceBus(40);
+        }
+        else
+        {
+            Timer.mint = 0;
+            Timer.timeLeft = 1;
+            f.W.Run(1.1);
+        }
+        Assert.True(g.fail_panel!.ActiveSelf);
+
+        // The bus is not held under the fail panel: it may roll on into the finish.
+        f.PlaceBus(80);
+        f.W.Run(game.OrbitTime + 1);
+        Assert.False(g.Finished);
+        Assert.True(finish.ActiveSelf);
+        Assert.False(g.complete_panel!.ActiveSelf);
+        Assert.False(g.Endparticals!.ActiveSelf);
+        Assert.Equal((0, 0), (Prefs.GetInt("coins"), Prefs.GetInt("Slevels")));
     }
 
     [Fact]

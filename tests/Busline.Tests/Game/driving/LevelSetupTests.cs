@@ -9,14 +9,7 @@ public class LevelSetupTests
     private static DrivingFixture SetUp(int mode, int level, Action? before = null)
     {
         var w = GameTestWorld.Create();
-        main.modno = mode;
-        switch (mode)
-        {
-            case 1: main.shortlevelno = level; break;
-            case 2: main.longlevelno = level; break;
-            case 3: main.parking_Levelno = level; break;
-            case 4: main.Traffic_Rule_LevelNo = level; break;
-        }
+        Selection.Current.Select(mode, level);
         before?.Invoke();
         var f = new DrivingFixture(w);
         w.Frame();

@@ -18,9 +18,7 @@ public class TimerTests
     private static Running Start(int mode, int level)
     {
         var w = GameTestWorld.Create();
-        main.modno = mode;
-        if (mode == 1) main.shortlevelno = level;
-        else main.longlevelno = level;
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         w.Frame();
         f.Timer.Enabled = true;
@@ -128,9 +126,7 @@ public class TimerTests
     public void Untimed_modes_never_start_the_timer(int mode, int level)
     {
         var w = GameTestWorld.Create();
-        main.modno = mode;
-        if (mode == 3) main.parking_Levelno = level;
-        else main.Traffic_Rule_LevelNo = level;
+        Selection.Current.Select(mode, level);
         var f = new DrivingFixture(w);
         w.Frame();
         f.Game.engstart();
@@ -148,7 +144,7 @@ public class TimerTests
     [InlineData(2, 1, 3, 10)]
     [InlineData(2, 8, 6, 1)]
     [InlineData(2, 10, 7, 15)]
-    public void Level_clock_comes_from_the_level_table(int mode, int level, int minutes, int seconds) =>
+    public void Level_clock_comes_from_the_level_data(int mode, int level, int minutes, int seconds) =>
         Assert.Equal((minutes, seconds), Timer.LevelTime(mode, level));
 
     [Theory]

@@ -19,14 +19,7 @@ public sealed class WidgetTests
     public void Each_showing_of_the_complete_panel_pays_the_modes_coins_and_raises_its_progress(int mode, int level, int before, int coins, int after, string key)
     {
         var w = GameTestWorld.Create();
-        main.modno = mode;
-        switch (mode)
-        {
-            case 1: main.shortlevelno = level; break;
-            case 2: main.longlevelno = level; break;
-            case 3: main.parking_Levelno = level; break;
-            case 4: main.Traffic_Rule_LevelNo = level; break;
-        }
+        Selection.Current.Select(mode, level);
         Prefs.SetInt(key, before);
         Prefs.SetInt("coins", 50);
         var panel = new GameObject("complete_panel");

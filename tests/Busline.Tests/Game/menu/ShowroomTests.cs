@@ -129,4 +129,20 @@ public sealed class ShowroomTests
         f.W.Run(5); // the showroom camera stays where the player left it
         Assert.NotEqual(160f, cam.OrbitYaw);
     }
+
+    private const string Buses = """{"buses": [{"number": 1, "price": 0}, {"number": 2, "price": 4000}, {"number": 3, "price": 6000}, {"number": 4, "price": 8000}, {"number": 5, "price": 10000}]}""";
+
+    [Theory]
+    [InlineData("\"price\": 4000", "\"price\": -5", "Bus 2: \"price\" -5 is outside 1 to 1000000")]
+    [InlineData("\"price\": 0", "\"price\": 50", "Bus 1: \"price\" 50 must be 0: bus 1 is free")]
+    [InlineData("\"number\": 3", "\"number\": 2", "Bus 2 appears twice")]
+    [InlineData(", {\"number\": 5, \"price\": 10000}", "", "Bus 5 is missing")]
+    [InlineData("\"price\": 8000", "\"price\": 80.5", "Bus 4: \"price\" is missing or not a whole number")]
+    [InlineData("\"number\": 4", "\"number\": 6", "entry 3: bus number 6 is outside 1 to 5")]
+    public void Malformed_showroom_data_is_rejected_naming_the_bus_and_field(string from, string to, string expected)
+    {
+        Assert.Equal(4000, ShowroomCatalog.Parse(Buses, "showroom.json").PriceOf(2));
+        var e = Assert.Throws<ShowroomDataException>(() => ShowroomCatalog.Parse(Buses.Replace(from, to), "showroom.json"));
+        Assert.Contains(expected, e.Message);
+    }
 }

@@ -17,9 +17,7 @@ public sealed class CheckpointRouteTests
 
         public Route(int mode, int level, int count, int routeOf = 0)
         {
-            main.modno = mode;
-            if (mode == 1) main.shortlevelno = level;
-            else main.longlevelno = level;
+            Selection.Current.Select(mode, level);
             // As the scene is built: every checkpoint off until its route shows it.
             for (int i = 0; i < count; i++) Points.Add(B.Volume("effect", 0, 40 * (i + 1)).Also(p => p.SetActive(false)));
             Component = mode == 1 ? B.Bus.AddComponent<Shortlevelcheckpoints>() : B.Bus.AddComponent<longlevelchechpoints>();

@@ -79,7 +79,7 @@ public sealed class RoadsideTests
         while (!ctl.complete_panel!.ActiveSelf && !ctl.fail_panel!.ActiveSelf && hw.World.GameTime < 600)
         {
             hw.World.Step(Frame);
-            if (ctl.RoadWarning.Length > 0) warnedFrames++;
+            if (ctl.RoadWarning == RoadsideWarning.Words) warnedFrames++;
         }
         Assert.True(ctl.complete_panel.ActiveSelf, "the level did not complete");
         Assert.Equal(0, warnedFrames);
@@ -229,5 +229,50 @@ public sealed class RoadsideTests
         }
         Assert.True(moving > cars.Count * 30 * 60, "the traffic hardly moved");
         Assert.False(ctl.fail_panel!.ActiveSelf);
+    }
+    [Fact]
+    public void A_car_standing_against_the_bus_where_the_bus_hides_it_is_told_and_the_roadside_warning_comes_first()
+    {
+        var (hw, ctl) = Play(1, 1);
+        var start = LevelCatalog.Shipped.Get(1, 1)!.Start;
+        Place(ctl, start.Point, start.Heading);
+        var forward = new Vector2(MathF.Sin(start.Heading * MathUtil.Deg2Rad), MathF.Cos(start.Heading * MathUtil.Deg2Rad));
+        var side = new Vector2(forward.Y, -forward.X);
+        var car = hw.World.FindAll<TrafficCar>().First();
+        // A car's middle this far from the bus's middle, facing the bus, where it stops against it.
+        void Car(Vector2 offset)
+        {
+            var towards = Vector2.Normalize(-offset);
+            var at = start.Point + offset;
+            car.Transform.Position = new Vector3(at.X, 0, at.Y);
+            car.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(towards.X, towards.Y) * MathUtil.Rad2Deg);
+            car.Path = new[] { at, at + towards * 60 };
+            car.Next = 1;
+            hw.Frames(3);
+        }
+
+        Car(forward * (BusBuilder.Length / 2 + 2.5f));
+        Assert.Equal(CarInTheWay.Words, ctl.RoadWarning);
+        Assert.True(car.WaitingForBus);
+        // Beside the bus (seen), or behind it with the bus in drive (not held): no warning once the linger is over.
+        foreach (var offset in new[] { forward * 3 + side * 5, -forward * (BusBuilder.Length / 2 + 2.5f) })
+        {
+            Car(forward * (BusBuilder.Length / 2 + 2.5f));
+            Car(offset);
+            hw.Frames((int)(CarInTheWay.Linger / Frame) + 2);
+            Assert.Equal("", ctl.RoadWarning);
+        }
+
+        // In the park's warning band with a car in front: leaving the road is the warning that shows.
+        var park = LevelCatalog.Shipped.Get(1, 1)!.FailZones.Single();
+        var edge = new Vector2(park.X, park.Z - park.Length / 2 - 4 - BusBuilder.Length / 2);
+        Place(ctl, edge, 0);
+        var ahead = new Vector2(edge.X, edge.Y + BusBuilder.Length / 2 + 2.5f);
+        car.Transform.Position = new Vector3(ahead.X, 0, ahead.Y);
+        car.Transform.Rotation = MathUtil.Yaw(180);
+        car.Path = new[] { ahead, ahead - new Vector2(0, 60) };
+        car.Next = 1;
+        hw.Frames(3);
+        Assert.Equal(RoadsideWarning.Words, ctl.RoadWarning);
     }
 }

@@ -16,8 +16,7 @@ public sealed class TrafficRulesTests
 
         public Lesson(int lesson = 1, int coins = 1000)
         {
-            main.modno = 4;
-            main.Traffic_Rule_LevelNo = lesson;
+            Selection.Current.Select(Selection.Lesson, lesson);
             Prefs.SetInt("coins", coins);
             R = B.Bus.AddComponent<Traffic_Rules>();
             Minus = R.Red_coins_Minus = B.Flag("Red_coins_Minus");

@@ -183,7 +183,7 @@ public sealed class LevelJourneyTests
     }
 
     [Fact]
-    public void The_pause_panel_tells_the_clock_as_it_is_and_calls_back_the_controls_card()
+    public void The_pause_panel_tells_the_clock_as_it_is_and_opens_the_controls_screen()
     {
         var (hw, ctl, _) = Play(1, 3);
         var w = hw.World;
@@ -194,12 +194,12 @@ public sealed class LevelJourneyTests
         UiDriver.PressKey(w, Key.Escape, Frame);
         Assert.Equal(PauseNote.NotStarted, Note());
 
-        // The controls card comes up over the pause panel; Esc closes the card first, then resumes.
+        // The Controls screen comes up over the pause panel; Esc closes it first, then resumes.
         UiDriver.Click(w, "Panels/pause_panel/Card/CONTROLS", Frame);
-        Assert.True(w.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Assert.True(w.Find("ControlsScreen/controls_screen")!.ActiveSelf);
         Assert.True(ctl.pause_panel!.ActiveSelf);
         UiDriver.PressKey(w, Key.Escape, Frame);
-        Assert.False(w.Find("ControlsCard/controls_card")!.ActiveSelf);
+        Assert.False(w.Find("ControlsScreen/controls_screen")!.ActiveSelf);
         Assert.True(ctl.pause_panel.ActiveSelf);
         UiDriver.PressKey(w, Key.Escape, Frame);
         Assert.False(ctl.pause_panel.ActiveSelf);

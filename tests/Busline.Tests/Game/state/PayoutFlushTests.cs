@@ -2,7 +2,7 @@ using Busline.FaultChild.Harness;
 using Busline.Game.Driving;
 using Busline.Platform;
 using Busline.Tests.Game.Fixtures;
-using Busline.Tests.Platform;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Game.state;
 
@@ -43,8 +43,7 @@ public sealed class PayoutFlushTests
         {
             var w = GameTestWorld.Create();
             OnDisk();
-            main.modno = 1;
-            main.shortlevelno = 3;
+            Selection.Current.Select(Selection.City, 3);
             switch (payout)
             {
                 case "the level's coins":

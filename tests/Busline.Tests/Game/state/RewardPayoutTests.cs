@@ -26,7 +26,7 @@ public class RewardPayoutTests
     public void Double_coins_by_mode(int mode, int bonus)
     {
         var w = InDrivingScene();
-        main.modno = mode;
+        Selection.Current.Select(mode, 1);
         game.skip_level_No = 2;
         Prefs.SetInt("coins", 100);
         RewardPayout.Pay(new AdReward(10, "coins"));
@@ -59,8 +59,7 @@ public class RewardPayoutTests
         int levelAfter, string? scene)
     {
         var w = InDrivingScene();
-        main.modno = mode;
-        SetLevel(mode, level);
+        Selection.Current.Select(mode, level);
         game.skip_level_No = 1;
         Prefs.SetInt("Slevels", slevels);
         var key = PrefKeys.ProgressKey(mode)!;
@@ -87,16 +86,5 @@ public class RewardPayoutTests
         Assert.Equal(0, Prefs.GetInt("Slevels"));
         Assert.Equal(3, main.shortlevelno);
         Assert.Equal(1f, Time.Scale);
-    }
-
-    private static void SetLevel(int mode, int level)
-    {
-        switch (mode)
-        {
-            case 1: main.shortlevelno = level; break;
-            case 2: main.longlevelno = level; break;
-            case 3: main.parking_Levelno = level; break;
-            case 4: main.Traffic_Rule_LevelNo = level; break;
-        }
     }
 }

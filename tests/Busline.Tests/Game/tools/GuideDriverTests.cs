@@ -9,18 +9,19 @@ namespace Busline.Tests.Game.tools;
 public sealed class GuideDriverTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData("short:1")]
-    [InlineData("long:1")]
-    [InlineData("parking:1")]
-    [InlineData("traffic:1")]
-    public void The_screen_only_driver_finishes_the_first_level_of_every_mode_within_the_clock(string id)
+    [InlineData("short:1", false)]
+    [InlineData("long:1", false)]
+    [InlineData("parking:1", false)]
+    [InlineData("traffic:1", false)]
+    [InlineData("short:1", true)] // a player who moved every key it uses: the lines name them, the keys drive
+    public void The_screen_only_driver_finishes_the_first_level_of_every_mode_within_the_clock(string id, bool rebound)
     {
         var level = LevelCatalog.Shipped.All.Single(l => l.Id == id);
         var saved = Prefs.Store;
         Prefs.Store = new PreferenceStore(null);
         try
         {
-            var run = LevelVerifier.DriveByGuide(level);
+            var run = LevelVerifier.DriveByGuide(level, rebound ? Rebind : null);
             output.WriteLine(run.Line);
             Assert.True(run.Completed, run.Line);
             if (run.ClockTotal > 0) Assert.InRange(run.ClockUsed, 1, run.ClockTotal - 1);
@@ -30,6 +31,35 @@ public sealed class GuideDriverTests(ITestOutputHelper output)
             Prefs.Store = saved;
             GameStatics.ResetAll();
         }
+    }
+
+    private static void Rebind(World world)
+    {
+        var b = world.Input.Bindings;
+        foreach (var (action, key) in new[] { (InputAction.Throttle, Key.I), (InputAction.Brake, Key.K), (InputAction.SteerLeft, Key.J),
+                     (InputAction.SteerRight, Key.U), (InputAction.Handbrake, Key.B), (InputAction.Door, Key.N) })
+        {
+            b.SetKey(action, 0, key);
+            b.SetKey(action, 1, Key.None);
+        }
+        // The engine on the second slot alone.
+        b.SetKey(InputAction.EngineStart, 0, Key.None);
+        b.SetKey(InputAction.EngineStart, 1, Key.M);
+    }
+
+    [Theory]
+    [InlineData(false, "Press M to start the engine", "Press N to open the door")]
+    [InlineData(true, "Press D\u2193 to start the engine", "Press D\u2192 to open the door")]
+    public void The_engine_and_door_lines_name_the_players_own_key_or_pad_button(bool pad, string engine, string door)
+    {
+        var world = new World();
+        Rebind(world);
+        var b = world.Input.Bindings;
+        Assert.Equal(engine, LevelGuide.PressLine(b, InputAction.EngineStart, "start the engine", !pad));
+        Assert.Equal(door, LevelGuide.PressLine(b, InputAction.Door, "open the door", !pad));
+        b.SetKey(InputAction.EngineStart, 1, Key.None);
+        b.SetPad(InputAction.EngineStart, PadInput.None);
+        Assert.Equal("Start the engine", LevelGuide.PressLine(b, InputAction.EngineStart, "start the engine", !pad));
     }
 
     [Theory]

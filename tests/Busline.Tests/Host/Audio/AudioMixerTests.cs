@@ -9,7 +9,7 @@ public sealed class AudioMixerTests
     [Fact]
     public void The_listener_volume_and_pause_the_sources_mute_and_pause_and_a_minimised_window_act_on_what_is_heard()
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var rain = w.Source(SoundClips.Rain, loop: true, volume: 0.8f);
         rain.Play();
         float full = w.Run(0.5);
@@ -38,7 +38,7 @@ public sealed class AudioMixerTests
     [Fact]
     public void A_crash_is_as_loud_as_the_impact_asks_and_plays_once()
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var bus = w.Source(SoundClips.Crash);
         var clip = SoundClips.Named(SoundClips.Crash);
         bus.PlayOneShot(clip, 0.25f);

@@ -7,7 +7,7 @@ namespace Busline.Tests.Host.Audio;
 /// <summary>A headless world whose sounds are mixed as the executable mixes them: after every frame the mixer
 /// bridge hands the sources over and the frame's samples are rendered, so a test measures what a player would
 /// hear.</summary>
-internal sealed class HeardWorld
+internal sealed class HeardWorld : IDisposable
 {
     public const int Rate = 22050;
 
@@ -26,6 +26,9 @@ internal sealed class HeardWorld
     }
 
     public HeadlessWorld Headless { get; }
+
+    /// <summary>Lets the mixer go (it holds no device here, but it fades and releases what it made).</summary>
+    public void Dispose() => mixer.Dispose();
 
     public World World => Headless.World;
 

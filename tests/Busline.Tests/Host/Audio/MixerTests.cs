@@ -124,6 +124,21 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void A_clip_played_again_while_it_still_sounds_starts_again_from_its_beginning()
+    {
+        // As a horn zone sounds the horn again on entry while the last blast still sounds: half a second of clip,
+        // played again after a fifth of a second, is heard for 0.2 + 0.5 seconds, not 0.5.
+        var r = new Rig();
+        var blast = Enumerable.Repeat(0.5f, Rate / 2).ToArray();
+        r.Source(1, 1f, 1f, data: blast, loop: false);
+        r.Frames(12);
+        r.Source(2, 1f, 1f, data: blast, loop: false);
+        r.Frames(48);
+        int heard = r.Out.Count(v => v > 1e-3f);
+        Assert.InRange(heard, Rate * 0.68f, Rate * 0.72f);
+    }
+
+    [Fact]
     public void Slow_frames_and_a_hitch_do_not_starve_the_sound_and_a_minimised_or_stalled_game_is_silent_until_it_runs_again()
     {
         var r = new Rig();

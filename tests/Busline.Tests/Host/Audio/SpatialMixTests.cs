@@ -17,7 +17,7 @@ public sealed class SpatialMixTests
     // A listener at the origin looking along +z (its right is +x), and a looping spatial source.
     private static (HeardWorld W, AudioSource Source) Scene(string clip = SoundClips.Rain)
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var ear = new GameObject(w.World, "ears");
         ear.AddComponent<Camera>();
         var source = w.Source(clip, loop: true, volume: 0.8f);
@@ -63,7 +63,7 @@ public sealed class SpatialMixTests
     [Fact]
     public void The_indicator_ticks_on_its_own_side_for_the_driver_and_in_the_middle_for_the_hazards()
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var bus = new GameObject(w.World, "Bus");
         var vehicle = bus.AddComponent<VehicleController>();
         var seat = new GameObject(w.World, "in_camera", bus);
@@ -95,7 +95,7 @@ public sealed class SpatialMixTests
     [Fact]
     public void Every_return_from_a_pause_of_all_sound_or_from_silence_rises_from_nothing_instead_of_jumping_back()
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var rain = w.Source(SoundClips.Rain, loop: true, volume: 0.8f);
         rain.Play();
         float full = w.Run(0.8);
@@ -125,7 +125,7 @@ public sealed class SpatialMixTests
     [Fact]
     public void The_master_volume_acts_on_everything_and_the_effects_volume_on_all_but_music()
     {
-        var w = new HeardWorld();
+        using var w = new HeardWorld();
         var rain = w.Source(SoundClips.Rain, loop: true, volume: 0.8f);
         var music = w.Source(SoundClips.Music, loop: true, volume: 0.8f);
         music.Group = AudioGroup.Music;

@@ -1,5 +1,6 @@
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Platform.Ads;
 

@@ -1,7 +1,8 @@
 using System.Net.NetworkInformation;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.AppFacts;
 
 [Collection("World")]
 public sealed class AppTests : IDisposable
@@ -65,6 +66,50 @@ public sealed class AppTests : IDisposable
 
         Assert.False(App.OpenUrl("https://example.com/"));
         Assert.Contains(log.Errors, e => e.Contains("no browser"));
+    }
+
+    [Fact]
+    public void The_player_is_told_whether_the_page_opened_and_the_address_of_one_that_did_not_is_put_on_the_clipboard()
+    {
+        var world = new World();
+        var clipboard = new List<string>();
+        App.Clipboard = clipboard.Add;
+        var board = world.GetOrAddSystem<NoticeBoard>();
+
+        Assert.True(App.OpenUrl("https://example.com/privacy"));
+        Assert.Equal(new Notice(App.OpenedNotice, "https://example.com/privacy", false), board.Current);
+        Assert.Empty(clipboard);
+
+        App.UrlOpener = _ => throw new System.ComponentModel.Win32Exception("no browser");
+        Assert.False(App.OpenUrl("https://example.com/rate"));
+        Assert.Equal("Could not open a browser: https://example.com/rate", board.Current!.Text);
+        Assert.True(board.Current.Failed);
+        Assert.Equal(["https://example.com/rate"], clipboard);
+        Assert.Contains("clipboard", board.Current.Detail);
+
+        // Without a clipboard the notice still gives the whole address to read; it goes after its time.
+        App.Clipboard = null;
+        App.OpenUrl("https://example.com/x");
+        Assert.Equal("", board.Current!.Detail);
+        for (int i = 0; i < 7 * 60; i++) world.Step(1f / 60);
+        Assert.NotNull(board.Current);
+        for (int i = 0; i < 2 * 60; i++) world.Step(1f / 60);
+        Assert.Null(board.Current);
+    }
+
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)] // xdg-open: no tool to open the address with
+    [InlineData("sleep 5", true)] // still running after the wait: a browser it became
+    public void The_systems_opener_counts_as_opened_unless_it_ends_with_an_error(string script, bool opened)
+    {
+        if (!File.Exists("/bin/sh")) return;
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(script);
+        var process = System.Diagnostics.Process.Start(start)!;
+        Assert.Equal(opened, SystemUrlOpener.WaitForOutcome(process, "https://example.com/", 1));
+        if (!opened) Assert.Contains(log.Errors, e => e.Contains("code 3"));
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public class ComponentLifecycleTests
     public void A_throwing_hook_is_logged_once_with_its_stack_then_counted_and_the_frame_goes_on()
     {
         var h = new HeadlessWorld(); // 1/60 s frames
-        h.World.RegisterScene("next", 1, w => new GameObject(w, "empty"));
+        h.World.RegisterScene("next", 1, w => _ = new GameObject(w, "empty"));
         new GameObject(h.World, "bad").AddComponent<Thrower>();
         new GameObject(h.World, "worse").AddComponent<Thrower>();
         var good = new GameObject(h.World, "good").AddComponent<Counter>();
@@ -162,7 +162,7 @@ public class ComponentLifecycleTests
         var h = new HeadlessWorld();
         var log = new List<string>();
         h.World.RegisterScene("one", 1, w => new GameObject(w, "inOne").AddComponent<Recorder>().Label = "one:");
-        h.World.RegisterScene("two", 2, w => new GameObject(w, "inTwo"));
+        h.World.RegisterScene("two", 2, w => _ = new GameObject(w, "inTwo"));
         h.Load("one");
         var survivor = new GameObject(h.World, "survivor");
         survivor.DontDestroyOnLoad();
@@ -192,7 +192,7 @@ public class ComponentLifecycleTests
     public void A_host_that_draws_after_each_frame_never_sees_a_new_scene_before_its_starts_ran()
     {
         var h = new HeadlessWorld();
-        h.World.RegisterScene("one", 1, w => new GameObject(w, "inOne"));
+        h.World.RegisterScene("one", 1, w => _ = new GameObject(w, "inOne"));
         h.World.RegisterScene("two", 2, w => new GameObject(w, "inTwo").AddComponent<Recorder>().Label = "two:");
         h.Load("one");
         h.World.StepForDrawing(h.FrameLength);

@@ -66,8 +66,8 @@ public class TransformTests
         var h = new HeadlessWorld();
         var root = new GameObject(h.World, "root");
         var panel = new GameObject(h.World, "Panel", root);
-        new GameObject(h.World, "Button", panel);
-        new GameObject(h.World, "Label", new GameObject(h.World, "Button2", panel));
+        _ = new GameObject(h.World, "Button", panel);
+        _ = new GameObject(h.World, "Label", new GameObject(h.World, "Button2", panel));
 
         Assert.Equal(found, root.Transform.Find(path)?.GameObject.Name);
         long before = GC.GetAllocatedBytesForCurrentThread();

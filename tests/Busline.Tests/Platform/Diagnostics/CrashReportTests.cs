@@ -1,6 +1,7 @@
 using Busline.Platform;
+using Busline.Tests.Platform.Storage;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Diagnostics;
 
 [Collection("World")]
 public sealed class CrashReportTests

@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Diagnostics;
 
 /// <summary>Collects what the static log receives for the lifetime of a test.</summary>
 internal sealed class LogCapture : IDisposable

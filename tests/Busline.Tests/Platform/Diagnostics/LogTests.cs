@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Busline.Platform;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Diagnostics;
 
 [Collection("World")]
 public sealed class LogTests

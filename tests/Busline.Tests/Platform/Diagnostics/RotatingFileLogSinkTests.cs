@@ -1,6 +1,7 @@
 using Busline.Platform;
+using Busline.Tests.Platform.Storage;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Diagnostics;
 
 public sealed class RotatingFileLogSinkTests
 {

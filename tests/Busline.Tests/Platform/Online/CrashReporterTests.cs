@@ -1,5 +1,6 @@
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Platform.Online;
 

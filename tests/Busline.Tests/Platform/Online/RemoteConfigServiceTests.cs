@@ -4,6 +4,7 @@ using Busline.FaultChild.Harness;
 using Busline.Platform.Online;
 using Busline.Platform.Testing;
 using Busline.Tests.Game.Fixtures;
+using Busline.Tests.Platform.Storage;
 
 namespace Busline.Tests.Platform.Online;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
 namespace Busline.Tests.Platform.Physics;
 

@@ -1,7 +1,7 @@
 using Busline.FaultChild.Harness;
 using Busline.Platform;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Storage;
 
 /// <summary>The one reader of the data folder's files: what it gives for everything that may stand at a file's name.
 /// The devices are only ever read, through links in the test's own folder.</summary>

@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Storage;
 
 [Collection("World")]
 public sealed class PreferenceStoreTests : IDisposable
@@ -510,6 +511,31 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(200, Reread().GetInt("coins"));
+    }
+
+    [Fact]
+    public void Losing_the_windows_focus_puts_the_store_and_the_settings_on_disk()
+    {
+        var store = Open();
+        Prefs.Store = store;
+        Settings.File = SettingsFile.Open(dir.File("settings.json"));
+        try
+        {
+            var world = new World();
+            Prefs.SetInt("coins", 321);
+            Settings.File.Set("audio", "master", 0.25f);
+            world.SetFocus(true); // already focused: nothing happens
+            Assert.Equal(0, Reread().GetInt("coins"));
+
+            world.SetFocus(false);
+            Assert.Equal(321, Reread().GetInt("coins"));
+            Assert.Equal(0.25f, SettingsFile.Open(dir.File("settings.json"), readOnly: true).GetFloat("audio", "master", 1, 0, 1));
+        }
+        finally
+        {
+            Prefs.Store = new PreferenceStore(null);
+            Settings.File = new SettingsFile();
+        }
     }
 
     [Fact]

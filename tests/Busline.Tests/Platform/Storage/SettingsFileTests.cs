@@ -1,7 +1,8 @@
 using System.Text;
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Storage;
 
 [Collection("World")]
 public sealed class SettingsFileTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Storage;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 internal sealed class TempFolder : IDisposable

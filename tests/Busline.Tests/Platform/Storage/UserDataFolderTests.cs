@@ -1,6 +1,6 @@
 using Busline.Platform;
 
-namespace Busline.Tests.Platform;
+namespace Busline.Tests.Platform.Storage;
 
 public sealed class UserDataFolderTests
 {

@@ -1,4 +1,5 @@
 using Busline.Platform;
+using Busline.Tests.Platform.Diagnostics;
 
 namespace Busline.Tests.Platform.UI;
 

@@ -287,6 +287,7 @@ public sealed class TouchControlsTests
         t.Vehicle.IndicatorChanged += state => seen.Add("indicator:" + state);
         foreach (var k in new[] { Key.H, Key.L, Key.C, Key.Q, Key.E, Key.E, Key.X })
             UiDriver.PressKey(t.World, k);
+        t.World.Input.PadConnected = true;
         t.World.Input.SetPadButton(PadButton.LeftBumper, true);
         t.World.Step(BusRig.Frame);
         Assert.Equal(new[] { "horn", "lights", "camera", "indicator:2", "indicator:1", "indicator:0", "indicator:3", "indicator:2" }, seen);
@@ -324,8 +325,9 @@ public sealed class TouchControlsTests
         t.World.Input.SetPadAxis(PadAxis.LeftX, 0.6f);
         t.Bus.Run(3f);
         Assert.Equal(1, t.Bus.Gear.Direction);
-        Assert.Equal(0.8f, t.Vehicle.Throttle, 3);
-        Assert.Equal(0.6f, t.Vehicle.Steer, 3);
+        // Both through their dead zones, rescaled to the full range.
+        Assert.Equal(StickCurve.Linear(0.8f), t.Vehicle.Throttle, 3);
+        Assert.Equal(StickCurve.Radial(new Vector2(0.6f, 0)).X, t.Vehicle.Steer, 3);
         Assert.True(t.Bus.Heading > 1f);
         t.World.Input.SetPadAxis(PadAxis.RightTrigger, 0f);
         t.World.Input.SetPadAxis(PadAxis.LeftTrigger, 1f);
