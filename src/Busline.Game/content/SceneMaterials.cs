@@ -5,7 +5,7 @@ namespace Busline.Game.Content;
 
 /// <summary>
 /// The shared materials of the driving scene's scenery, cached for the run. Night changes only their glow:
-/// street lamps and the panes of lit windows take the emission keyword after dark.
+/// street lamps, car lamps and the facades (whose window panes then glow) take the emission keyword after dark.
 /// </summary>
 public static class SceneMaterials
 {
@@ -42,17 +42,20 @@ public static class SceneMaterials
     /// <summary>Plain lit surfaces coloured by their vertex colours (trees, poles, benches, cars).</summary>
     public static Material Painted => SceneAssets.Plain("mat.painted", Color.White);
 
-    /// <summary>Building facade of one design (0..5); walls take their shade from vertex colours.</summary>
+    /// <summary>Building facade of one design (0..5); walls take their shade from vertex colours. At night its
+    /// window panes glow one by one: some lit warm or cool, some dim, many dark.</summary>
     public static Material Facade(int variant) =>
         SceneAssets.Material($"mat.facade.{variant}", () => new Material($"mat.facade.{variant}", Color.White)
         {
             MainTexture = TextureLibrary.Facade(variant, night: false),
+            WindowGrid = new Vector2(TextureLibrary.FacadeColumns, TextureLibrary.FacadeFloors),
+            EmissionColor = new Color(0.95f, 0.78f, 0.5f),
         });
 
-    /// <summary>The panes of lit windows: warm glass that glows at night (their object is on only at night).</summary>
-    public static Material LitWindow => SceneAssets.Material("mat.window.lit", () => new Material("mat.window.lit", new Color(1f, 0.9f, 0.65f))
+    /// <summary>The head lamps of the traffic cars: they glow at night.</summary>
+    public static Material CarLamp => SceneAssets.Material("mat.car.lamp", () => new Material("mat.car.lamp", new Color(1f, 0.95f, 0.8f))
     {
-        EmissionColor = new Color(0.75f, 0.58f, 0.3f),
+        EmissionColor = new Color(1f, 0.95f, 0.8f),
     });
 
     /// <summary>Street lamp heads: glow at night.</summary>
@@ -75,6 +78,8 @@ public static class SceneMaterials
         MainTexture = RadialGlow,
         Unlit = true,
         Transparent = true,
+        // Near the camera the lamps light the road themselves.
+        GivesWayToLights = true,
     });
 
     /// <summary>White with an alpha that falls from 1 at the centre to 0 at the inscribed circle, smoothly (no ring
@@ -106,14 +111,18 @@ public static class SceneMaterials
     public static Material Marker(string name, Color color) =>
         SceneAssets.Material("mat.marker." + name, () => new Material("mat.marker." + name, color) { Unlit = true, Transparent = color.A < 1 });
 
-    /// <summary>Turns the night glow of lamps and windows on or off; the halo objects are switched by the builder.</summary>
+    /// <summary>Turns the night glow of lamps, car lamps and windows on or off; the halo objects are switched by the
+    /// builder.</summary>
     public static void ApplyTimeOfDay(bool night)
     {
-        foreach (var m in new[] { LampHead, LitWindow })
+        void Glow(Material m)
         {
             if (night) m.EnableKeyword(Material.EmissionKeyword);
             else m.DisableKeyword(Material.EmissionKeyword);
         }
+        Glow(LampHead);
+        Glow(CarLamp);
+        for (int v = 0; v < TextureLibrary.FacadeVariants; v++) Glow(Facade(v));
     }
 
     private static Material Tex(string name, Texture texture) => SceneAssets.Textured(name, texture);

@@ -12,6 +12,9 @@ public static class TextureLibrary
     /// <summary>Number of distinct facade designs (<see cref="Facade"/> wraps the variant into this range).</summary>
     public const int FacadeVariants = 6;
 
+    /// <summary>Windows across and floors down one facade texture.</summary>
+    public const int FacadeColumns = 4, FacadeFloors = 8;
+
     private static readonly Color AsphaltBase = new(0.2f, 0.2f, 0.21f);
     private static readonly Color MarkingWhite = new(0.92f, 0.92f, 0.9f);
     private static readonly Color MarkingYellow = new(0.95f, 0.78f, 0.15f);
@@ -70,7 +73,8 @@ public static class TextureLibrary
     /// <summary>
     /// A building facade of one of <see cref="FacadeVariants"/> designs (brick or plaster, wall colour, window
     /// shape), 128x256 showing 4 window columns by 8 floors; repeat it with the material's texture scale. The
-    /// night version has the same layout with about half the windows lit warm and the rest dark.
+    /// day version marks the glass of its windows with half alpha, so a renderer can light panes one by one at
+    /// night; the night version has the same layout with about half the windows lit warm and the rest dark.
     /// </summary>
     public static Texture Facade(int variant, bool night)
     {
@@ -87,6 +91,9 @@ public static class TextureLibrary
         new(0.78f, 0.66f, 0.6f),  // pink plaster
         new(0.42f, 0.46f, 0.5f),  // slate
     };
+
+    /// <summary>The alpha of a day facade's window glass (the rest of the facade is opaque).</summary>
+    public const float GlassAlpha = 0.5f;
 
     private static Color FacadeAt(int x, int y, int variant, bool night)
     {
@@ -112,7 +119,7 @@ public static class TextureLibrary
         if (!night)
         {
             float sky = 0.55f + (ly - 7) / 20f * -0.2f + (lx + ly) % 9 * 0.01f;
-            return new Color(sky * 0.6f, sky * 0.75f, sky * 0.95f);
+            return new Color(sky * 0.6f, sky * 0.75f, sky * 0.95f, GlassAlpha);
         }
         bool lit = Hash(cx, cy, 50 + variant) < 0.5f;
         if (!lit) return new Color(0.05f, 0.06f, 0.09f);

@@ -21,6 +21,8 @@ public class Material
     private Color emissionColor = Color.Black;
     private bool unlit;
     private bool transparent;
+    private Vector2 windowGrid;
+    private bool givesWayToLights;
 
     /// <summary>Creates a white, lit, opaque material.</summary>
     public Material(string name = "Material") => this.name = name;
@@ -40,6 +42,8 @@ public class Material
         emissionColor = source.emissionColor;
         unlit = source.unlit;
         transparent = source.transparent;
+        windowGrid = source.windowGrid;
+        givesWayToLights = source.givesWayToLights;
         keywords.UnionWith(source.keywords);
     }
 
@@ -69,6 +73,29 @@ public class Material
 
     /// <summary>True blends with what is behind using the colour's alpha (drawn after opaque surfaces).</summary>
     public bool Transparent { get => transparent; set => Set(ref transparent, value); }
+
+    /// <summary>
+    /// Window panes in the main texture: the texture is a grid of this many windows across and down (zero: it has
+    /// none), and its alpha marks their glass (below 1). While the material glows, each pane of a wall glows on its
+    /// own, lit, dim or dark, warm or cool, instead of the whole surface taking <see cref="EmissionColor"/>:
+    /// buildings at night. A negative or NaN part is stored as 0.
+    /// </summary>
+    public Vector2 WindowGrid
+    {
+        get => windowGrid;
+        set => Set(ref windowGrid, new Vector2(Sane(value.X), Sane(value.Y)));
+    }
+
+    /// <summary>True for a light pool painted on the ground under a lamp that is also a point or spot light: near
+    /// the camera, where the host draws those lights themselves, the painted pool fades out, so the lamp does not
+    /// light the road twice; further off, where the host leaves its light out, the pool stands in for it.</summary>
+    public bool GivesWayToLights
+    {
+        get => givesWayToLights;
+        set => Set(ref givesWayToLights, value);
+    }
+
+    private static float Sane(float v) => float.IsNaN(v) || v < 0 ? 0 : v;
 
     /// <summary>True while "_EMISSION" is on and the emission colour is not black.</summary>
     public bool IsEmissive => keywords.Contains(EmissionKeyword) && (emissionColor.R > 0 || emissionColor.G > 0 || emissionColor.B > 0);

@@ -1,8 +1,8 @@
 namespace Busline.Platform;
 
 /// <summary>
-/// What the host draws in one world: the active and enabled mesh renderers, cameras, lights, lines and particle
-/// systems, plus the lighting environment. Components register in their enable hook and leave in their disable
+/// What the host draws in one world: the active and enabled mesh renderers, cameras, lights, lines, particle
+/// systems and contact shadows, plus the lighting environment. Components register in their enable hook and leave in their disable
 /// hook, so an inactive object never appears. One registry per world, made on first use by <see cref="World.GetOrAddSystem{T}"/>.
 /// </summary>
 public sealed class RenderRegistry : IWorldService<RenderRegistry>
@@ -10,6 +10,8 @@ public sealed class RenderRegistry : IWorldService<RenderRegistry>
     private readonly RegistryList<MeshRenderer> renderers = new();
     private readonly RegistryList<Camera> cameras = new();
     private readonly RegistryList<Light> lights = new();
+    private readonly RegistryList<Light> localLights = new();
+    private readonly RegistryList<ContactShadows> shadows = new();
     private readonly RegistryList<LineRenderer> lines = new();
     private readonly RegistryList<ParticleSystem> particles = new();
     private readonly List<Camera> sortedCameras = new();
@@ -27,8 +29,14 @@ public sealed class RenderRegistry : IWorldService<RenderRegistry>
     /// <summary>Active mesh renderers, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
 
-    /// <summary>Active lights.</summary>
+    /// <summary>Active directional lights.</summary>
     public IReadOnlyList<Light> Lights => lights.Items;
+
+    /// <summary>Active point and spot lights, in no particular order.</summary>
+    public IReadOnlyList<Light> LocalLights => localLights.Items;
+
+    /// <summary>Active contact shadows, in no particular order.</summary>
+    public IReadOnlyList<ContactShadows> ContactShadows => shadows.Items;
 
     /// <summary>Active line renderers.</summary>
     public IReadOnlyList<LineRenderer> Lines => lines.Items;
@@ -68,15 +76,17 @@ public sealed class RenderRegistry : IWorldService<RenderRegistry>
         return d != 0 ? d : a.EnableOrder.CompareTo(b.EnableOrder);
     }
 
-    /// <summary>The first active light, the sun of the scene, or null.</summary>
+    /// <summary>The first active directional light, the sun of the scene, or null.</summary>
     public Light? MainLight => lights.Count > 0 ? lights.Items[0] : null;
 
     private long enableCounter;
 
     internal void Add(MeshRenderer r) => renderers.Add(r);
     internal void Remove(MeshRenderer r) => renderers.Remove(r);
-    internal void Add(Light l) => lights.Add(l);
-    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(Light l) => (l.Type == LightType.Directional ? lights : localLights).Add(l);
+    internal void Remove(Light l) => (l.Type == LightType.Directional ? lights : localLights).Remove(l);
+    internal void Add(ContactShadows s) => shadows.Add(s);
+    internal void Remove(ContactShadows s) => shadows.Remove(s);
     internal void Add(LineRenderer l) => lines.Add(l);
     internal void Remove(LineRenderer l) => lines.Remove(l);
     internal void Add(ParticleSystem p) => particles.Add(p);

@@ -12,10 +12,12 @@ namespace Busline.Desktop.Rendering;
 /// Draws the scene graph of a world: every active camera in depth order into its viewport. Per camera: the moving
 /// and unmerged opaque renderers (copies of one mesh instanced), then the merged static scenery cell by cell,
 /// nearest first, each cell culled against the view, the far clip and the quality's detail distance, then the
-/// sky behind everything (only where nothing was drawn), then see-through surfaces back to front, line ribbons and
-/// particles, all through the one lit shader. Under a software rasteriser every shaded pixel counts: drawing near
-/// things first lets the depth test skip what they hide, and opaque surfaces use a shader variant without the
-/// alpha cut-out, which would defeat that early test. At quality levels below the top the 3D view is drawn into a
+/// sky behind everything (only where nothing was drawn), the soft shadows on the ground, then see-through surfaces
+/// back to front, line ribbons and particles, all through the one lit shader. Under a software rasteriser every
+/// shaded pixel counts: drawing near things first lets the depth test skip what they hide, and opaque surfaces use
+/// a shader variant without the alpha cut-out, which would defeat that early test. Before the cameras, where the
+/// quality asks for it, the sun's shadow map is drawn round the ground ahead of the main camera; the nearest lamps
+/// and headlights are picked for the lit shader. At quality levels below the top the 3D view is drawn into a
 /// smaller offscreen picture and stretched to the window. Drawing a frame allocates no managed memory.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -39,7 +41,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] planes = new Vector4[6];
     private float[] staticDistances = new float[256];
     private int[] staticOrder = new int[256];
-    private readonly ShaderLib.Locations[] litVariants;
+    private readonly ContactShadowBuilder groundShadows = new();
+    private readonly GroundShadowPass groundShadowPass = new();
+    private readonly LocalLightPicker lights = new();
+    private readonly ShadowMapTarget shadowMap = new();
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> casters = new(ReferenceEqualityComparer.Instance);
+    // The sun's shadow map of this frame, when one was drawn.
+    private bool sunShadows;
+    private SunShadowFrustum sunFrustum;
+    // What the current camera's surfaces take beyond the sun and the ambient light.
+    private LitFeatures cameraFeatures;
+    // Counts cameras drawn: a shader variant holds the frame uniforms of the camera whose count it carries.
+    private long frameStamp;
+    private FrameValues frameValues;
 
     // The sky quad's depth in normalised device coordinates: just short of the far plane, so it passes the depth
     // test only where nothing was drawn (within the last metre before the far clip geometry is fogged out anyway).
@@ -57,9 +71,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!shaders.SkyOk) Log.Error("The sky shader did not compile; skies are drawn as their horizon colour");
         material = Raylib.LoadMaterialDefault();
         if (shaders.LitOk) material.Shader = shaders.Lit;
-        litVariants = shaders.InstancedOk
-            ? [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs, shaders.InstancedLocs]
-            : [shaders.LitLocs, shaders.OpaqueLocs, shaders.PlainLocs];
         // Until they are merged, static renderers are drawn one by one from GPU copies of their own; those copies
         // would hold as much memory again as the merged scenery until they aged out.
         statics.Merged = r =>
@@ -82,6 +93,15 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Triangles submitted in the last frame.</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Ground shadows drawn in the last frame.</summary>
+    public int GroundShadows => groundShadows.ShadowCount;
+
+    /// <summary>Point and spot lights drawn in the last frame.</summary>
+    public int LocalLights => lights.Count;
+
+    /// <summary>Draw calls of the last frame's shadow map (0 when none was drawn).</summary>
+    public int ShadowMapDrawCalls { get; private set; }
 
     private void Count(int triangles)
     {
@@ -131,9 +151,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        ShadowMapDrawCalls = 0;
         cache.SetSmoothFilter(quality.Trilinear);
         var registry = world.GetOrAddSystem<RenderRegistry>();
         var cameras = registry.Cameras;
+        var main = MainCamera(cameras);
+        if (main != null) lights.Pick(registry.LocalLights, main.Transform.Position, quality.MaxLights, LightReach);
+        else lights.Pick(registry.LocalLights, Vector3.Zero, 0, 0);
+        sunShadows = main != null && DrawShadowMap(registry, main, quality);
         bool offscreen = quality.RenderScale < 0.999f;
         int rw = Math.Max(1, (int)(screenW * (offscreen ? quality.RenderScale : 1f)));
         int rh = Math.Max(1, (int)(screenH * (offscreen ? quality.RenderScale : 1f)));
@@ -161,6 +186,181 @@ public sealed unsafe class SceneRenderer : IDisposable
         target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
+    }
+
+    // Lamps and headlights further than this from the camera are left to their painted pools.
+    private const float LightReach = 140f;
+
+    /// <summary>The camera the shadow map and the lights are laid out for: the perspective camera covering most of
+    /// the window.</summary>
+    private static PCamera? MainCamera(IReadOnlyList<PCamera> cameras)
+    {
+        PCamera? best = null;
+        float area = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.Orthographic) continue;
+            float a = c.Viewport.Width * c.Viewport.Height;
+            if (a > area)
+            {
+                area = a;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>True when a frame at this quality, lit by this sun (null at night), draws the sun's shadow map:
+    /// only a quality that asks for one, and only under a sun that casts shadows and stands above the horizon.</summary>
+    public static bool WantsShadowMap(QualityProfile quality, Light? sun) =>
+        quality.ShadowMapSize > 0 && SunUp(sun) && sun!.Shadows;
+
+    // A sun bright and high enough to cast shadows on the ground.
+    private static bool SunUp(Light? sun) => sun != null && sun.Intensity > 0.05f && sun.Direction.Y < -0.1f;
+
+    // The shadow map's depth bias (in its 0..1 depth, a few centimetres) and the normal offset in texels.
+    private const float ShadowBias = 0.05f / SunShadowFrustum.Depth;
+    private const float ShadowNormalTexels = 1.5f;
+
+    /// <summary>
+    /// Draws the depth of everything that casts a shadow, seen from the sun, into the shadow map round the ground
+    /// ahead of the camera: merged scenery that is not ground, and the moving and unmerged opaque renderers (one
+    /// call for all copies of a mesh). True when there is a map to look up this frame.
+    /// </summary>
+    private bool DrawShadowMap(RenderRegistry registry, PCamera cam, QualityProfile quality)
+    {
+        var sun = registry.MainLight;
+        if (sun == null || !WantsShadowMap(quality, sun)) return false;
+        if (!shaders.LitOk || !shaders.DepthReady() || !shadowMap.Ensure(quality.ShadowMapSize)) return false;
+        var depth = shaders.Depth;
+        var t = cam.Transform;
+        sunFrustum = SunShadowFrustum.For(sun.Direction, t.Position, t.Forward, quality.ShadowMapHalfSize, shadowMap.Size);
+        var viewProj = sunFrustum.ViewProj;
+        Span<Vector4> box = stackalloc Vector4[6];
+        ViewMath.Planes(viewProj, box);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowMap.Framebuffer);
+        Rlgl.Viewport(0, 0, shadowMap.Size, shadowMap.Size);
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        // Both sides: thin things (signs, awnings, leaves of a wall) have only one.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableShader(depth.Id);
+        int mvp = depth.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        int before = DrawCalls;
+
+        var list = statics.Current;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Flat || !e.CastShadows || e.Material.Transparent || !cam.DrawsLayer(e.Layer)) continue;
+            if (!ViewMath.BoxVisible(box, e.Mesh.Min, e.Mesh.Max)) continue;
+            if (!Rlgl.EnableVertexArray(e.Mesh.Mesh.VaoId)) continue;
+            Rlgl.SetUniformMatrix(mvp, viewProj.ToRay());
+            Rlgl.DrawVertexArrayElements(0, e.Mesh.Mesh.TriangleCount * 3, null);
+            Count(e.Mesh.Mesh.TriangleCount);
+        }
+
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsBatched || !r.CastShadows || !cam.DrawsLayer(r.GameObject.Layer)) continue;
+            var mesh = r.DrawMesh;
+            if (mesh == null || r.DrawMaterial.Transparent || r.DrawMaterial.Unlit) continue;
+            var gpu = cache.Get(mesh);
+            if (gpu == null) continue;
+            var model = r.Transform.LocalToWorld;
+            var centre = Vector3.Transform(gpu.Center, model);
+            float radius = gpu.Radius * MaxScale(model);
+            // Specks cast no shadow worth a draw.
+            if (radius < 0.12f || !ViewMath.SphereVisible(box, centre, radius)) continue;
+            if (!casters.TryGetValue(gpu, out var copies))
+            {
+                copies = new List<Matrix4x4>(InitialCopies);
+                casters[gpu] = copies;
+            }
+            copies.Add(model);
+        }
+        foreach (var (gpu, copies) in casters)
+        {
+            if (copies.Count == 0) continue;
+            if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+            {
+                copies.Clear();
+                continue;
+            }
+            if (copies.Count >= InstancingThreshold && shaders.InstancedOk)
+            {
+                Rlgl.EnableShader(shaders.DepthInstanced.Id);
+                Rlgl.SetUniformMatrix(shaders.DepthInstancedViewProj, viewProj.ToRay());
+                DrawCopies(gpu, copies, shaders.DepthInstanceAttrib);
+                Rlgl.EnableShader(depth.Id);
+                Count(gpu.Mesh.TriangleCount * copies.Count);
+            }
+            else
+            {
+                foreach (var model in copies)
+                {
+                    Rlgl.SetUniformMatrix(mvp, (model * viewProj).ToRay());
+                    Rlgl.DrawVertexArrayElements(0, gpu.Mesh.TriangleCount * 3, null);
+                    Count(gpu.Mesh.TriangleCount);
+                }
+            }
+            copies.Clear();
+        }
+        // Meshes freed since (a scene gone) leave the list of casters.
+        if (groupFrames % 600 == 599) PruneCasters();
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        ShadowMapDrawCalls = DrawCalls - before;
+        return true;
+    }
+
+    private readonly List<GpuMesh> goneCasters = new();
+
+    private void PruneCasters()
+    {
+        goneCasters.Clear();
+        foreach (var (gpu, _) in casters)
+            if (gpu.Disposed) goneCasters.Add(gpu);
+        foreach (var gpu in goneCasters) casters.Remove(gpu);
+    }
+
+    private static float MaxScale(in Matrix4x4 model) =>
+        MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+
+    /// <summary>Draws the copies of one mesh in one call, their placements as a per-instance attribute (the
+    /// program and the vertex array are bound by the caller).</summary>
+    private static unsafe void DrawCopies(GpuMesh gpu, List<Matrix4x4> models, int attrib)
+    {
+        // Each placement goes in as it is: a row-vector matrix read column by column is the column-vector one.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
+        uint vbo;
+        fixed (Matrix4x4* p = span) vbo = Rlgl.LoadVertexBuffer(p, span.Length * sizeof(Matrix4x4), false);
+        uint loc = (uint)attrib;
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(loc + i);
+            Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(i * 16));
+            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, span.Length);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.SetVertexAttributeDivisor(loc + i, 0);
+            Rlgl.DisableVertexAttribute(loc + i);
+        }
+        Rlgl.UnloadVertexBuffer(vbo);
     }
 
     private void DrawCamera(RenderRegistry registry, PCamera cam, int rw, int rh, QualityProfile quality)
@@ -206,8 +406,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The quality's detail distance is where the view ends: the fog is thick by then, so nothing pops.
         float reach = cam.Orthographic ? cam.FarClip : cam.FarClip * Math.Clamp(quality.DetailDistance, 0.05f, 1f);
         var forward = camTransform.Forward;
+        cameraFeatures = cam.Orthographic ? LitFeatures.None
+            : (sunShadows ? LitFeatures.Shadowed : LitFeatures.None) | (lights.Count > 0 ? LitFeatures.LocalLights : LitFeatures.None);
         SetFrameUniforms(registry, env, cam, camPos, forward, clear, viewProj, reach);
         lastMaterial = null;
+        if ((cameraFeatures & LitFeatures.Shadowed) != 0)
+        {
+            // The map stays bound on the second unit for every surface of this camera.
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowMap.Texture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         // On-screen pixels per metre at unit depth, for skipping what would come out smaller than a pixel or two.
         float focal = cam.Orthographic ? h / (2 * MathF.Max(cam.OrthographicSize, 1e-3f))
             : h / (2 * MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f));
@@ -219,6 +428,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndOpaque();
         if (sky is SkyMaterial skyMat && shaders.SkyOk) DrawSky(skyMat, viewProj, camPos, x, glY, w, h);
         Rlgl.EnableColorBlend();
+        if (!cam.Orthographic) DrawGroundShadows(registry, camPos, viewProj, quality);
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         DrawLines(registry, cam);
@@ -233,6 +443,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        if ((cameraFeatures & LitFeatures.Shadowed) != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Raylib.EndScissorMode();
     }
 
@@ -309,18 +525,66 @@ public sealed unsafe class SceneRenderer : IDisposable
             range = new Vector2(reach * 0.8f, reach);
         }
         var ambient = env.AmbientColor.Rgb() * env.AmbientIntensity;
-        foreach (var l in litVariants)
+        frameValues = new FrameValues(dir, lightColor, ambient, camPos, forward, fog, range, viewProj);
+        frameStamp++;
+    }
+
+    /// <summary>What every variant of the lit shader is told once per camera.</summary>
+    private readonly record struct FrameValues(Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos,
+        Vector3 ViewForward, Vector4 Fog, Vector2 FogRange, Matrix4x4 ViewProj);
+
+    /// <summary>Gives a variant this camera's uniforms unless it holds them already (variants are compiled as
+    /// they are first needed, and most frames use only a few).</summary>
+    private void EnsureFrame(ShaderLib.Locations l)
+    {
+        if (l.FrameStamp == frameStamp) return;
+        l.FrameStamp = frameStamp;
+        var s = l.Shader;
+        var f = frameValues;
+        shaders.Set(s, l.LightDir, f.LightDir);
+        shaders.Set(s, l.LightColor, f.LightColor);
+        shaders.Set(s, l.Ambient, f.Ambient);
+        shaders.Set(s, l.ViewPos, f.ViewPos);
+        shaders.Set(s, l.ViewForward, f.ViewForward);
+        shaders.Set(s, l.FogColor, f.Fog);
+        shaders.Set(s, l.FogRange, f.FogRange);
+        shaders.Set(s, l.Texture0, 0);
+        if (l.ViewProj >= 0) Raylib.SetShaderValueMatrix(s, l.ViewProj, f.ViewProj.ToRay());
+        if ((l.Features & LitFeatures.Shadowed) != 0)
         {
-            var s = l.Shader;
-            shaders.Set(s, l.LightDir, dir);
-            shaders.Set(s, l.LightColor, lightColor);
-            shaders.Set(s, l.Ambient, ambient);
-            shaders.Set(s, l.ViewPos, camPos);
-            shaders.Set(s, l.ViewForward, forward);
-            shaders.Set(s, l.FogColor, fog);
-            shaders.Set(s, l.FogRange, range);
+            Raylib.SetShaderValueMatrix(s, l.ShadowMatrix, sunFrustum.ToTexture.ToRay());
+            shaders.Set(s, l.ShadowNormalOffset, ShadowNormalTexels * 2 * sunFrustum.HalfSize / Math.Max(1, shadowMap.Size));
+            shaders.Set(s, l.ShadowMap, 1);
+            shaders.Set(s, l.ShadowParams, new Vector3(shadowMap.Size, ShadowBias, 0.8f));
         }
-        if (shaders.InstancedOk) Raylib.SetShaderValueMatrix(shaders.Instanced, shaders.InstancedLocs.ViewProj, viewProj.ToRay());
+        // The lights go to the program draw by draw (see LightDraw).
+        l.LightMask = uint.MaxValue;
+        boundProgram = s.Id;
+    }
+
+    private readonly Vector4[] drawLightPos = new Vector4[ShaderLib.MaxLights];
+    private readonly Vector4[] drawLightDirs = new Vector4[ShaderLib.MaxLights];
+    private readonly Vector4[] drawLightColors = new Vector4[ShaderLib.MaxLights];
+
+    /// <summary>Gives a program with local lights the lights of a mask, unless it holds them already; the places
+    /// the variant has beyond them get lights of no colour.</summary>
+    private void SendLights(ShaderLib.Locations l, uint mask)
+    {
+        if (l.Lights == 0 || mask == l.LightMask) return;
+        l.LightMask = mask;
+        int n = lights.Gather(mask, drawLightPos, drawLightDirs, drawLightColors);
+        for (int i = n; i < l.Lights; i++)
+        {
+            drawLightPos[i] = new Vector4(0, -1e4f, 0, 1);
+            drawLightDirs[i] = new Vector4(0, -1, 0, -2);
+            drawLightColors[i] = Vector4.Zero;
+        }
+        // The arrays go to the program in use.
+        Rlgl.EnableShader(l.Shader.Id);
+        ShaderLib.SetVec4s(l.LightPos, drawLightPos.AsSpan(0, l.Lights));
+        ShaderLib.SetVec4s(l.LightDirs, drawLightDirs.AsSpan(0, l.Lights));
+        ShaderLib.SetVec4s(l.LightColors, drawLightColors.AsSpan(0, l.Lights));
+        boundProgram = l.Shader.Id;
     }
 
     private void UseMaterial(PMaterial m)
@@ -331,20 +595,81 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Get(m.MainTexture);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color.ToRay();
         if (!shaders.LitOk) return;
-        // Only surfaces that can have holes pay for the cut-out test, and only textured ones for the lookup.
-        var l = m.Transparent || m.Color.A < 0.05f || cache.HasCutout(m.MainTexture) || !shaders.OpaqueOk ? shaders.LitLocs
-            : m.MainTexture == null ? shaders.PlainLocs : shaders.OpaqueLocs;
+        materialFeatures = Features(m, LitFeatures.None);
+        materialLit = !m.Unlit && (cameraFeatures & LitFeatures.LocalLights) != 0;
+        Activate(Program(materialFeatures, 0), m);
+    }
+
+    // What UseMaterial chose last: the features of the material's variant (without local lights), whether the
+    // camera's lights reach it, and the program in use.
+    private LitFeatures materialFeatures;
+    private bool materialLit;
+    private ShaderLib.Locations? currentLocs;
+
+    /// <summary>Makes a program the one the next draws use, with this camera's uniforms and the material's.</summary>
+    private void Activate(ShaderLib.Locations l, PMaterial m)
+    {
         material.Shader = l.Shader;
+        currentLocs = l;
+        EnsureFrame(l);
+        if (!ReferenceEquals(l.HeldMaterial, m) || l.HeldVersion != m.Version || l.HeldStamp != frameStamp) SetMaterialUniforms(l, m);
+    }
+
+    /// <summary>
+    /// Before a draw of the current material covering a box of the world: under a software rasteriser every light
+    /// a program takes costs every pixel it shades, so the draw takes the variant of as many lights as reach the
+    /// box (none for most), given those lights.
+    /// </summary>
+    private void LightDraw(Vector3 min, Vector3 max)
+    {
+        if (!materialLit || lastMaterial == null) return;
+        uint mask = lights.MaskFor(min, max);
+        var l = Program(materialFeatures, System.Numerics.BitOperations.PopCount(mask));
+        if (!ReferenceEquals(l, currentLocs)) Activate(l, lastMaterial);
+        SendLights(l, mask);
+    }
+
+    /// <summary>A material's own uniforms, set once per material rather than on every draw (what raylib's own mesh
+    /// drawing would set each time). Setting a uniform leaves the program in use.</summary>
+    private void SetMaterialUniforms(ShaderLib.Locations l, PMaterial m)
+    {
+        l.HeldMaterial = m;
+        l.HeldVersion = m.Version;
+        l.HeldStamp = frameStamp;
         var s = l.Shader;
         shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
         shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
         shaders.Set(s, l.Unlit, m.Unlit ? 1 : 0);
-        // What raylib's own mesh drawing would set on every draw, set here once per material for DrawOpaque.
         var c = m.Color;
         shaders.Set(s, l.ColDiffuse, new Vector4(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1)));
-        shaders.Set(s, l.Texture0, 0);
-        // Setting a uniform leaves the program in use.
+        if (l.GiveWay >= 0) shaders.Set(s, l.GiveWay, m.GivesWayToLights ? lights.GiveWay : Vector2.Zero);
+        if (l.WindowGrid >= 0) shaders.Set(s, l.WindowGrid, m.WindowGrid);
         boundProgram = s.Id;
+    }
+
+    /// <summary>
+    /// What the variant of the lit shader a material is drawn with by the current camera does, local lights aside:
+    /// only surfaces that can have holes pay for the cut-out test, only textured ones for the lookup, lit ones take
+    /// the camera's shadow map, and a glowing facade its windows.
+    /// </summary>
+    private LitFeatures Features(PMaterial m, LitFeatures extra)
+    {
+        bool cut = m.Transparent || m.Color.A < 0.05f || cache.HasCutout(m.MainTexture) || !shaders.OpaqueOk || (extra & LitFeatures.Instanced) != 0;
+        var f = extra | (cut ? LitFeatures.Cutout | LitFeatures.Textured : m.MainTexture == null ? LitFeatures.None : LitFeatures.Textured);
+        if (m.Unlit) return f;
+        f |= cameraFeatures & LitFeatures.Shadowed;
+        if (m.IsEmissive && m.MainTexture != null && m.WindowGrid.X > 0 && m.WindowGrid.Y > 0 && (extra & LitFeatures.Instanced) == 0)
+            f |= LitFeatures.Windows;
+        return f;
+    }
+
+    /// <summary>The program of these features taking this many local lights; a variant that does not compile falls
+    /// back to the plainer one.</summary>
+    private ShaderLib.Locations Program(LitFeatures f, int lightCount)
+    {
+        var basic = f & (LitFeatures.Cutout | LitFeatures.Textured | LitFeatures.Instanced);
+        return (lightCount > 0 ? shaders.Get(f | LitFeatures.LocalLights, lightCount) : null)
+               ?? shaders.Get(f) ?? shaders.Get(basic) ?? shaders.LitLocs!;
     }
 
     // What DrawOpaque left bound, so that draws of one material one after another change only their matrices.
@@ -366,6 +691,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Count(gpu.Mesh.TriangleCount);
             boundProgram = boundTexture = 0;
             return;
+        }
+        if (materialLit)
+        {
+            if (identity) LightDraw(gpu.Min, gpu.Max);
+            else
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                LightDraw(centre - reach, centre + reach);
+            }
         }
         var s = material.Shader;
         if (s.Id != boundProgram)
@@ -551,7 +886,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = cache.Get(r.DrawMesh!);
             if (gpu == null) continue;
             UseMaterial(r.DrawMaterial);
-            Raylib.DrawMesh(gpu.Mesh, material, r.Transform.LocalToWorld.ToRay());
+            var model = r.Transform.LocalToWorld;
+            if (materialLit)
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                LightDraw(centre - reach, centre + reach);
+            }
+            Raylib.DrawMesh(gpu.Mesh, material, model.ToRay());
             Count(gpu.Mesh.TriangleCount);
         }
         Rlgl.EnableDepthMask();
@@ -561,50 +903,99 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private unsafe void DrawInstanced(GpuMesh gpu, PMaterial m, List<Matrix4x4> models)
     {
-        var l = shaders.InstancedLocs;
+        var features = Features(m, LitFeatures.Instanced);
+        uint mask = 0;
+        if (!m.Unlit && (cameraFeatures & LitFeatures.LocalLights) != 0)
+        {
+            // The lights that reach any of the copies.
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var model in models)
+            {
+                var centre = Vector3.Transform(gpu.Center, model);
+                var reach = new Vector3(gpu.Radius * MaxScale(model));
+                min = Vector3.Min(min, centre - reach);
+                max = Vector3.Max(max, centre + reach);
+            }
+            mask = lights.MaskFor(min, max);
+        }
+        var l = Program(features, System.Numerics.BitOperations.PopCount(mask));
+        if (l.InstanceAttrib < 0) l = shaders.InstancedLocs!;
         var s = l.Shader;
         var tex = cache.Get(m.MainTexture);
-        Rlgl.EnableShader(s.Id);
-        shaders.Set(s, l.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-        shaders.Set(s, l.Emission, m.IsEmissive ? m.EmissionColor.Rgb() : Vector3.Zero);
-        shaders.Set(s, l.Unlit, m.Unlit ? 1 : 0);
-        var c = m.Color;
-        shaders.Set(s, l.ColDiffuse, new Vector4(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A, 0, 1)));
-        shaders.Set(s, l.Texture0, 0);
+        EnsureFrame(l);
+        SetMaterialUniforms(l, m);
+        SendLights(l, mask);
         Rlgl.EnableShader(s.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(tex.Id);
-        if (!Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
+        if (Rlgl.EnableVertexArray(gpu.Mesh.VaoId))
         {
-            Rlgl.DisableShader();
-            boundProgram = boundTexture = 0;
-            return;
+            DrawCopies(gpu, models, l.InstanceAttrib);
+            Rlgl.DisableVertexArray();
+            Count(gpu.Mesh.TriangleCount * models.Count);
         }
-        // Each placement goes in as it is: a row-vector matrix read column by column is the column-vector one.
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
-        uint vbo;
-        fixed (Matrix4x4* p = span) vbo = Rlgl.LoadVertexBuffer(p, span.Length * sizeof(Matrix4x4), false);
-        uint loc = (uint)shaders.InstanceAttrib;
-        for (uint i = 0; i < 4; i++)
-        {
-            Rlgl.EnableVertexAttribute(loc + i);
-            Rlgl.SetVertexAttribute(loc + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(i * 16));
-            Rlgl.SetVertexAttributeDivisor(loc + i, 1);
-        }
-        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.TriangleCount * 3, null, span.Length);
-        for (uint i = 0; i < 4; i++)
-        {
-            Rlgl.SetVertexAttributeDivisor(loc + i, 0);
-            Rlgl.DisableVertexAttribute(loc + i);
-        }
-        Rlgl.DisableVertexArray();
-        Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         boundProgram = boundTexture = 0;
         // The next material sets its uniforms again: they went to the instanced program.
         lastMaterial = null;
-        Count(gpu.Mesh.TriangleCount * span.Length);
+    }
+
+    /// <summary>
+    /// Builds and draws the soft shadows on the ground near the camera in one call. In sunlight without a shadow
+    /// map they reach away from the sun, as dark as the sun's share of the light on the ground; with a map, and at
+    /// night, they are the darkening right under things that the sky's light does not reach.
+    /// </summary>
+    private void DrawGroundShadows(RenderRegistry registry, Vector3 camPos, Matrix4x4 viewProj, QualityProfile quality)
+    {
+        if (!shaders.ShadeOk || quality.ShadowReach <= 0) return;
+        var sun = registry.MainLight;
+        var reach = Vector2.Zero;
+        float foot = 0.5f, far = 0.5f;
+        if (SunUp(sun))
+        {
+            var d = sun!.Direction;
+            float down = -d.Y;
+            var flat = new Vector2(d.X, d.Z);
+            float direct = sun.Intensity * down * (sun.Color.R + sun.Color.G + sun.Color.B) / 3f;
+            var a = frameValues.Ambient;
+            float sky = (a.X + a.Y + a.Z) / 3f;
+            // The share of the ground's light a shadow takes away.
+            float share = direct / MathF.Max(direct + sky, 1e-3f);
+            if (sunShadows)
+            {
+                foot = far = Math.Clamp(share * 0.55f, 0.2f, 0.4f);
+            }
+            else
+            {
+                if (flat.LengthSquared() > 1e-8f) reach = Vector2.Normalize(flat) * MathF.Min(flat.Length() / down, 2.5f);
+                foot = Math.Clamp(share * 1.15f, 0.3f, 0.75f);
+                far = foot * 0.85f;
+            }
+        }
+        groundShadows.Build(registry.ContactShadows, camPos, planes,
+            new ContactShadowBuilder.Settings(reach, foot, far, quality.ShadowReach, quality.ShadowSegments));
+        if (groundShadows.VertexCount == 0) return;
+        var s = shaders.Shade;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(s.Id);
+        Rlgl.SetUniformMatrix(shaders.ShadeMvp, viewProj.ToRay());
+        shaders.Set(s, shaders.ShadeViewPos, frameValues.ViewPos);
+        shaders.Set(s, shaders.ShadeViewForward, frameValues.ViewForward);
+        shaders.Set(s, shaders.ShadeFogRange, frameValues.Fog.W > 0 ? frameValues.FogRange : new Vector2(1e6f, 1e6f + 1));
+        shaders.Set(s, shaders.ShadeLift, 0.25f);
+        // Black: the same darkening under raylib's plain and premultiplied blending alike.
+        shaders.Set(s, shaders.ShadeColor, Vector3.Zero);
+        groundShadowPass.Draw(groundShadows.Vertices, groundShadows.Indices);
+        Count(groundShadows.Indices.Length / 3);
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        boundProgram = boundTexture = 0;
+        lastMaterial = null;
     }
 
     private void DrawLines(RenderRegistry registry, PCamera cam)
@@ -723,6 +1114,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         if (hasTarget) Raylib.UnloadRenderTexture(target);
+        groundShadowPass.Dispose();
+        shadowMap.Dispose();
         particleTexture.Dispose();
         statics.Dispose();
         cache.Dispose();

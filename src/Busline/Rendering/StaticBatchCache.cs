@@ -26,8 +26,9 @@ public sealed class StaticBatchCache : IDisposable
     private const float FlatHeight = 0.5f;
     private const float GroundTop = 1f;
 
-    /// <summary>One merged mesh ready to draw, with the material its group draws with now.</summary>
-    public sealed record Entry(GpuMesh Mesh, int Layer)
+    /// <summary>One merged mesh ready to draw, with the material its group draws with now, and whether it casts
+    /// the sun's shadow.</summary>
+    public sealed record Entry(GpuMesh Mesh, int Layer, bool CastShadows)
     {
         public Material Material { get; set; } = null!;
 
@@ -172,7 +173,7 @@ public sealed class StaticBatchCache : IDisposable
                 foreach (var b in p.Batches ?? StaticBatcher.BuildGroup(p.Material, p.Layer, p.Shadows, p.Parts, CellSize))
                 {
                     var gpu = GpuMesh.Upload(b.Mesh);
-                    if (gpu != null) entries.Add(new Entry(gpu, b.Layer));
+                    if (gpu != null) entries.Add(new Entry(gpu, b.Layer, b.CastShadows));
                 }
                 cached = new CachedGroup { Entries = entries };
                 groups[p.Key] = cached;

@@ -82,6 +82,8 @@ public static class BusBuilder
         parts.Body.Drag = 0.01f;
         var box = bus.AddComponent<BoxCollider>();
         box.Size = new Vector3(Width, 3.2f, Length);
+        // The bus stands on the road: a soft shadow of its footprint, reaching away from the sun by its height.
+        bus.AddComponent<ContactShadows>().Shapes = [new GroundShadow(Vector3.Zero, new Vector2(Width / 2 + 0.05f, Length / 2 + 0.15f), 0, 3.3f)];
         parts.Gear = bus.AddComponent<GearButton>();
         parts.Vehicle = bus.AddComponent<VehicleController>();
         parts.Vehicle.Gear = parts.Gear;
@@ -251,22 +253,49 @@ public static class BusBuilder
         return wheel.Transform;
     }
 
+    private const float ThrowLength = 24f, ThrowWidth = 10f;
+
+    /// <summary>The headlights' light on the road seen from above: along x from the bumper (0) to the far end, across
+    /// y; a fan from the bus's width to the texture's, brightest a few metres ahead and fading out far away.</summary>
+    private static Texture HeadlightThrow => Texture.Procedural("tex.bus.headlightthrow", 64, 32, (x, y) =>
+    {
+        float along = (x + 0.5f) / 64f, across = MathF.Abs((y + 0.5f) / 16f - 1f);
+        float half = Width / ThrowWidth + along * (0.95f - Width / ThrowWidth);
+        float side = 1f - Smooth(half * 0.6f, half, across);
+        float reach = Smooth(0f, 0.08f, along) * MathF.Pow(1f - along, 1.6f);
+        return Color.White.WithAlpha(side * reach);
+    });
+
+    private static float Smooth(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
     private static void Extras(GameObject bus, BusParts parts)
     {
-        // Headlight beams and the light they throw on the road.
+        // Headlight beams and the light they throw on the road ahead.
         parts.Headlight = Scenery.Empty(bus, "headlight", Vector3.Zero);
         var beam = SceneAssets.Material("mat.bus.beam", () => new Material("mat.bus.beam", new Color(1f, 0.95f, 0.75f, 0.12f)) { Unlit = true, Transparent = true });
-        var pool = SceneAssets.Material("mat.bus.pool", () => new Material("mat.bus.pool", new Color(1f, 0.95f, 0.78f, 0.55f))
-        {
-            MainTexture = SceneMaterials.RadialGlow,
-            Unlit = true,
-            Transparent = true,
-        });
         foreach (float s in new[] { -0.82f, 0.82f })
+        {
             Scenery.Part(parts.Headlight, "Beam", PrimitiveShape.Cone, new Vector3(s, 0.75f, Length / 2 + 6), new Vector3(3.2f, 12f, 1.6f), beam,
                 Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2 + 0.03f));
-        // Just above the kerb height, so the light stays on top of the pavement in a turn.
-        Scenery.Part(parts.Headlight, "Pool", PrimitiveShape.Plane, new Vector3(0, 0.18f, Length / 2 + 8), new Vector3(8f, 1f, 17f), pool);
+            // The lamps light the road ahead themselves, dipped a few degrees.
+            // Drawn before the street lamps where only a few lights are, since they show the driver the road.
+            Scenery.Spot(parts.Headlight, "Lamp", new Vector3(s, 0.8f, Length / 2 + 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f),
+                new Color(1f, 0.95f, 0.84f), 4f, 46f, 62f).Important = true;
+        }
+        // Where the lamps are not lit per pixel (the lower qualities, or far from the camera), the light they throw
+        // is painted on the road: a fan widening ahead of the bus, giving way to the lamps' own light near the camera.
+        var throwMat = SceneAssets.Material("mat.bus.headlightthrow", () => new Material("mat.bus.headlightthrow", new Color(1f, 0.95f, 0.8f, 0.42f))
+        {
+            MainTexture = HeadlightThrow,
+            Unlit = true,
+            Transparent = true,
+            GivesWayToLights = true,
+        });
+        Scenery.Part(parts.Headlight, "Throw", PrimitiveShape.Plane, new Vector3(0, 0.04f, Length / 2 + ThrowLength / 2), new Vector3(ThrowWidth, 1, ThrowLength), throwMat);
         parts.Headlight.SetActive(false);
 
         // The extra light: amber beacons on the roof and a lit cabin.

@@ -92,6 +92,7 @@ public static class PassengerBuilder
         var legs = SceneAssets.Plain("mat.person.legs", new Color(0.15f, 0.17f, 0.25f));
         var hair = SceneAssets.Plain("mat.person.hair", new Color(0.18f, 0.12f, 0.08f));
         var p = Scenery.Empty(parent, name, at, facing);
+        if (standing) p.AddComponent<ContactShadows>().Shapes = [GroundShadow.Disc(Vector3.Zero, 0.24f, 1.75f)];
         float hip = standing ? 0.9f : 1.35f; // seated figures sit on the bench, 0.45 m above the floor
         if (standing)
         {

@@ -42,7 +42,20 @@ public static class CityBuilder
         go.IsStatic = true;
     }
 
-    /// <summary>Creates the city; the night halos and light pools of the street lamps are on only at night.</summary>
+    /// <summary>The light each street lamp throws down on the road at night: a wide cone from under its head. Only
+    /// the few nearest the camera are drawn; further off the painted pools stand in for them.</summary>
+    private static void StreetLampLights(GameObject parent)
+    {
+        var lamps = new GameObject(parent.World, "LampLights", parent);
+        var down = MathUtil.LookRotation(-System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ);
+        foreach (var (at, towards) in CityGeometry.LampPlaces())
+        {
+            var arm = at + towards * 1.4f;
+            Scenery.Spot(lamps, "LampLight", new System.Numerics.Vector3(arm.X, 7.2f, arm.Y), down, SceneMaterials.LampGlowColor, 1.7f, 18f, 124f);
+        }
+    }
+
+    /// <summary>Creates the city; the night halos, light pools and lights of the street lamps are on only at night.</summary>
     public static GameObject Build(World world, bool night)
     {
         var city = new GameObject(world, "Main_city");
@@ -68,8 +81,11 @@ public static class CityBuilder
         var nightGlow = new GameObject(world, "NightGlow", city);
         Add(CityGeometry.Halo, SceneMaterials.LampHalo, SceneLayers.Default, false, nightGlow);
         Add(CityGeometry.Pool, SceneMaterials.LampPool, SceneLayers.Default, false, nightGlow);
-        Add(CityGeometry.Windows, SceneMaterials.LitWindow, SceneLayers.Default, false, nightGlow);
+        StreetLampLights(nightGlow);
         nightGlow.SetActive(night);
+        // The soft shadows of the trees, posts, benches and shelters merged into the scenery.
+        var shade = new GameObject(world, "GroundShadows", city) { IsStatic = true };
+        shade.AddComponent<ContactShadows>().Shapes = CityGeometry.GroundShadows;
         // The builder's guess from the chosen time of day is corrected once the level has set the sky.
         city.AddComponent<NightLights>().Glow.Add(nightGlow);
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));

@@ -15,7 +15,7 @@ public static class CityGeometry
     /// <summary>Part names of the generated set, each drawn with one material.</summary>
     public const string Grass = "grass", Road = "road", Asphalt = "asphalt", Crossing = "crossing", Pavement = "pavement",
         Paint = "paint", Roof = "roof", Painted = "painted", LampHead = "lamphead", Glass = "glass", Halo = "halo", Pool = "pool",
-        Windows = "windows", MapBuildings = "mapbuildings", Verge = "verge";
+        MapBuildings = "mapbuildings", Verge = "verge";
 
     /// <summary>Part name of the facades of one design.</summary>
     public static string Facade(int variant) => "facade" + variant;
@@ -44,6 +44,19 @@ public static class CityGeometry
 
     private static List<(Vector2 Centre, Vector2 Size, float Yaw)> solids = new();
 
+    /// <summary>The soft ground shadows of the merged scenery (trees, posts, benches, shelters, rails), in world
+    /// space; built with the meshes.</summary>
+    public static IReadOnlyList<GroundShadow> GroundShadows
+    {
+        get
+        {
+            _ = Meshes;
+            return shadows;
+        }
+    }
+
+    private static List<GroundShadow> shadows = new();
+
     /// <summary>The scenery the follow camera keeps out of (buildings, guard rails, trees), filed for its line of
     /// sight; built with the meshes.</summary>
     public static CameraObstacleGrid CameraSolids
@@ -61,6 +74,7 @@ public static class CityGeometry
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
         solids = new List<(Vector2, Vector2, float)>();
+        shadows = new List<GroundShadow>();
         cameraSolids = new List<CameraObstacle>();
         cameraGrid = null;
         var parts = new Dictionary<string, ChunkedMesh>();
@@ -160,13 +174,13 @@ public static class CityGeometry
                 // Pavement trees, between the lamps.
                 for (float t = x0 + 10; t < x1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.62f, cameraSolids);
-                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.62f, cameraSolids);
+                    Tree(P, rng, new Vector2(t, z0 + 1.4f), 0.62f, cameraSolids, shadows);
+                    Tree(P, rng, new Vector2(t, z1 - 1.4f), 0.62f, cameraSolids, shadows);
                 }
                 for (float t = z0 + 10; t < z1 - 6; t += 20)
                 {
-                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.62f, cameraSolids);
-                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.62f, cameraSolids);
+                    Tree(P, rng, new Vector2(x0 + 1.4f, t), 0.62f, cameraSolids, shadows);
+                    Tree(P, rng, new Vector2(x1 - 1.4f, t), 0.62f, cameraSolids, shadows);
                 }
             }
     }
@@ -209,7 +223,7 @@ public static class CityGeometry
                 solids.Add((new Vector2(cx, cz), new Vector2(bw, bd), 0));
                 // With its awnings, roof and parapet.
                 cameraSolids.Add(new CameraObstacle(new Vector3(cx, (KerbHeight + h + 1.3f) / 2, cz), new Vector3(bw / 2 + 1.2f, (KerbHeight + h + 1.3f) / 2, bd / 2 + 1.2f)));
-                LitWindows(P, rng, new Vector3(cx, KerbHeight, cz), bw, bd, floors, variant);
+                KeepDraws(rng, bw, bd, floors);
                 // Shops on the ground floor of some street fronts, each with an awning over the pavement side.
                 if (rng.Next(3) > 0)
                 {
@@ -264,39 +278,18 @@ public static class CityGeometry
         }
     }
 
-    // The facade texture shows one window per 3.5 m by 3.5 m cell, counted from the top of the wall; at night a
-    // share of them glow. The glow panes sit just in front of the windows they light.
-    private static void LitWindows(Func<string, ChunkedMesh> P, Random rng, Vector3 foot, float w, float d, int floors, int variant)
+    // The facade's windows glow at night by themselves (see the facade material); the panes once laid over them
+    // drew these numbers, which are still drawn so that every building after them keeps its height, colour and
+    // shops.
+    private static void KeepDraws(Random rng, float w, float d, int floors)
     {
-        const float cell = 3.5f;
-        float margin = (variant % 2 == 0 ? 7 : 4) / 32f * cell;
-        float top = 7 / 32f * cell, bottom = 27 / 32f * cell;
-        float wallTop = foot.Y + floors * cell;
-        var faces = new[]
-        {
-            (new Vector2(-w / 2, -d / 2), new Vector2(1, 0), -Vector2.UnitY, w),
-            (new Vector2(w / 2, -d / 2), new Vector2(0, 1), Vector2.UnitX, d),
-            (new Vector2(w / 2, d / 2), new Vector2(-1, 0), Vector2.UnitY, w),
-            (new Vector2(-w / 2, d / 2), new Vector2(0, -1), -Vector2.UnitX, d),
-        };
-        foreach (var (start, along, outward, length) in faces)
-        {
-            int cols = (int)(length / cell);
-            var n = new Vector3(outward.X, 0, outward.Y);
-            for (int f = 0; f < floors - 1; f++)
-                for (int c = 0; c < cols; c++)
+        foreach (float length in new[] { w, d, w, d })
+            for (int i = 0, n = (int)(length / 3.5f) * (floors - 1); i < n; i++)
+                if (rng.NextDouble() <= 0.38)
                 {
-                    if (rng.NextDouble() > 0.38) continue;
-                    float u0 = c * cell + margin, u1 = (c + 1) * cell - margin;
-                    float y0 = wallTop - f * cell - bottom, y1 = wallTop - f * cell - top;
-                    var a = new Vector2(foot.X, foot.Z) + start + along * u0 + outward * 0.04f;
-                    var b = new Vector2(foot.X, foot.Z) + start + along * u1 + outward * 0.04f;
-                    float warm = 0.85f + (float)rng.NextDouble() * 0.15f;
-                    var col = new Color(warm, warm * (0.8f + (float)rng.NextDouble() * 0.15f), warm * 0.55f);
-                    P(Windows).For().Quad(new Vector3(a.X, y1, a.Y), new Vector3(b.X, y1, b.Y), new Vector3(b.X, y0, b.Y), new Vector3(a.X, y0, a.Y), n,
-                        Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY, col);
+                    rng.NextDouble();
+                    rng.NextDouble();
                 }
-        }
     }
 
     private static void RoofTop(Func<string, ChunkedMesh> P, Random rng, Vector3 top, float w, float d)
@@ -351,13 +344,14 @@ public static class CityGeometry
         P(Pavement).For().Ground(x0, cz - 1.5f, x1, cz + 1.5f, KerbHeight + 0.02f, new Color(0.95f, 0.9f, 0.8f), tileAcross: 3, tileAlong: 3);
         var painted = P(Painted).For(400);
         painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 0.5f, cz), new Vector3(9, 0.7f, 9), new Color(0.75f, 0.75f, 0.72f));
+        shadows.Add(GroundShadow.Disc(new Vector3(cx, KerbHeight + 0.02f, cz), 4.5f, 0.7f, darkness: 0.8f));
         painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 0.6f, cz), new Vector3(8, 0.7f, 8), new Color(0.3f, 0.55f, 0.8f));
         painted.Add(PrimitiveShape.Cylinder, new Vector3(cx, 1.6f, cz), new Vector3(0.8f, 2.2f, 0.8f), new Color(0.75f, 0.75f, 0.72f));
         for (int k = 0; k < 22; k++)
         {
             var p = new Vector2(x0 + 3 + (float)rng.NextDouble() * (x1 - x0 - 6), z0 + 3 + (float)rng.NextDouble() * (z1 - z0 - 6));
             if (MathF.Abs(p.X - cx) < 3.5f || MathF.Abs(p.Y - cz) < 3.5f) continue;
-            Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.6f, cameraSolids);
+            Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.6f, cameraSolids, shadows);
         }
         foreach (var (bx, bz, yaw) in new[] { (cx + 6, cz - 3, 0f), (cx - 6, cz + 3, 180f), (cx + 3, cz + 6, 90f), (cx - 3, cz - 6, 270f) })
             Bench(P, new Vector3(bx, KerbHeight, bz), yaw);
@@ -388,6 +382,7 @@ public static class CityGeometry
             {
                 var b = mouth + across * o;
                 bollards.Add(LowCylinder.Value, At(new Vector3(b.X, KerbHeight + 0.45f, b.Y), new Vector3(0.22f, 0.9f, 0.22f)), new Color(0.93f, 0.93f, 0.9f));
+                shadows.Add(GroundShadow.Disc(new Vector3(b.X, KerbHeight, b.Y), 0.12f, 0.9f));
                 bollards.Add(LowCylinder.Value, At(new Vector3(b.X, KerbHeight + 0.72f, b.Y), new Vector3(0.24f, 0.12f, 0.24f)), new Color(0.85f, 0.1f, 0.08f));
                 solids.Add((b, new Vector2(0.25f, 0.25f), 0));
             }
@@ -400,15 +395,19 @@ public static class CityGeometry
     private static Matrix4x4 At(Vector3 position, Vector3 scale, float yaw = 0) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(position);
 
-    /// <summary>A tree: trunk and two or three balls of leaves, or a conifer; its trunk and crown join the
-    /// obstacles of the follow camera.</summary>
-    internal static void Tree(Func<string, ChunkedMesh> P, Random rng, Vector2 at, float size, List<CameraObstacle> solidToCamera)
+    /// <summary>A tree standing at <paramref name="ground"/> (a pavement's height by default): trunk and two or three
+    /// balls of leaves, or a conifer; its trunk and crown join the obstacles of the follow camera, and its shadow the
+    /// ground shadows.</summary>
+    internal static void Tree(Func<string, ChunkedMesh> P, Random rng, Vector2 at, float size, List<CameraObstacle> solidToCamera,
+        List<GroundShadow> shadowsInto, float ground = KerbHeight)
     {
         var kit = P(Painted).For(300);
         var trunk = new Color(0.42f, 0.3f, 0.2f);
         float leaf = 0.75f + (float)rng.NextDouble() * 0.35f;
         var green = new Color(0.25f * leaf, 0.55f * leaf, 0.2f * leaf);
-        var y = KerbHeight;
+        var y = ground;
+        // A narrow foot under the trunk, widening to the crown's size away from the sun.
+        shadowsInto.Add(GroundShadow.Disc(new Vector3(at.X, y, at.Y), 0.26f * size, 5.4f * size, topScale: 6.2f));
         kit.Add(LowCylinder.Value, At(new Vector3(at.X, y + 1.4f * size, at.Y), new Vector3(0.35f, 2.8f, 0.35f) * size), trunk);
         solidToCamera.Add(new CameraObstacle(new Vector3(at.X, y + 1.4f * size, at.Y), new Vector3(0.2f, 1.4f, 0.2f) * size));
         if (rng.Next(4) == 0)
@@ -426,6 +425,7 @@ public static class CityGeometry
 
     private static void Bench(Func<string, ChunkedMesh> P, Vector3 at, float yaw)
     {
+        shadows.Add(new GroundShadow(at, new Vector2(0.9f, 0.24f), yaw, 0.95f));
         var kit = P(Painted).For(96);
         var wood = new Color(0.55f, 0.36f, 0.2f);
         var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
@@ -468,6 +468,7 @@ public static class CityGeometry
                 {
                     // Short of the corners: at a bend the rails of the two sides would cross into the road.
                     P(Painted).For().Box(new Vector3(c.X, 0.55f, c.Y), new Vector3(0.12f, 0.35f, len - 2 * RailCornerGap), new Color(0.75f, 0.77f, 0.8f), yaw);
+                    RailShadow(new Vector3(c.X, 0, c.Y), len - 2 * RailCornerGap, yaw);
                     solids.Add((c, new Vector2(0.3f, len - 2 * RailCornerGap), yaw));
                     cameraSolids.Add(new CameraObstacle(new Vector3(c.X, 0.5f, c.Y), new Vector3(0.15f, 0.5f, (len - 2 * RailCornerGap) / 2), yaw));
                 }
@@ -480,6 +481,7 @@ public static class CityGeometry
                         solids.Add((piece, new Vector2(0.3f, pieceLen), yaw));
                         cameraSolids.Add(new CameraObstacle(new Vector3(piece.X, 0.5f, piece.Y), new Vector3(0.15f, 0.5f, pieceLen / 2), yaw));
                         P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
+                        RailShadow(new Vector3(piece.X, 0, piece.Y), pieceLen, yaw);
                     }
                 // On the outside of a bend the rails go on to meet the next side's, so no corner opens onto the
                 // verge (on the inside they would cross into the road, and stay short of the corner).
@@ -491,6 +493,7 @@ public static class CityGeometry
                         var piece = a + d * ((t0 + t1) / 2) + right * (half + 1.2f) * s;
                         float pieceLen = t1 - t0;
                         P(Painted).For().Box(new Vector3(piece.X, 0.55f, piece.Y), new Vector3(0.12f, 0.35f, pieceLen), new Color(0.75f, 0.77f, 0.8f), yaw);
+                        RailShadow(new Vector3(piece.X, 0, piece.Y), pieceLen, yaw);
                         solids.Add((piece, new Vector2(0.3f, pieceLen), yaw));
                         cameraSolids.Add(new CameraObstacle(new Vector3(piece.X, 0.5f, piece.Y), new Vector3(0.15f, 0.5f, pieceLen / 2), yaw));
                         var post = a + d * t1 + right * (half + 1.3f) * s;
@@ -515,13 +518,23 @@ public static class CityGeometry
                     {
                         var post = g + right * (half + 2.2f) * s2;
                         P(Painted).For().Box(new Vector3(post.X, 3.5f, post.Y), new Vector3(0.35f, 7f, 0.35f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                        shadows.Add(new GroundShadow(new Vector3(post.X, 0, post.Y), new Vector2(0.18f, 0.18f), yaw, 7f));
                     }
                     P(Painted).For().Box(new Vector3(g.X, 6.9f, g.Y), new Vector3(CityLayout.HighwayWidth + 4.8f, 0.4f, 0.4f), new Color(0.5f, 0.52f, 0.55f), yaw);
+                    shadows.Add(GroundShadow.Hanging(new Vector3(g.X, RoadY, g.Y), new Vector2(CityLayout.HighwayWidth / 2 + 2.4f, 0.2f), yaw, 6.7f, 7.1f));
                 }
             // The strips of two sides overlap at a corner; a disc fills the outer wedge.
             P(Asphalt).For(120).Add(LowCylinder.Value, At(new Vector3(a.X, RoadY - 0.005f, a.Y), new Vector3(CityLayout.HighwayWidth * 1.02f, 0.01f, CityLayout.HighwayWidth * 1.02f)), Color.White);
         }
     }
+
+    // The height of the ground a post stands on: a pavement inside the city's square, the verge outside it.
+    private static float GroundAt(Vector2 p) =>
+        MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)) < CityLayout.CityHalfSize + CityLayout.StreetWidth / 2 ? KerbHeight : 0;
+
+    // A guard rail's shadow: the rail hangs on its posts, from 0.37 m to 0.73 m above the verge.
+    private static void RailShadow(Vector3 middle, float length, float yaw) =>
+        shadows.Add(GroundShadow.Hanging(middle, new Vector2(0.06f, length / 2), yaw, 0.37f, 0.73f, 0.8f));
 
     /// <summary>The places of the street lamps: along both sides of every street and connector, and along the
     /// highway's outer edge, each with the direction its arm reaches over the road.</summary>
@@ -560,6 +573,9 @@ public static class CityGeometry
             float yaw = MathF.Atan2(towards.X, towards.Y) * MathUtil.Rad2Deg;
             kit.Box(new Vector3((at.X + arm.X) / 2, 7.55f, (at.Y + arm.Y) / 2), new Vector3(0.12f, 0.12f, 1.6f), pole, yaw);
             P(LampHead).For().Box(new Vector3(arm.X, 7.4f, arm.Y), new Vector3(0.7f, 0.25f, 1.2f), Color.White, yaw, withBottom: true);
+            float ground = GroundAt(at);
+            shadows.Add(GroundShadow.Disc(new Vector3(at.X, ground, at.Y), 0.11f, 7.6f - ground));
+            shadows.Add(GroundShadow.Hanging(new Vector3(arm.X, ground, arm.Y), new Vector2(0.35f, 0.7f), yaw, 7.1f - ground, 7.55f - ground, 0.8f));
             P(Halo).For(60).Add(LowSphere.Value, At(new Vector3(arm.X, 7.33f, arm.Y), new Vector3(1.0f, 0.4f, 1.5f), yaw), Color.White);
             LightPool(P(Pool).For(4), arm, PoolY, PoolSize);
         }
@@ -607,12 +623,17 @@ public static class CityGeometry
             var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
             Vector3 L(float x, float y, float z) => new Vector3(c.X, KerbHeight, c.Y) + Vector3.Transform(new Vector3(x, y, z), rot);
             kit.Box(L(0, 2.6f, 0), new Vector3(1.8f, 0.12f, 4.4f), frame, yaw, withBottom: true);
+            var foot = L(0, 0, 0);
+            shadows.Add(GroundShadow.Hanging(foot, new Vector2(0.9f, 2.2f), yaw, 2.5f, 2.7f));
+            // The bench and the glass at the back keep some of the sky's light off the pavement beside them.
+            shadows.Add(new GroundShadow(L(0.45f, 0, 0), new Vector2(0.45f, 1.9f), yaw, 1.2f, Darkness: 0.6f));
             foreach (float z in new[] { -2.1f, 2.1f })
                 foreach (float x in new[] { -0.8f, 0.8f })
                     kit.Box(L(x, 1.3f, z), new Vector3(0.08f, 2.6f, 0.08f), frame, yaw);
             kit.Box(L(0.3f, 0.45f, 0), new Vector3(0.5f, 0.08f, 3.4f), new Color(0.55f, 0.36f, 0.2f), yaw);
             // Sign pole at the front end of the stop (its plate is a sign of its own).
             kit.Box(L(-0.9f, 1.5f, 3.2f), new Vector3(0.08f, 3f, 0.08f), new Color(0.6f, 0.6f, 0.6f), yaw);
+            shadows.Add(GroundShadow.Disc(L(-0.9f, 0, 3.2f), 0.06f, 3.3f));
             P(Glass).For().Box(L(0.85f, 1.35f, 0), new Vector3(0.04f, 2.3f, 4.2f), Color.White, yaw);
             P(Glass).For().Box(L(0, 1.35f, -2.15f), new Vector3(1.6f, 2.3f, 0.04f), Color.White, yaw);
         }
@@ -738,6 +759,9 @@ public static class CityGeometry
             var kit = P(Painted).For(100);
             float yaw = level.Start.Heading;
             kit.Box(new Vector3(board.X, 1.6f, board.Y), new Vector3(0.12f, 3.2f, 0.12f), new Color(0.6f, 0.6f, 0.6f), yaw);
+            float ground = GroundAt(board);
+            shadows.Add(GroundShadow.Disc(new Vector3(board.X, ground, board.Y), 0.07f, 2.8f));
+            shadows.Add(GroundShadow.Hanging(new Vector3(board.X, ground, board.Y), new Vector2(LessonBoardWidth / 2 + 0.1f, 0.05f), yaw, 2.8f, 4.0f));
             kit.Box(new Vector3(board.X, 3.4f, board.Y), new Vector3(LessonBoardWidth + 0.2f, 1.2f, 0.08f), colours[n - 1], yaw);
         }
         var dbl = LevelCatalog.Shipped.Get(4, 3)!;
@@ -756,6 +780,7 @@ public static class CityGeometry
             var p = fast.Start.Point + fh * (30 + k * 100) + fr * 4.4f;
             var kit = P(Painted).For(200);
             kit.Box(new Vector3(p.X, 1.4f, p.Y), new Vector3(0.1f, 2.8f, 0.1f), new Color(0.6f, 0.6f, 0.6f));
+            shadows.Add(GroundShadow.Disc(new Vector3(p.X, GroundAt(p), p.Y), 0.06f, 3.7f));
             var face = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(fast.Start.Heading * MathUtil.Deg2Rad);
             kit.Add(LowCylinder.Value, Matrix4x4.CreateScale(1.0f, 0.05f, 1.0f) * face * Matrix4x4.CreateTranslation(p.X, 3.2f, p.Y), new Color(0.9f, 0.1f, 0.1f));
             kit.Add(LowCylinder.Value, Matrix4x4.CreateScale(0.72f, 0.07f, 0.72f) * face * Matrix4x4.CreateTranslation(p.X, 3.2f, p.Y), White);
@@ -788,6 +813,8 @@ public static class CityGeometry
             var rot = Matrix4x4.CreateRotationY(yaw * MathUtil.Deg2Rad);
             Vector3 L(float x, float y, float z) => new Vector3(at.X, 0, at.Y) + Vector3.Transform(new Vector3(x, y, z), rot);
             kit.Add(LowCylinder.Value, At(L(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f)), new Color(0.3f, 0.32f, 0.3f));
+            shadows.Add(GroundShadow.Disc(L(0, KerbHeight, 0), 0.1f, 4.25f));
+            shadows.Add(GroundShadow.Hanging(L(0, KerbHeight, 0.05f), new Vector2(0.23f, 0.15f), yaw, 3.05f, 4.45f, 0.9f));
             kit.Box(L(0, 3.9f, 0.05f), new Vector3(0.45f, 1.35f, 0.3f), dark, yaw, withBottom: true);
             foreach (float y in TrafficLightBuilder.LampHeights)
                 kit.Add(LowSphere.Value, At(L(0, y, -0.12f), new Vector3(0.26f, 0.26f, 0.1f), yaw), new Color(0.18f, 0.18f, 0.18f));
@@ -859,6 +886,9 @@ public static class CityGeometry
         kit.Box(new Vector3(mid.X, 0.95f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         kit.Box(new Vector3(mid.X, 1.75f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         kit.Box(new Vector3(mid.X, 0.25f, mid.Y), new Vector3(0.05f, 0.3f, len), new Color(0.55f, 0.56f, 0.5f), yaw);
+        shadows.Add(new GroundShadow(new Vector3(mid.X, 0, mid.Y), new Vector2(0.04f, len / 2), yaw, 0.4f, Darkness: 0.7f));
+        foreach (float rail in new[] { 0.95f, 1.75f })
+            shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.03f, len / 2), yaw, rail - 0.04f, rail + 0.04f, 0.6f));
         for (float t = 0; t <= len; t += 3)
         {
             var p = a + d * t;
@@ -878,7 +908,8 @@ public static class CityGeometry
             if (MathF.Abs(m - CityLayout.HighwayRing) < 16) continue;
             if (MathF.Abs(p.X) < 10 || MathF.Abs(p.Y) < 10) continue;
             if (CityLayout.IsOnRoad(p)) continue;
-            Tree(P, rng, p, 1.1f + (float)rng.NextDouble() * 0.8f, cameraSolids);
+            // Out on the grass the ground is lower than a kerb.
+            Tree(P, rng, p, 1.1f + (float)rng.NextDouble() * 0.8f, cameraSolids, shadows, ground: 0);
         }
     }
 }

@@ -38,6 +38,18 @@ public static class Scenery
         return go;
     }
 
+    /// <summary>A child shining a spot light from a local position along its rotation's forward.</summary>
+    public static Light Spot(GameObject parent, string name, Vector3 position, Quaternion rotation, Color color, float intensity, float range, float angle)
+    {
+        var light = Empty(parent, name, position, rotation).AddComponent<Light>();
+        light.Type = LightType.Spot;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        light.SpotAngle = angle;
+        return light;
+    }
+
     /// <summary>An empty child at a local position.</summary>
     public static GameObject Empty(GameObject parent, string name, Vector3 position, Quaternion? rotation = null)
     {

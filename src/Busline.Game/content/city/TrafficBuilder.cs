@@ -7,7 +7,8 @@ namespace Busline.Game.Content.City;
 
 /// <summary>
 /// Builds the road traffic under the root "traffic": cars tagged "Traffic_Cars" that circle city blocks and the
-/// highway loop in the right-hand lanes. Cars are kept clear of the level's start point so none sits on the bus.
+/// highway loop in the right-hand lanes, casting soft shadows and, after dark, lighting the road ahead. Cars are
+/// kept clear of the level's start point so none sits on the bus.
 /// </summary>
 public static class TrafficBuilder
 {
@@ -21,6 +22,7 @@ public static class TrafficBuilder
     public static GameObject Build(World world, LevelPose? keepClear)
     {
         var root = new GameObject(world, "traffic");
+        var lamps = new List<GameObject>();
         var rng = new Random(99);
         int n = 0;
         var g = CityLayout.GridLines;
@@ -31,7 +33,7 @@ public static class TrafficBuilder
             var corners = new List<Vector2> { new(g[i], g[j]), new(g[i], g[j + 1]), new(g[i + 1], g[j + 1]), new(g[i + 1], g[j]) };
             if (!clockwise) corners.Reverse();
             var loop = Lanes.Loop(corners, CityLayout.LaneWidth / 2);
-            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f), 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
+            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f), 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n, lamps);
         }
         var ring = CityLayout.HighwayCorners.ToList();
         var inner = Lanes.Loop(ring, CityLayout.LaneWidth * 1.5f);
@@ -40,15 +42,17 @@ public static class TrafficBuilder
         var outer = Lanes.Loop(ring, CityLayout.LaneWidth * 1.5f);
         for (int k = 0; k < 6; k++)
         {
-            Car(root, inner, rng, k / 6f, 16f, keepClear, ref n);
-            Car(root, outer, rng, k / 6f + 0.05f, 17f, keepClear, ref n);
+            Car(root, inner, rng, k / 6f, 16f, keepClear, ref n, lamps);
+            Car(root, outer, rng, k / 6f + 0.05f, 17f, keepClear, ref n, lamps);
         }
-        for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n);
+        for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n, lamps);
         root.AddComponent<CarInTheWay>();
+        // The cars' headlights come on with the street lamps.
+        root.AddComponent<NightLights>().Glow.AddRange(lamps);
         return root;
     }
 
-    private static void Car(GameObject root, Vector2[] loop, Random rng, float fraction, float speed, LevelPose? keepClear, ref int n)
+    private static void Car(GameObject root, Vector2[] loop, Random rng, float fraction, float speed, LevelPose? keepClear, ref int n, List<GameObject>? headlights)
     {
         // Place the car a fraction of the way round the loop.
         float total = 0;
@@ -74,7 +78,7 @@ public static class TrafficBuilder
         var paint = SceneAssets.Plain($"mat.car.{n % Paints.Length}", Paints[n % Paints.Length]);
         var glass = SceneAssets.Plain("mat.car.glass", new Color(0.12f, 0.15f, 0.2f));
         var black = SceneAssets.Plain("mat.bus.black", new Color(0.08f, 0.08f, 0.09f));
-        var lamp = SceneAssets.Plain("mat.car.lamp", new Color(1f, 0.95f, 0.8f));
+        var lamp = SceneMaterials.CarLamp;
         var tail = SceneAssets.Material("mat.car.tail", () =>
         {
             var m = new Material("mat.car.tail", new Color(0.75f, 0.06f, 0.05f)) { EmissionColor = new Color(0.55f, 0.03f, 0.02f) };
@@ -97,6 +101,12 @@ public static class TrafficBuilder
         }
         foreach (float z in new[] { -1f, 1f })
             Scenery.Part(car, "Bumper", PrimitiveShape.Box, new Vector3(0, 0.45f, z * (length / 2 + 0.03f)), new Vector3(1.9f, 0.18f, 0.1f), black);
+        car.AddComponent<ContactShadows>().Shapes = [new GroundShadow(Vector3.Zero, new Vector2(0.98f, length / 2 + 0.08f), 0, van ? 2.05f : 1.75f)];
+        // Headlights after dark: a lamp of the city's night lights.
+        var beams = Scenery.Spot(car, "Headlights", new Vector3(0, 0.8f, length / 2 + 0.05f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f),
+            new Color(1f, 0.95f, 0.84f), 3f, 30f, 70f).GameObject;
+        beams.SetActive(false);
+        headlights?.Add(beams);
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = car.AddComponent<BoxCollider>();

@@ -87,6 +87,11 @@ public static class ClosureBuilder
         Draw(go, "Posts", SceneAssets.Mesh(key + ".posts", () => Posts(arm.HalfSpan, roadHalf)), SceneMaterials.Painted, fixedInPlace);
         Draw(go, "Board", SceneAssets.Mesh(key + ".board", () => Board(roadHalf)), BoardFace, fixedInPlace);
         // Seen on the minimap as a red bar across the road, so the map never shows a closed road as a way on.
+        go.AddComponent<ContactShadows>().Shapes =
+        [
+            GroundShadow.Hanging(new Vector3(0, 0, 0.06f), new Vector2(arm.HalfSpan, 0.05f), 0, PlankLow - 0.11f, PlankTop + 0.16f),
+            new GroundShadow(new Vector3(0, 0, 0.06f), new Vector2(arm.HalfSpan, 0.45f), 0, 0.1f, Darkness: 0.6f),
+        ];
         var bar = Scenery.Part(go, "MapBar", PrimitiveShape.Box, new Vector3(0, 29, 0), new Vector3(arm.HalfSpan * 1.6f, 0.2f, 3.5f), MapRed);
         bar.Layer = SceneLayers.Minimap;
         bar.IsStatic = fixedInPlace;

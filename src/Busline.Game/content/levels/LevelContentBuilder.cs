@@ -131,6 +131,7 @@ public static class LevelContentBuilder
         Scenery.Part(go, "Base", PrimitiveShape.Box, new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f), orange);
         Scenery.Part(go, "Cone", PrimitiveShape.Cone, new Vector3(0, 0.4f, 0), new Vector3(0.36f, 0.7f, 0.36f), orange);
         Scenery.Part(go, "Band", PrimitiveShape.Cylinder, new Vector3(0, 0.42f, 0), new Vector3(0.23f, 0.1f, 0.23f), white);
+        go.AddComponent<ContactShadows>().Shapes = [GroundShadow.Disc(Vector3.Zero, 0.2f, 0.75f, topScale: 0.4f)];
     }
 
     private static void Barrier(GameObject root, LevelPose at, int n)
@@ -142,6 +143,7 @@ public static class LevelContentBuilder
         var stripe = SceneAssets.Plain("mat.barrier.stripe", new Color(0.9f, 0.15f, 0.1f));
         Scenery.Part(go, "Block", PrimitiveShape.Box, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.9f, 3f), concrete);
         Scenery.Part(go, "Stripe", PrimitiveShape.Box, new Vector3(0, 0.7f, 0), new Vector3(0.62f, 0.16f, 3.02f), stripe);
+        go.AddComponent<ContactShadows>().Shapes = [new GroundShadow(Vector3.Zero, new Vector2(0.3f, 1.5f), 0, 0.9f)];
     }
 
     private static void HornZone(GameObject root, LevelBox box, int n)
@@ -172,6 +174,11 @@ public static class LevelContentBuilder
         Scenery.Part(light, "Pole", PrimitiveShape.Cylinder, new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f), pole);
         Scenery.Part(light, "Housing", PrimitiveShape.Box, new Vector3(0, 3.9f, 0.05f), new Vector3(0.45f, 1.35f, 0.3f), dark);
         Scenery.Part(light, "WalkHousing", PrimitiveShape.Box, new Vector3(0, 2.2f, 0.1f), new Vector3(0.3f, 0.36f, 0.15f), dark);
+        light.AddComponent<ContactShadows>().Shapes =
+        [
+            GroundShadow.Disc(Vector3.Zero, 0.1f, 4.4f),
+            GroundShadow.Hanging(new Vector3(0, 0, 0.05f), new Vector2(0.23f, 0.15f), 0, 3.2f, 4.6f, 0.9f),
+        ];
         var parts = TrafficLightBuilder.Lamps(light);
         // The wall of a lesson light is the red signal the lesson judges: driving into it while red costs coins.
         var wall = parts.wall_red!;
@@ -199,6 +206,12 @@ public static class LevelContentBuilder
             Scenery.Part(board, "Post", PrimitiveShape.Box, new Vector3(s * (width / 2 - 0.2f), 1.3f + height / 2, 0.06f), new Vector3(0.14f, 2.6f + height, 0.14f), post);
         // The face looks back at the bus that comes up the road.
         Scenery.Part(board, "Face", PrimitiveShape.Box, new Vector3(0, 2.6f + height / 2, 0), new Vector3(width, height, 0.08f), face);
+        board.AddComponent<ContactShadows>().Shapes =
+        [
+            GroundShadow.Disc(new Vector3(-(width / 2 - 0.2f), 0, 0.06f), 0.08f, 2.6f + height),
+            GroundShadow.Disc(new Vector3(width / 2 - 0.2f, 0, 0.06f), 0.08f, 2.6f + height),
+            GroundShadow.Hanging(Vector3.Zero, new Vector2(width / 2, 0.05f), 0, 2.6f, 2.6f + height),
+        ];
         board.SetActive(false);
         return board;
     }

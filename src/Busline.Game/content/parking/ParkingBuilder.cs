@@ -27,8 +27,15 @@ public static class ParkingBuilder
         Add(ParkingGeometry.Roof, SceneMaterials.Concrete, SceneLayers.Default);
         var glow = new GameObject(world, "NightGlow", root);
         if (meshes.TryGetValue(ParkingGeometry.Pool, out var pools)) Scenery.StaticChunks(glow, ParkingGeometry.Pool, pools, SceneMaterials.LampPool, SceneLayers.Default, false);
+        // The floodlights at night: wide cones thrown down and in over the lot.
+        foreach (var (at, towards) in ParkingGeometry.FloodlightPlaces())
+        {
+            Scenery.Spot(glow, "Floodlight", at, MathUtil.LookRotation(towards, System.Numerics.Vector3.UnitY), SceneMaterials.LampGlowColor, 1.8f, 50f, 120f);
+        }
         glow.SetActive(false);
         root.AddComponent<NightLights>().Glow.Add(glow);
+        var shade = new GameObject(world, "GroundShadows", root) { IsStatic = true };
+        shade.AddComponent<ContactShadows>().Shapes = ParkingGeometry.GroundShadows;
         // The fence, gate, barriers and parked cars stop the bus; they are drawn by the merged scenery.
         var solids = new GameObject(world, "Colliders", root);
         foreach (var (centre, size, yaw, tag) in ParkingGeometry.Solids)

@@ -45,6 +45,19 @@ public static class ParkingGeometry
 
     private static List<(Vector2 Centre, Vector2 Size, float Yaw, string Tag)> solids = new();
 
+    /// <summary>The soft ground shadows of the merged scenery (parked cars, cones, barriers, posts, trees), in world
+    /// space; built with the meshes.</summary>
+    public static IReadOnlyList<GroundShadow> GroundShadows
+    {
+        get
+        {
+            _ = Meshes;
+            return shadows;
+        }
+    }
+
+    private static List<GroundShadow> shadows = new();
+
     /// <summary>The x of the bay centres of a row, left of the aisles' crossings.</summary>
     public static IEnumerable<float> BayCentres()
     {
@@ -74,6 +87,7 @@ public static class ParkingGeometry
     private static IReadOnlyDictionary<string, List<Mesh>> Generate()
     {
         solids = new List<(Vector2, Vector2, float, string)>();
+        shadows = new List<GroundShadow>();
         cameraSolids = new List<CameraObstacle>();
         cameraGrid = null;
         var parts = new Dictionary<string, ChunkedMesh>();
@@ -124,6 +138,7 @@ public static class ParkingGeometry
             float rel = x - c.X;
             if (MathF.Abs(rel) < 7 || MathF.Abs(MathF.Abs(rel) - 80) < 7) continue;
             P(Concrete).For().Box(new Vector3(x, 0.45f, c.Y), new Vector3(3f, 0.9f, 0.6f), new Color(0.9f, 0.9f, 0.88f));
+            shadows.Add(new GroundShadow(new Vector3(x, Y, c.Y), new Vector2(1.5f, 0.3f), 0, 0.9f));
             solids.Add((new Vector2(x, c.Y), new Vector2(0.6f, 3f), 90, "Parking_Fail"));
             if (((int)((x - c.X + 100) / 3.2f)) % 4 == 0)
                 P(Painted).For().Box(new Vector3(x, 0.92f, c.Y), new Vector3(3f, 0.06f, 0.62f), yellow);
@@ -140,12 +155,13 @@ public static class ParkingGeometry
         Fence(P, new Vector2(c.X - fx, c.Y + fz), new Vector2(c.X - fx, c.Y + 12), post);
         Fence(P, new Vector2(c.X - fx, c.Y - 12), new Vector2(c.X - fx, c.Y - fz), post);
         Gate(P, new Vector2(c.X - fx, c.Y - 12), new Vector2(c.X - fx, c.Y + 12), yellow);
-        // Floodlights at the corners and mid sides.
-        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f), (0f, -1f), (0f, 1f) })
+        foreach (var (p, _) in FloodlightPlaces())
         {
-            var p = new Vector3(c.X + x * (h.X + 2), 0, c.Y + z * (h.Y + 2));
-            P(Painted).For().Box(p + new Vector3(0, 6, 0), new Vector3(0.3f, 12, 0.3f), post);
-            P(LampHead).For().Box(p + new Vector3(0, 12.1f, 0), new Vector3(2.2f, 0.5f, 1.0f), Color.White, withBottom: true);
+            var foot = p with { Y = 0 };
+            P(Painted).For().Box(foot + new Vector3(0, 6, 0), new Vector3(0.3f, 12, 0.3f), post);
+            shadows.Add(GroundShadow.Disc(foot, 0.16f, 12f));
+            shadows.Add(GroundShadow.Hanging(foot, new Vector2(1.1f, 0.5f), 0, 11.85f, 12.35f, 0.8f));
+            P(LampHead).For().Box(p + new Vector3(0, 12.1f - FloodlightHeight, 0), new Vector3(2.2f, 0.5f, 1.0f), Color.White, withBottom: true);
             // The floodlight throws its pool inwards, over the lot rather than the fence.
             var inward = Vector2.Normalize(new Vector2(c.X - p.X, c.Y - p.Z)) * 7f;
             CityGeometry.LightPool(P(Pool).For(4), new Vector2(p.X, p.Z) + inward, Y + 0.03f, 34f);
@@ -163,13 +179,30 @@ public static class ParkingGeometry
         {
             var p = new Vector2(c.X + (float)(rng.NextDouble() * 2 - 1) * 210, c.Y + (float)(rng.NextDouble() * 2 - 1) * 210);
             if (MathF.Abs(p.X - c.X) < h.X + 70 && MathF.Abs(p.Y - c.Y) < h.Y + 70) continue;
-            CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f, cameraSolids);
+            CityGeometry.Tree(P, rng, p, 1.2f + (float)rng.NextDouble() * 0.6f, cameraSolids, shadows, ground: 0);
         }
         return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("parking." + kv.Key));
     }
 
+    private const float FloodlightHeight = 11.9f;
+
+    /// <summary>The floodlights at the corners and the middles of the long sides: where each lamp is, under its head,
+    /// and the way it shines (down, and in over the lot).</summary>
+    internal static IEnumerable<(Vector3 At, Vector3 Towards)> FloodlightPlaces()
+    {
+        var c = CityLayout.ParkingCentre;
+        var h = CityLayout.ParkingHalfSize;
+        foreach (var (x, z) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f), (0f, -1f), (0f, 1f) })
+        {
+            var at = new Vector3(c.X + x * (h.X + 2), FloodlightHeight, c.Y + z * (h.Y + 2));
+            var inward = Vector2.Normalize(new Vector2(c.X - at.X, c.Y - at.Z));
+            yield return (at, Vector3.Normalize(new Vector3(inward.X * 0.45f, -1f, inward.Y * 0.45f)));
+        }
+    }
+
     private static void ParkedCar(Func<string, ChunkedMesh> P, Vector3 at, Color paint)
     {
+        shadows.Add(new GroundShadow(at + new Vector3(0, Y, 0), new Vector2(0.98f, 2.2f), 0, 1.75f));
         var kit = P(Painted).For(200);
         kit.Box(at + new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, 4.3f), paint, 0, null, withBottom: false);
         kit.Box(at + new Vector3(0, 1.42f, -0.2f), new Vector3(1.7f, 0.62f, 2.3f), new Color(0.12f, 0.15f, 0.2f));
@@ -182,6 +215,7 @@ public static class ParkingGeometry
     /// <summary>A traffic cone: orange with a white band.</summary>
     internal static void Cone(Func<string, ChunkedMesh> P, Vector3 at)
     {
+        shadows.Add(GroundShadow.Disc(at + new Vector3(0, Y, 0), 0.2f, 0.75f, topScale: 0.4f));
         var kit = P(Painted).For(120);
         kit.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.5f, 0.06f, 0.5f), new Color(0.9f, 0.35f, 0.05f));
         kit.Add(PrimitiveShape.Cone, at + new Vector3(0, 0.4f, 0), new Vector3(0.36f, 0.7f, 0.36f), new Color(1f, 0.42f, 0.05f));
@@ -195,13 +229,17 @@ public static class ParkingGeometry
         float yaw = MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg;
         var mid = (a + b) / 2;
         foreach (var end in new[] { a, b })
+        {
             P(Painted).For().Box(new Vector3(end.X, 0.6f, end.Y), new Vector3(0.5f, 1.2f, 0.5f), new Color(0.3f, 0.3f, 0.32f), yaw);
+            shadows.Add(new GroundShadow(new Vector3(end.X, 0, end.Y), new Vector2(0.25f, 0.25f), yaw, 1.2f));
+        }
         for (float s = 0; s < len; s += 2)
         {
             var p = a + d * (s + 1);
             P(Painted).For().Box(new Vector3(p.X, 1.05f, p.Y), new Vector3(0.12f, 0.14f, 2f), (int)(s / 2) % 2 == 0 ? stripe : new Color(0.95f, 0.95f, 0.95f), yaw);
         }
         solids.Add((mid, new Vector2(0.4f, len), yaw, ""));
+        shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.06f, len / 2), yaw, 0.98f, 1.12f));
     }
 
     private static void Fence(Func<string, ChunkedMesh> P, Vector2 a, Vector2 b, Color post)
@@ -214,6 +252,8 @@ public static class ParkingGeometry
         cameraSolids.Add(new CameraObstacle(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.05f, 1.0f, len / 2), yaw));
         P(Painted).For().Box(new Vector3(mid.X, 1.0f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
         P(Painted).For().Box(new Vector3(mid.X, 1.9f, mid.Y), new Vector3(0.06f, 0.08f, len), post, yaw);
+        foreach (float rail in new[] { 1.0f, 1.9f })
+            shadows.Add(GroundShadow.Hanging(new Vector3(mid.X, 0, mid.Y), new Vector2(0.03f, len / 2), yaw, rail - 0.04f, rail + 0.04f, 0.6f));
         for (float s = 0; s <= len; s += 3)
         {
             var p = a + d * s;

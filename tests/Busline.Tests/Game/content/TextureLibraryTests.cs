@@ -27,6 +27,10 @@ public class TextureLibraryTests
                 else if (c.R < 0.1f) dark++;
             }
         Assert.True(lit > 3 && dark > 3, $"lit {lit}, dark {dark}");
+        // By day the glass is marked for the renderer, which lights the panes one by one at night; the wall is not.
+        Assert.Equal(TextureLibrary.GlassAlpha, day.GetPixel(10, 12).A, 2);
+        Assert.Equal(1f, day.GetPixel(1, 1).A);
+        Assert.Equal(1f, night.GetPixel(10, 12).A);
         Assert.NotEqual(TextureLibrary.Facade(0, false).Pixels, TextureLibrary.Facade(3, false).Pixels);
     }
 }

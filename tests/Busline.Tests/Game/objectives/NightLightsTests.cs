@@ -20,12 +20,28 @@ public sealed class NightLightsTests
         Assert.NotNull(glow);
         Assert.Equal(night, glow!.ActiveSelf);
         Assert.Equal(night, SceneMaterials.LampHead.IsEmissive);
+        AssertNightLights(hw.World, night);
 
         // The other sky: the glow and the lamp heads go with it within a frame.
         RenderSettings.Skybox = night ? ctl!.Dayskybox : ctl!.Nightskybox;
         hw.Frames(1);
         Assert.Equal(!night, glow.ActiveSelf);
         Assert.Equal(!night, SceneMaterials.LampHead.IsEmissive);
+        AssertNightLights(hw.World, !night);
+    }
+
+    // After dark every street lamp and every car's headlights light the road, and the facades' windows glow; by
+    // day none of them does (the bus's headlights stay off until the player turns them on), so a day frame draws
+    // no point or spot light at all.
+    private static void AssertNightLights(World w, bool night)
+    {
+        var lights = w.GetOrAddSystem<RenderRegistry>().LocalLights;
+        int lamps = lights.Count(l => l.Transform.Parent?.GameObject.Name == "LampLights");
+        int cars = lights.Count(l => l.GameObject.Name == "Headlights");
+        Assert.Equal(night ? CityGeometry.LampPlaces().Count() : 0, lamps);
+        Assert.Equal(night ? w.Find("traffic")!.Transform.ChildCount : 0, cars);
+        Assert.Equal(night ? lamps + cars : 0, lights.Count);
+        Assert.All(Enumerable.Range(0, TextureLibrary.FacadeVariants), v => Assert.Equal(night, SceneMaterials.Facade(v).IsEmissive));
     }
 
     [Fact]

@@ -272,6 +272,11 @@ public sealed class GameSceneTests
         UiDriver.PressKey(w, Key.L);
         Assert.Equal(1, ctl.headlight_count);
         Assert.True(ctl.headlight!.ActiveSelf);
+        // The headlights light the road ahead themselves: two spot lights at the bus's front, shining forwards.
+        var beams = w.GetOrAddSystem<RenderRegistry>().LocalLights.Where(l => l.Transform.Parent == ctl.headlight.Transform).ToList();
+        Assert.Equal(2, beams.Count);
+        Assert.All(beams, b => Assert.True(b.Type == LightType.Spot && Vector3.Dot(b.Direction, ctl.Transform.Forward) > 0.9f
+            && Vector3.Dot(b.Position - ctl.Transform.Position, ctl.Transform.Forward) > 5.9f));
 
         UiDriver.PressKey(w, Key.C);
         Assert.Equal(1, ctl.cameracount);

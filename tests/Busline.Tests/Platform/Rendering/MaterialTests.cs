@@ -11,7 +11,7 @@ public class MaterialTests
     public void Material_copies_the_shared_material_once_and_leaves_the_others_alone()
     {
         var h = new HeadlessWorld();
-        var shared = new Material("bus", Color.Red) { MainTexture = new Texture("t", 2, 2) };
+        var shared = new Material("bus", Color.Red) { MainTexture = new Texture("t", 2, 2), WindowGrid = new Vector2(4, 8), GivesWayToLights = true };
         shared.EnableKeyword(Material.EmissionKeyword);
         var a = new GameObject(h.World, "a").AddComponent<MeshRenderer>();
         var b = new GameObject(h.World, "b").AddComponent<MeshRenderer>();
@@ -25,6 +25,8 @@ public class MaterialTests
         Assert.Equal(Color.Red, own.Color);
         Assert.Same(shared.MainTexture, own.MainTexture);
         Assert.True(own.IsKeywordEnabled(Material.EmissionKeyword));
+        Assert.Equal(new Vector2(4, 8), own.WindowGrid);
+        Assert.True(own.GivesWayToLights);
 
         own.Color = Color.Blue;
         own.DisableKeyword(Material.EmissionKeyword);

@@ -40,6 +40,37 @@ public class RenderRegistryTests
     }
 
     [Fact]
+    public void Point_and_spot_lights_are_listed_apart_and_never_taken_for_the_sun()
+    {
+        var h = new HeadlessWorld();
+        var w = h.World;
+        var reg = w.GetOrAddSystem<RenderRegistry>();
+        // A lamp made while its object is on, then turned into a spot: it leaves the suns' list at once.
+        var lamp = new GameObject(w, "lamp").AddComponent<Light>();
+        lamp.Type = LightType.Spot;
+        Assert.Null(reg.MainLight);
+        Assert.Equal([lamp], reg.LocalLights);
+        var sun = new GameObject(w, "sun").AddComponent<Light>();
+        Assert.Same(sun, reg.MainLight);
+
+        // Made on an object that is off, and turned into a point light there: listed once it comes on, gone after.
+        var holder = new GameObject(w, "holder");
+        holder.SetActive(false);
+        var bulb = holder.AddComponent<Light>();
+        bulb.Type = LightType.Point;
+        Assert.Single(reg.LocalLights);
+        holder.SetActive(true);
+        Assert.Equal(2, reg.LocalLights.Count);
+        holder.SetActive(false);
+        Assert.Equal([lamp], reg.LocalLights);
+        Assert.Equal([sun], reg.Lights);
+
+        lamp.Type = LightType.Directional;
+        Assert.Empty(reg.LocalLights);
+        Assert.Equal(2, reg.Lights.Count);
+    }
+
+    [Fact]
     public void Cameras_come_in_depth_order_and_main_is_the_tagged_one()
     {
         var h = new HeadlessWorld();
