@@ -79,11 +79,14 @@ public sealed class TrafficCar : Component
         Speed = MathUtil.MoveTowards(Speed, want, (want < Speed ? Braking : Accel) * dt);
         float step = MathF.Min(Speed * dt, to.Length());
         pos += dir * step;
+        // The rotation is read before the move: read after it, it would work out the car's placement again, and
+        // setting it would then mark the car's parts moved a second time.
+        var rotation = Transform.Rotation;
         Transform.Position = new Vector3(pos.X, 0, pos.Y);
         // Turn smoothly towards the way ahead.
         float heading = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
         var goal = MathUtil.Yaw(heading);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, Math.Clamp(dt * 6f, 0, 1));
+        Transform.Rotation = Quaternion.Slerp(rotation, goal, Math.Clamp(dt * 6f, 0, 1));
     }
 
     private void Skip(Vector2 pos)

@@ -4,7 +4,7 @@ namespace Busline.Desktop.Host;
 
 /// <summary>Figures of a frame-time benchmark: median and 99th percentile of the scene's frames, the median of
 /// empty clear-and-present frames in the game's own window and in a plain window without multisampling (both from
-/// the same run), the ratios of the scene's median to each, and what the frames cost besides time.</summary>
+/// the same run), the median of raylib drawing as much as the scene did, the ratios of the scene's median to each, and what the frames cost besides time.</summary>
 public sealed record BenchStats(string Scene, int Frames, double MedianMs, double P99Ms, int EmptyFrames, double EmptyMedianMs)
 {
     /// <summary>Scene median over empty-frame median (0 when the empty frames took no measurable time).</summary>
@@ -16,6 +16,14 @@ public sealed record BenchStats(string Scene, int Frames, double MedianMs, doubl
 
     /// <summary>Scene median over the plain empty frame's median (0 when that was not measured).</summary>
     public double PlainRatio => PlainEmptyMedianMs > 0 ? MedianMs / PlainEmptyMedianMs : 0;
+
+    /// <summary>Median frame of raylib drawing a bare street with the scene's triangle and draw-call counts in the
+    /// same window (0 when not measured).</summary>
+    public double PeerMedianMs { get; init; }
+
+    /// <summary>Scene median over the peer's median: above 1 where the game's renderer is slower than raylib drawing
+    /// as much (0 when the peer was not measured).</summary>
+    public double PeerRatio => PeerMedianMs > 0 ? MedianMs / PeerMedianMs : 0;
 
     /// <summary>Further "key: value" lines, written after the frame figures in the order given.</summary>
     public IReadOnlyList<(string Key, string Value)> Extra { get; init; } = [];
@@ -59,6 +67,8 @@ public sealed record BenchStats(string Scene, int Frames, double MedianMs, doubl
             $"ratio: {Ratio.ToString("0.00", c)}",
             $"plain_empty_median_ms: {PlainEmptyMedianMs.ToString("0.000", c)}",
             $"plain_ratio: {PlainRatio.ToString("0.00", c)}",
+            $"peer_median_ms: {PeerMedianMs.ToString("0.000", c)}",
+            $"peer_ratio: {PeerRatio.ToString("0.00", c)}",
         };
         foreach (var (key, value) in Extra) lines.Add($"{key}: {value}");
         return string.Join('\n', lines) + "\n";

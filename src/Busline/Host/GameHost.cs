@@ -23,6 +23,10 @@ public sealed class GameHost
     private const double BenchWarmupSeconds = 3.0;
     private const double BenchEmptySeconds = 1.5;
     private const int EarlyFrames = 120;
+    // The peer street is as deep as the driving cameras' far clip at the quality's view distance.
+    private const float PeerReach = 500;
+    private const int PeerFrames = 300;
+    private const double PeerSeconds = 2.0;
 
     private readonly Options options;
     private readonly StopSignals? signals;
@@ -188,10 +192,14 @@ public sealed class GameHost
             if (bench != null && bench.Done(end))
             {
                 bench.Finish();
+                var extra = Figures(bench, scene, window, firstFrameMs);
+                var quality = QualityProfile.For(Quality.Level);
+                double peerMs = PeerScene.MeasureFrames(bench.TrianglesPerFrame, bench.DrawCallsPerFrame, PeerReach * quality.DetailDistance, PeerFrames, PeerSeconds);
                 var empty = MeasureEmptyFrames(clock);
                 benchStats = BenchStats.From(world.ActiveScene?.Name ?? "(none)", bench.Frames, empty) with
                 {
-                    Extra = Figures(bench, scene, window, firstFrameMs),
+                    PeerMedianMs = peerMs,
+                    Extra = extra,
                 };
                 return 0;
             }
@@ -258,7 +266,7 @@ public sealed class GameHost
             // Into the folder the command line named, which the start checked: never a folder made here.
             File.WriteAllText(options.BenchFile!, stats.Format());
             Log.Info($"Bench figures written to {options.BenchFile}: median {stats.MedianMs:0.00} ms, p99 {stats.P99Ms:0.00} ms, " +
-                     $"empty {stats.EmptyMedianMs:0.00} ms, plain empty {stats.PlainEmptyMedianMs:0.00} ms");
+                     $"empty {stats.EmptyMedianMs:0.00} ms, plain empty {stats.PlainEmptyMedianMs:0.00} ms, peer {stats.PeerMedianMs:0.00} ms");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -152,6 +152,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         ShadowMapDrawCalls = 0;
+        instanceSlot = 0;
         cache.SetSmoothFilter(quality.Trilinear);
         var registry = world.GetOrAddSystem<RenderRegistry>();
         var cameras = registry.Cameras;
@@ -341,12 +342,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the copies of one mesh in one call, their placements as a per-instance attribute (the
     /// program and the vertex array are bound by the caller).</summary>
-    private static unsafe void DrawCopies(GpuMesh gpu, List<Matrix4x4> models, int attrib)
+    private unsafe void DrawCopies(GpuMesh gpu, List<Matrix4x4> models, int attrib)
     {
         // Each placement goes in as it is: a row-vector matrix read column by column is the column-vector one.
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(models);
-        uint vbo;
-        fixed (Matrix4x4* p = span) vbo = Rlgl.LoadVertexBuffer(p, span.Length * sizeof(Matrix4x4), false);
+        InstanceBuffer(span);
         uint loc = (uint)attrib;
         for (uint i = 0; i < 4; i++)
         {
@@ -360,7 +360,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetVertexAttributeDivisor(loc + i, 0);
             Rlgl.DisableVertexAttribute(loc + i);
         }
-        Rlgl.UnloadVertexBuffer(vbo);
     }
 
     private void DrawCamera(RenderRegistry registry, PCamera cam, int rw, int rh, QualityProfile quality)
@@ -998,6 +997,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         lastMaterial = null;
     }
 
+    // The placements of the frame's instanced groups, one kept buffer for each group's place in the frame's order,
+    // refilled every frame and grown when a group outgrows it: making and freeing a buffer per group per frame was
+    // a twelfth of the main thread's time. Each buffer is written once a frame, after the last frame's draws from
+    // it were presented, so the driver never waits on the rasteriser to overwrite one.
+    private readonly List<(uint Id, int Bytes)> instanceBuffers = new();
+    private int instanceSlot;
+
+    private unsafe uint InstanceBuffer(ReadOnlySpan<Matrix4x4> models)
+    {
+        int bytes = models.Length * sizeof(Matrix4x4);
+        if (instanceSlot == instanceBuffers.Count) instanceBuffers.Add((0, 0));
+        var (id, size) = instanceBuffers[instanceSlot];
+        fixed (Matrix4x4* p = models)
+        {
+            if (bytes > size)
+            {
+                if (id != 0) Rlgl.UnloadVertexBuffer(id);
+                size = Math.Max(bytes, InitialCopies * sizeof(Matrix4x4));
+                id = Rlgl.LoadVertexBuffer(null, size, true);
+                instanceBuffers[instanceSlot] = (id, size);
+            }
+            // Binds the buffer too, for the attribute pointers that follow.
+            Rlgl.UpdateVertexBuffer(id, p, bytes, 0);
+        }
+        instanceSlot++;
+        return id;
+    }
+
     private void DrawLines(RenderRegistry registry, PCamera cam)
     {
         var lines = registry.Lines;
@@ -1116,6 +1143,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         groundShadowPass.Dispose();
         shadowMap.Dispose();
+        foreach (var (id, _) in instanceBuffers) Rlgl.UnloadVertexBuffer(id);
         particleTexture.Dispose();
         statics.Dispose();
         cache.Dispose();
