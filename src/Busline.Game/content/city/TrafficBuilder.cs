@@ -24,12 +24,31 @@ public static class TrafficBuilder
         var g = CityLayout.GridLines;
         // Around blocks: clockwise loops keep to the inner lane, anticlockwise ones to the outer.
         var blocks = new[] { (0, 0, true), (2, 1, false), (4, 0, true), (1, 3, true), (3, 3, false), (5, 4, true), (0, 5, false), (2, 5, true), (4, 2, false) };
+        var driven = new HashSet<(int, int, int)>();
         foreach (var (i, j, clockwise) in blocks)
         {
-            var corners = new List<Vector2> { new(g[i], g[j]), new(g[i], g[j + 1]), new(g[i + 1], g[j + 1]), new(g[i + 1], g[j]) };
-            if (!clockwise) corners.Reverse();
-            var loop = LaneLoop(corners, CityLayout.LaneWidth / 2);
+            var loop = BlockLoop(i, j, i + 1, j + 1, clockwise);
+            driven.UnionWith(LaneSides(loop));
             for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f) , 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
+        }
+        // More loops, round one block or a pair, wherever none of their lanes is driven yet: every lane of a
+        // street holds the cars of one loop at most (a car looks only along its own loop for the car ahead), and
+        // most streets have traffic both ways.
+        var order = new Random(7);
+        var candidates = new List<(int I0, int J0, int I1, int J1, bool Clockwise)>();
+        for (int i = 0; i < g.Count - 1; i++)
+            for (int j = 0; j < g.Count - 1; j++)
+                foreach (var (wi, wj) in new[] { (2, 1), (1, 2), (1, 1) })
+                    foreach (bool clockwise in new[] { true, false })
+                        if (i + wi < g.Count && j + wj < g.Count) candidates.Add((i, j, i + wi, j + wj, clockwise));
+        foreach (var (i0, j0, i1, j1, clockwise) in candidates.OrderBy(c => (c.I1 - c.I0) * (c.J1 - c.J0) == 1 ? 1 : 0).ThenBy(_ => order.Next()))
+        {
+            var loop = BlockLoop(i0, j0, i1, j1, clockwise);
+            var sides = LaneSides(loop);
+            if (sides.Any(driven.Contains)) continue;
+            driven.UnionWith(sides);
+            int cars = sides.Count <= 4 ? 3 : 4;
+            for (int k = 0; k < cars; k++) Car(root, loop, rng, (k + 0.3f) / cars, 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
         }
         var ring = CityLayout.HighwayCorners.ToList();
         var inner = LaneLoop(ring, CityLayout.LaneWidth * 1.5f);
@@ -43,6 +62,33 @@ public static class TrafficBuilder
         }
         for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n);
         return root;
+    }
+
+    // The lane loop round the blocks from grid line (i0, j0) to (i1, j1), either way round.
+    private static Vector2[] BlockLoop(int i0, int j0, int i1, int j1, bool clockwise)
+    {
+        var g = CityLayout.GridLines;
+        var corners = new List<Vector2> { new(g[i0], g[j0]), new(g[i0], g[j1]), new(g[i1], g[j1]), new(g[i1], g[j0]) };
+        if (!clockwise) corners.Reverse();
+        return LaneLoop(corners, CityLayout.LaneWidth / 2);
+    }
+
+    /// <summary>The block sides a lane loop drives, each as the axis it runs along (0: along x, 1: along z), the
+    /// lane's line across it to the nearest metre and the middle of the block side along it.</summary>
+    public static List<(int, int, int)> LaneSides(Vector2[] loop)
+    {
+        var sides = new List<(int, int, int)>();
+        for (int k = 0; k < loop.Length; k++)
+        {
+            var a = loop[k];
+            var b = loop[(k + 1) % loop.Length];
+            bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y);
+            float from = alongX ? MathF.Min(a.X, b.X) : MathF.Min(a.Y, b.Y), to = alongX ? MathF.Max(a.X, b.X) : MathF.Max(a.Y, b.Y);
+            int across = (int)MathF.Round(alongX ? a.Y : a.X);
+            for (float m = -CityLayout.CityHalfSize + CityLayout.BlockPitch / 2; m < CityLayout.CityHalfSize; m += CityLayout.BlockPitch)
+                if (m > from && m < to) sides.Add((alongX ? 0 : 1, across, (int)m));
+        }
+        return sides;
     }
 
     /// <summary>The lane line of a loop of road centre points: offset to the right of the driving direction.</summary>
@@ -89,35 +135,24 @@ public static class TrafficBuilder
         car.Transform.Position = new Vector3(at.X, 0, at.Y);
         car.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg);
         var paint = SceneAssets.Plain($"mat.car.{n % Paints.Length}", Paints[n % Paints.Length]);
-        var glass = SceneAssets.Plain("mat.car.glass", new Color(0.12f, 0.15f, 0.2f));
-        var black = SceneAssets.Plain("mat.bus.black", new Color(0.08f, 0.08f, 0.09f));
-        var lamp = SceneAssets.Plain("mat.car.lamp", new Color(1f, 0.95f, 0.8f));
         var tail = SceneAssets.Material("mat.car.tail", () =>
         {
             var m = new Material("mat.car.tail", new Color(0.75f, 0.06f, 0.05f)) { EmissionColor = new Color(0.55f, 0.03f, 0.02f) };
             m.EnableKeyword(Material.EmissionKeyword);
             return m;
         });
-        bool van = rng.Next(5) == 0;
-        float length = van ? 5.2f : 4.3f;
-        Scenery.Part(car, "Body", PrimitiveShape.Box, new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, length), paint);
-        Scenery.Part(car, "Cabin", PrimitiveShape.Box, new Vector3(0, van ? 1.55f : 1.42f, van ? -0.2f : -0.25f), new Vector3(1.7f, van ? 0.95f : 0.62f, van ? length - 1.4f : 2.3f), glass);
-        foreach (float x in new[] { -0.82f, 0.82f })
-            foreach (float z in new[] { -length / 2 + 0.85f, length / 2 - 0.85f })
-                Scenery.Part(car, "Wheel", PrimitiveShape.Cylinder, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), black,
-                    Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
-        foreach (float x in new[] { -0.6f, 0.6f })
-        {
-            Scenery.Part(car, "Lamp", PrimitiveShape.Box, new Vector3(x, 0.8f, length / 2 + 0.01f), new Vector3(0.4f, 0.16f, 0.04f), lamp);
-            // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
-            Scenery.Part(car, "TailLamp", PrimitiveShape.Box, new Vector3(x * 1.05f, 0.88f, -length / 2 - 0.01f), new Vector3(0.34f, 0.14f, 0.04f), tail);
-        }
-        foreach (float z in new[] { -1f, 1f })
-            Scenery.Part(car, "Bumper", PrimitiveShape.Box, new Vector3(0, 0.45f, z * (length / 2 + 0.03f)), new Vector3(1.9f, 0.18f, 0.1f), black);
+        int pick = rng.Next(5);
+        var kind = pick == 0 ? CarModel.Kind.Van : pick < 3 ? CarModel.Kind.Saloon : CarModel.Kind.Hatchback;
+        float length = CarModel.Length(kind);
+        // Three renderers a car, each a mesh every car of its kind shares, so the traffic draws instanced.
+        PersonModel.Moving(car, "Body", CarModel.BodyMesh(kind), paint);
+        PersonModel.Moving(car, "Trim", CarModel.TrimMesh(kind));
+        // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
+        PersonModel.Moving(car, "TailLamps", CarModel.TailMesh(kind), tail);
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = car.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.9f, 1.6f, length);
+        box.Size = new Vector3(CarModel.Width + 0.08f, CarModel.Height(kind), length);
         var driver = car.AddComponent<TrafficCar>();
         driver.Path = loop;
         driver.Next = (seg + 1) % loop.Length;
@@ -133,6 +168,6 @@ public static class TrafficBuilder
         var noise = car.AddComponent<CarNoise>();
         noise.Source = engine;
         noise.Car = driver;
-        noise.Tone = (van ? 0.85f : 1f) * (0.9f + 0.2f * (float)rng.NextDouble());
+        noise.Tone = (kind == CarModel.Kind.Van ? 0.85f : 1f) * (0.9f + 0.2f * (float)rng.NextDouble());
     }
 }
