@@ -13,7 +13,9 @@ public sealed class TrafficCar : Component
     private const float GiveWayAfter = 5f;
     private const float SkipDistance = 70f;
     private const float BusReachSquared = (BusBuilder.Length / 2 + LookAhead + 8f + 4f) * (BusBuilder.Length / 2 + LookAhead + 8f + 4f);
+    private const float WalkerAhead = 12f;
     private float heldByBus;
+    private PedestrianCrossings? crossings;
     private TrafficLanes? lanes;
     private TrafficLanes.Lane? lane;
 
@@ -136,6 +138,15 @@ public sealed class TrafficCar : Component
                 byBus = true;
                 return true;
             }
+        }
+        // People on a crossing ahead, anywhere across the road, hold the car until they are over.
+        crossings ??= World.GetOrAddSystem<PedestrianCrossings>();
+        var walkers = crossings.OnRoad;
+        for (int k = 0; k < walkers.Count; k++)
+        {
+            var d = walkers[k] - pos;
+            float along = Vector2.Dot(d, dir);
+            if (along > 0 && along < WalkerAhead && MathF.Abs(d.X * dir.Y - d.Y * dir.X) < CityLayout.StreetWidth / 2 + 0.2f) return true;
         }
         // A light's red-phase wall across the lane ahead holds the car until green; so does the car ahead in it.
         return lanes!.GapToWallAhead(lane!, Progress) <= LookAhead || TrafficLanes.GapToCarAhead(lane!, this) <= LookAhead;

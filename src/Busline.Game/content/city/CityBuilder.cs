@@ -88,6 +88,7 @@ public static class CityBuilder
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
         Signs(new GameObject(world, "Signs", city));
         Solids(new GameObject(world, "Colliders", city));
+        PedestrianBuilder.Build(city);
         city.AddComponent<SolidToCamera>().Grid = CityGeometry.CameraSolids;
         return city;
     }
