@@ -8,7 +8,8 @@ namespace Busline.Game.Objectives;
 /// crosses a street on its zebra crossing. At the kerb a walker waits while the bus is close or coming, or a car
 /// is coming, and crosses only when the road is clear; one still on the road when the bus comes hurries across.
 /// The walkers have no colliders, so nothing they do can stop the bus, and the cars wait for any walker on a
-/// crossing ahead of them. Walkers far from the bus are hidden (they still walk), so they cost nothing to draw.
+/// crossing ahead of them. Walkers far from the bus are hidden (they still walk), and one left far behind walks on
+/// from a corner nearer the bus, so the streets round it stay peopled at the cost of a few dozen figures.
 /// </summary>
 public sealed class Pedestrians : Component
 {
@@ -24,7 +25,9 @@ public sealed class Pedestrians : Component
     /// <summary>How far off a car coming towards a crossing must be for a walker to start over it.</summary>
     public const float CarComing = 26f;
 
-    private const float ShowWithin = 140f, HideBeyond = 160f;
+    private const float ShowWithin = 95f, HideBeyond = 110f;
+    private static readonly Vector3 Hidden = new(0, -500, 0);
+    private const float Recycle = 125f, RehomeNear = 40f, RehomeFar = 105f;
 
     /// <summary>The walkers' figures, each with its gait.</summary>
     public Transform[] Figures = [];
@@ -75,7 +78,7 @@ public sealed class Pedestrians : Component
             var e = Graph[node[i]].Edges[edge[i]];
             along[i] = (float)rng.NextDouble() * Vector2.Distance(e.Points[0], e.Points[1]);
             speed[i] = WalkSpeed * (0.8f + 0.4f * (float)rng.NextDouble());
-            shown[i] = Figures[i].GameObject.ActiveSelf;
+            shown[i] = true;
         }
     }
 
@@ -151,9 +154,42 @@ public sealed class Pedestrians : Component
                 }
             }
             var p = Point(e, leg[i], along[i]);
+            if (bus != null && !e.Crossing && Far(p, busAt, Recycle) && Rehome(i, busAt, bus.Transform.Forward))
+            {
+                e = Graph[node[i]].Edges[edge[i]];
+                p = Point(e, leg[i], along[i]);
+            }
             if (e.Crossing && leg[i] == 1) onRoad?.Add(p);
             Show(i, p, busAt, e);
         }
+    }
+
+    private static bool Far(Vector2 p, Vector3 busAt, float reach) =>
+        (p.X - busAt.X) * (p.X - busAt.X) + (p.Y - busAt.Z) * (p.Y - busAt.Z) > reach * reach;
+
+    // A walker left far behind the bus walks on from a corner nearer it, out of the view ahead, so the streets
+    // round the bus stay peopled wherever it drives.
+    private bool Rehome(int i, Vector3 busAt, Vector3 forward)
+    {
+        var bus = new Vector2(busAt.X, busAt.Z);
+        var fwd = new Vector2(forward.X, forward.Z);
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            int n = (int)(Roll(i) % (uint)Graph.Count);
+            var to = Graph[n].At - bus;
+            float d = to.Length();
+            if (d < RehomeNear || d > RehomeFar) continue;
+            // Not in plain view ahead of the bus, where a walker would be seen to appear.
+            if (d < RehomeFar - 20f && Vector2.Dot(to, fwd) > 0.4f * d) continue;
+            node[i] = n;
+            edge[i] = FirstAlong(n, (int)(Roll(i) % 4));
+            leg[i] = 0;
+            var e = Graph[n].Edges[edge[i]];
+            along[i] = (Roll(i) % 1000) / 1000f * Vector2.Distance(e.Points[0], e.Points[1]);
+            waiting[i] = false;
+            return true;
+        }
+        return false;
     }
 
     private static Vector2 Point(PavementGraph.Edge e, int leg, float along)
@@ -241,12 +277,15 @@ public sealed class Pedestrians : Component
         var figure = Figures[i];
         float d2 = (p.X - busAt.X) * (p.X - busAt.X) + (p.Y - busAt.Z) * (p.Y - busAt.Z);
         bool show = shown[i] ? d2 < HideBeyond * HideBeyond : d2 < ShowWithin * ShowWithin;
-        if (show != shown[i])
+        if (!show)
         {
-            shown[i] = show;
-            figure.GameObject.SetActive(show);
+            // Hidden below the ground rather than switched off: switching objects on and off costs far more in
+            // a frame than a figure the view culls at once.
+            if (shown[i]) figure.Position = Hidden;
+            shown[i] = false;
+            return;
         }
-        if (!show) return;
+        shown[i] = true;
         figure.Position = new Vector3(p.X, PavementGraph.GroundY(e, p), p.Y);
         var way = waiting[i] ? e.Points[2] - e.Points[1] : e.Points[leg[i] + 1] - e.Points[leg[i]];
         if (way.LengthSquared() > 1e-6f)
@@ -268,5 +307,5 @@ public sealed class PedestrianCrossings : IWorldService<PedestrianCrossings>
     public static PedestrianCrossings Create(World world) => new();
 
     /// <summary>Where each walker on the road stands (x, z).</summary>
-    public readonly List<Vector2> OnRoad = new(32);
+    public readonly List<Vector2> OnRoad = new(128);
 }

@@ -46,24 +46,26 @@ public static class PersonModel
     private static readonly Color Shoe = new(0.1f, 0.09f, 0.08f);
 
     /// <summary>Number of looks (coat, trousers, skin and hair).</summary>
-    public const int Looks = 12;
+    public const int Looks = 8;
 
-    private static readonly Lazy<Mesh> Sphere = new(() => Mesh.CreateSphere(8, 6));
-    private static readonly Lazy<Mesh> Cylinder = new(() => Mesh.CreateCylinder(8));
+    private static readonly Lazy<Mesh> Sphere = new(() => Mesh.CreateSphere(7, 5));
+    private static readonly Lazy<Mesh> Cylinder = new(() => Mesh.CreateCylinder(6));
 
     /// <summary>The parts of a figure: the body (legs and arms are its children, on their pivots).</summary>
     public sealed record Figure(GameObject Root, Transform LeftLeg, Transform RightLeg, Transform LeftArm, Transform RightArm);
 
     private static (Color Coat, Color Trousers, Color Skin, Color Hair) Look(int look)
     {
-        look = ((look % Looks) + Looks) % Looks;
+        look = Normal(look);
         return (Coats[look % Coats.Length], Trousers[look % Trousers.Length], Skins[(look / 2) % Skins.Length], Hairs[(look / 3) % Hairs.Length]);
     }
+
+    private static int Normal(int look) => ((look % Looks) + Looks) % Looks;
 
     private static Matrix4x4 At(Vector3 position, Vector3 scale) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
     /// <summary>The body of a look: everything but the legs and arms, feet at the origin, facing +z.</summary>
-    public static Mesh Body(int look) => SceneAssets.Mesh($"mesh.person.body.{look}", () =>
+    public static Mesh Body(int look) => SceneAssets.Mesh($"mesh.person.body.{Normal(look)}", () =>
     {
         var (coat, trousers, skin, hair) = Look(look);
         var k = new MeshKit();
@@ -71,8 +73,8 @@ public static class PersonModel
         // A coat wider at the chest than at the waist: two stacked cylinders, the upper flattened front to back.
         k.Add(Cylinder.Value, At(new Vector3(0, Hip + 0.22f, 0), new Vector3(0.38f, 0.28f, 0.24f)), coat);
         k.Add(Cylinder.Value, At(new Vector3(0, Hip + 0.44f, 0), new Vector3(0.46f, 0.26f, 0.27f)), coat);
-        k.Add(Sphere.Value, At(new Vector3(0, Shoulder - 0.02f, 0), new Vector3(0.5f, 0.14f, 0.28f)), coat);
-        k.Add(Cylinder.Value, At(new Vector3(0, Shoulder + 0.08f, 0), new Vector3(0.1f, 0.12f, 0.1f)), skin);
+        k.Add(Cylinder.Value, At(new Vector3(0, Shoulder - 0.03f, 0), new Vector3(0.5f, 0.1f, 0.28f)), coat);
+        k.Box(new Vector3(0, Shoulder + 0.07f, 0), new Vector3(0.09f, 0.12f, 0.09f), skin);
         k.Add(Sphere.Value, At(new Vector3(0, Shoulder + 0.25f, 0.01f), new Vector3(0.21f, 0.26f, 0.23f)), skin);
         k.Add(Sphere.Value, At(new Vector3(0, Shoulder + 0.31f, -0.015f), new Vector3(0.225f, 0.18f, 0.235f)), hair);
         k.Box(new Vector3(0, Shoulder + 0.24f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), skin);
@@ -80,7 +82,7 @@ public static class PersonModel
     });
 
     /// <summary>A leg of a look, hanging from its pivot (the origin): trousers down to a shoe whose toe points +z.</summary>
-    public static Mesh Leg(int look) => SceneAssets.Mesh($"mesh.person.leg.{look % Trousers.Length}", () =>
+    public static Mesh Leg(int look) => SceneAssets.Mesh($"mesh.person.leg.{Normal(look) % Trousers.Length}", () =>
     {
         var (_, trousers, _, _) = Look(look);
         var k = new MeshKit();
@@ -90,12 +92,12 @@ public static class PersonModel
     });
 
     /// <summary>An arm of a look, hanging from its pivot (the origin): a sleeve and the hand below it.</summary>
-    public static Mesh Arm(int look) => SceneAssets.Mesh($"mesh.person.arm.{look}", () =>
+    public static Mesh Arm(int look) => SceneAssets.Mesh($"mesh.person.arm.{Normal(look)}", () =>
     {
         var (coat, _, skin, _) = Look(look);
         var k = new MeshKit();
         k.Add(Cylinder.Value, At(new Vector3(0, -0.27f, 0), new Vector3(0.11f, 0.56f, 0.11f)), coat);
-        k.Add(Sphere.Value, At(new Vector3(0, -0.6f, 0.01f), new Vector3(0.09f, 0.11f, 0.09f)), skin);
+        k.Box(new Vector3(0, -0.6f, 0.01f), new Vector3(0.08f, 0.12f, 0.09f), skin);
         return k.Build($"mesh.person.arm.{look}");
     });
 

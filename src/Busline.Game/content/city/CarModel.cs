@@ -34,7 +34,7 @@ public static class CarModel
     private static readonly Color Plate = new(0.95f, 0.95f, 0.9f);
     private static readonly Color TailRed = new(0.75f, 0.06f, 0.05f);
 
-    private static readonly Lazy<Mesh> Wheel = new(() => Mesh.CreateCylinder(10));
+    private static readonly Lazy<Mesh> Wheel = new(() => Mesh.CreateCylinder(8));
     private static readonly Lazy<Mesh> Cube = new(() => Mesh.Primitive(PrimitiveShape.Box)!);
 
     // The side profile of the body (z, y), convex, going round from the bottom of the rear.
@@ -112,7 +112,8 @@ public static class CarModel
             {
                 var spin = Matrix4x4.CreateRotationZ(MathF.PI / 2);
                 k.Add(Wheel.Value, Matrix4x4.CreateScale(0.66f, 0.24f, 0.66f) * spin * Matrix4x4.CreateTranslation(x, 0.33f, z) * at, Rubber);
-                k.Add(Wheel.Value, Matrix4x4.CreateScale(0.36f, 0.25f, 0.36f) * spin * Matrix4x4.CreateTranslation(x + MathF.Sign(x) * 0.01f, 0.33f, z) * at, Hub);
+                // The hub cap: a thin square plate, enough at the size a wheel is seen.
+                Box(new Vector3(x + MathF.Sign(x) * 0.125f, 0.33f, z), new Vector3(0.02f, 0.28f, 0.28f), Hub);
             }
         foreach (float s in new[] { -1f, 1f })
         {

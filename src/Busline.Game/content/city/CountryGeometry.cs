@@ -181,10 +181,10 @@ internal static class CountryGeometry
             foreach (float side in new[] { -1f, 1f })
             {
                 float off = CityLayout.HighwayWidth / 2 + 14 + (side > 0 ? 4 : 0);
-                for (float t = 20; t < len - 20; t += 11 + (float)rng.NextDouble() * 9)
+                for (float t = 20; t < len - 20; t += 16 + (float)rng.NextDouble() * 14)
                 {
                     // Gaps in the line now and then, and none where a connector comes in.
-                    if (rng.NextDouble() < 0.3) continue;
+                    if (rng.NextDouble() < 0.35) continue;
                     var p = a + d * t - right * off * side + d * (float)(rng.NextDouble() * 3);
                     if (MathF.Abs(p.X) < 25 || MathF.Abs(p.Y) < 25) continue;
                     CityGeometry.Tree(P, rng, p, 0.9f + (float)rng.NextDouble() * 0.7f, cameraSolids);

@@ -7,8 +7,8 @@ namespace Busline.Game.Content.City;
 /// switches the city off): figures of every look, each with a gait, walked by one <see cref="Pedestrians"/>.</summary>
 public static class PedestrianBuilder
 {
-    /// <summary>How many people walk the city.</summary>
-    public const int Count = 96;
+    /// <summary>How many people walk the city (they keep round the bus).</summary>
+    public const int Count = 64;
 
     /// <summary>Creates the walkers under <paramref name="city"/> and returns their root.</summary>
     public static GameObject Build(GameObject city)
@@ -23,8 +23,8 @@ public static class PedestrianBuilder
             gait.RightLeg = figure.RightLeg;
             gait.LeftArm = figure.LeftArm;
             gait.RightArm = figure.RightArm;
-            // Shown by the walkers' component once it has placed them, near the bus.
-            figure.Root.SetActive(false);
+            // Placed (or hidden, far from the bus) by the walkers' component from its first frame.
+            figure.Root.Transform.Position = new Vector3(0, -500, 0);
             figures[i] = figure.Root.Transform;
         }
         root.AddComponent<Pedestrians>().Figures = figures;

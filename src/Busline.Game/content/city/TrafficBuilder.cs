@@ -29,7 +29,7 @@ public static class TrafficBuilder
         {
             var loop = BlockLoop(i, j, i + 1, j + 1, clockwise);
             driven.UnionWith(LaneSides(loop));
-            for (int k = 0; k < 2; k++) Car(root, loop, rng, (k * 0.5f + 0.1f) , 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
+            for (int k = 0; k < 3; k++) Car(root, loop, rng, (k / 3f + 0.1f) , 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
         }
         // More loops, round one block or a pair, wherever none of their lanes is driven yet: every lane of a
         // street holds the cars of one loop at most (a car looks only along its own loop for the car ahead), and
@@ -47,7 +47,8 @@ public static class TrafficBuilder
             var sides = LaneSides(loop);
             if (sides.Any(driven.Contains)) continue;
             driven.UnionWith(sides);
-            int cars = sides.Count <= 4 ? 3 : 4;
+            // About one car to every hundred metres of lane.
+            int cars = sides.Count <= 4 ? 3 : 5;
             for (int k = 0; k < cars; k++) Car(root, loop, rng, (k + 0.3f) / cars, 8.5f + (float)rng.NextDouble() * 2.5f, keepClear, ref n);
         }
         var ring = CityLayout.HighwayCorners.ToList();

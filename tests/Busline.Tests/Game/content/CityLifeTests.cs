@@ -31,7 +31,7 @@ public sealed class CityLifeTests
         Assert.True(twice.Count == 0, string.Join(", ", twice.Take(10)) + " / " + string.Join(";", loops.Where(l => TrafficBuilder.LaneSides(l).Any(twice.Contains)).Select(l => string.Join(" ", l.Take(6)))));
         // Seven street lines each way, six block sides each, two lanes each.
         int lanes = CityLayout.GridLines.Count * (CityLayout.GridLines.Count - 1) * 2 * 2;
-        Assert.True(all.Count >= lanes * 0.7, $"{all.Count} of {lanes} lane sides have traffic");
+        Assert.True(all.Count >= lanes * 0.8, $"{all.Count} of {lanes} lane sides have traffic");
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public sealed class CityLifeTests
         Assert.Empty(hw.World.FindAll<TrafficCar>());
         var (on, _) = Play(1, 2, traffic: 0);
         int cars = on.World.FindAll<TrafficCar>().Count;
-        Assert.True(cars > 50, $"{cars} cars");
+        Assert.True(cars > 55, $"{cars} cars");
     }
 
     [Fact]
