@@ -44,7 +44,7 @@ public sealed class Pedestrians : Component
     private uint[] dice = [];
     private Vector3 lastBus;
     private Vector2 busVelocity;
-    private bool busSeen;
+    private bool busSeen, settled;
     private List<TrafficCar>? cars;
     private PedestrianCrossings? crossings;
 
@@ -104,6 +104,7 @@ public sealed class Pedestrians : Component
     /// <inheritdoc/>
     protected override void OnDisable()
     {
+        settled = false;
         crossings?.OnRoad.Clear();
     }
 
@@ -154,7 +155,7 @@ public sealed class Pedestrians : Component
                 }
             }
             var p = Point(e, leg[i], along[i]);
-            if (bus != null && !e.Crossing && Far(p, busAt, Recycle) && Rehome(i, busAt, bus.Transform.Forward))
+            if (bus != null && !e.Crossing && (!settled || Far(p, busAt, Recycle)) && Rehome(i, busAt, bus.Transform.Forward, settled))
             {
                 e = Graph[node[i]].Edges[edge[i]];
                 p = Point(e, leg[i], along[i]);
@@ -162,6 +163,7 @@ public sealed class Pedestrians : Component
             if (e.Crossing && leg[i] == 1) onRoad?.Add(p);
             Show(i, p, busAt, e);
         }
+        if (bus != null) settled = true;
     }
 
     private static bool Far(Vector2 p, Vector3 busAt, float reach) =>
@@ -169,7 +171,7 @@ public sealed class Pedestrians : Component
 
     // A walker left far behind the bus walks on from a corner nearer it, out of the view ahead, so the streets
     // round the bus stay peopled wherever it drives.
-    private bool Rehome(int i, Vector3 busAt, Vector3 forward)
+    private bool Rehome(int i, Vector3 busAt, Vector3 forward, bool unseen)
     {
         var bus = new Vector2(busAt.X, busAt.Z);
         var fwd = new Vector2(forward.X, forward.Z);
@@ -178,9 +180,10 @@ public sealed class Pedestrians : Component
             int n = (int)(Roll(i) % (uint)Graph.Count);
             var to = Graph[n].At - bus;
             float d = to.Length();
-            if (d < RehomeNear || d > RehomeFar) continue;
-            // Not in plain view ahead of the bus, where a walker would be seen to appear.
-            if (d < RehomeFar - 20f && Vector2.Dot(to, fwd) > 0.4f * d) continue;
+            // On the first frame anywhere round the bus; later not in plain view ahead of it, where a walker would
+            // be seen to appear.
+            if (d > RehomeFar || (unseen && d < RehomeNear) || d < 10f) continue;
+            if (unseen && d < RehomeFar - 20f && Vector2.Dot(to, fwd) > 0.4f * d) continue;
             node[i] = n;
             edge[i] = FirstAlong(n, (int)(Roll(i) % 4));
             leg[i] = 0;
