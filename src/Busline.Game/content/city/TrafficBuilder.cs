@@ -16,7 +16,7 @@ public static class TrafficBuilder
     };
 
     /// <summary>Creates the traffic root with its cars.</summary>
-    public static GameObject Build(World world, LevelPose? keepClear)
+    public static GameObject Build(World world, LevelPose? keepClear, IReadOnlyList<Vector2>? route = null)
     {
         var root = new GameObject(world, "traffic");
         var rng = new Random(99);
@@ -46,6 +46,9 @@ public static class TrafficBuilder
             var loop = BlockLoop(i0, j0, i1, j1, clockwise);
             var sides = LaneSides(loop);
             if (sides.Any(driven.Contains)) continue;
+            // None along the streets the level's route drives, either way: there the bus meets only the traffic it
+            // always has (these loops' cars cross its way at the junctions), so a level's time still suffices.
+            if (route != null && SharesWay(loop, route)) continue;
             driven.UnionWith(sides);
             // About one car to every hundred metres of lane.
             int cars = sides.Count <= 4 ? 3 : 5;
@@ -63,6 +66,34 @@ public static class TrafficBuilder
         }
         for (int k = 0; k < 3; k++) Car(root, innerFast, rng, k / 3f + 0.1f, 21f, keepClear, ref n);
         return root;
+    }
+
+    /// <summary>True when a lane loop drives along any stretch of a route, either way (its lane within a lane and a
+    /// half of the route's line).</summary>
+    public static bool SharesWay(Vector2[] loop, IReadOnlyList<Vector2> route)
+    {
+        for (int r = 1; r < route.Count; r++)
+        {
+            var a = route[r - 1];
+            var way = route[r] - a;
+            float len = way.Length();
+            if (len < 1e-3f) continue;
+            way /= len;
+            for (float t = 0; t <= len; t += 4f)
+            {
+                var p = a + way * t;
+                for (int k = 0; k < loop.Length; k++)
+                {
+                    var from = loop[k];
+                    var leg = loop[(k + 1) % loop.Length] - from;
+                    float legLen = leg.Length();
+                    if (legLen < 1e-3f || MathF.Abs(Vector2.Dot(leg / legLen, way)) < 0.7f) continue;
+                    float along = Math.Clamp(Vector2.Dot(p - from, leg / legLen), 0, legLen);
+                    if (Vector2.Distance(from + leg / legLen * along, p) < CityLayout.LaneWidth * 1.5f) return true;
+                }
+            }
+        }
+        return false;
     }
 
     // The lane loop round the blocks from grid line (i0, j0) to (i1, j1), either way round.
