@@ -22,6 +22,12 @@ public sealed class TrafficCar : Component
     /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
     public Vector2[] Path = Array.Empty<Vector2>();
 
+    /// <summary>The car's renderers, switched off while it is far from the bus (a speck in the fog there).</summary>
+    public MeshRenderer[] Looks = [];
+
+    /// <summary>Distance from the bus beyond which the car is not drawn (it comes back within 20 m less).</summary>
+    public const float DrawWithin = 260f;
+
     /// <summary>Cruising speed in m/s.</summary>
     public float Cruise = 9f;
 
@@ -77,10 +83,25 @@ public sealed class TrafficCar : Component
         float step = MathF.Min(Speed * dt, to.Length());
         pos += dir * step;
         Transform.Position = new Vector3(pos.X, 0, pos.Y);
+        Cull(pos);
         // Turn smoothly towards the way ahead.
         float heading = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
         var goal = MathUtil.Yaw(heading);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, Math.Clamp(dt * 6f, 0, 1));
+    }
+
+    private bool drawn = true;
+
+    private void Cull(Vector2 pos)
+    {
+        if (Looks.Length == 0 || VehicleController.Active is not { } bus) return;
+        var b = bus.Transform.Position;
+        float d2 = Vector2.DistanceSquared(pos, new Vector2(b.X, b.Z));
+        float edge = drawn ? DrawWithin : DrawWithin - 20f;
+        bool draw = d2 < edge * edge;
+        if (draw == drawn) return;
+        drawn = draw;
+        foreach (var r in Looks) r.Enabled = draw;
     }
 
     private void Skip(Vector2 pos)

@@ -34,7 +34,7 @@ public static class CarModel
     private static readonly Color Plate = new(0.95f, 0.95f, 0.9f);
     private static readonly Color TailRed = new(0.75f, 0.06f, 0.05f);
 
-    private static readonly Lazy<Mesh> Wheel = new(() => Mesh.CreateCylinder(8));
+    private static readonly Lazy<Mesh> Wheel = new(() => Mesh.CreateCylinder(7));
     private static readonly Lazy<Mesh> Cube = new(() => Mesh.Primitive(PrimitiveShape.Box)!);
 
     // The side profile of the body (z, y), convex, going round from the bottom of the rear.

@@ -177,10 +177,13 @@ public static class TrafficBuilder
         var kind = pick == 0 ? CarModel.Kind.Van : pick < 3 ? CarModel.Kind.Saloon : CarModel.Kind.Hatchback;
         float length = CarModel.Length(kind);
         // Three renderers a car, each a mesh every car of its kind shares, so the traffic draws instanced.
-        PersonModel.Moving(car, "Body", CarModel.BodyMesh(kind), paint);
-        PersonModel.Moving(car, "Trim", CarModel.TrimMesh(kind));
-        // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
-        PersonModel.Moving(car, "TailLamps", CarModel.TailMesh(kind), tail);
+        var looks = new[]
+        {
+            PersonModel.Moving(car, "Body", CarModel.BodyMesh(kind), paint),
+            PersonModel.Moving(car, "Trim", CarModel.TrimMesh(kind)),
+            // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
+            PersonModel.Moving(car, "TailLamps", CarModel.TailMesh(kind), tail),
+        };
         var body = car.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var box = car.AddComponent<BoxCollider>();
@@ -189,6 +192,7 @@ public static class TrafficBuilder
         driver.Path = loop;
         driver.Next = (seg + 1) % loop.Length;
         driver.Cruise = speed;
+        driver.Looks = looks.Select(l => l.GetComponent<MeshRenderer>()!).ToArray();
         // Heard from where it is, louder close by, higher coming and lower going.
         var engine = car.AddComponent<AudioSource>();
         engine.Clip = SoundClips.Named(SoundClips.CarEngine);
