@@ -27,7 +27,7 @@ public sealed class Pedestrians : Component
 
     private const float ShowWithin = 95f, HideBeyond = 110f;
     private static readonly Vector3 Hidden = new(0, -500, 0);
-    private const float Recycle = 125f, RehomeNear = 40f, RehomeFar = 105f;
+    private const float Recycle = 125f, RehomeNear = 40f, RehomeFar = 105f, RehomeAhead = 70f;
 
     /// <summary>The walkers' figures, each with its gait.</summary>
     public Transform[] Figures = [];
@@ -169,8 +169,8 @@ public sealed class Pedestrians : Component
     private static bool Far(Vector2 p, Vector3 busAt, float reach) =>
         (p.X - busAt.X) * (p.X - busAt.X) + (p.Y - busAt.Z) * (p.Y - busAt.Z) > reach * reach;
 
-    // A walker left far behind the bus walks on from a corner nearer it, out of the view ahead, so the streets
-    // round the bus stay peopled wherever it drives.
+    // A walker left far behind the bus walks on from a corner nearer it (ahead only far down the street, where it
+    // is a speck), so the streets round the bus stay peopled wherever it drives.
     private bool Rehome(int i, Vector3 busAt, Vector3 forward, bool unseen)
     {
         var bus = new Vector2(busAt.X, busAt.Z);
@@ -183,7 +183,7 @@ public sealed class Pedestrians : Component
             // On the first frame anywhere round the bus; later not in plain view ahead of it, where a walker would
             // be seen to appear.
             if (d > RehomeFar || (unseen && d < RehomeNear) || d < 10f) continue;
-            if (unseen && d < RehomeFar - 20f && Vector2.Dot(to, fwd) > 0.4f * d) continue;
+            if (unseen && d < RehomeAhead && Vector2.Dot(to, fwd) > 0.4f * d) continue;
             node[i] = n;
             edge[i] = FirstAlong(n, (int)(Roll(i) % 4));
             leg[i] = 0;
