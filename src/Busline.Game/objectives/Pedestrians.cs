@@ -25,9 +25,9 @@ public sealed class Pedestrians : Component
     /// <summary>How far off a car coming towards a crossing must be for a walker to start over it.</summary>
     public const float CarComing = 26f;
 
-    private const float ShowWithin = 95f, HideBeyond = 110f;
+    private const float ShowWithin = 80f, HideBeyond = 90f;
     private static readonly Vector3 Hidden = new(0, -500, 0);
-    private const float Recycle = 125f, RehomeNear = 40f, RehomeFar = 105f, RehomeAhead = 70f;
+    private const float Recycle = 105f, RehomeNear = 35f, RehomeFar = 85f, RehomeAhead = 60f;
 
     /// <summary>The walkers' figures, each with its gait.</summary>
     public Transform[] Figures = [];

@@ -26,7 +26,7 @@ public sealed class TrafficCar : Component
     public MeshRenderer[] Looks = [];
 
     /// <summary>Distance from the bus beyond which the car is not drawn (it comes back within 20 m less).</summary>
-    public const float DrawWithin = 260f;
+    public const float DrawWithin = 200f;
 
     /// <summary>Cruising speed in m/s.</summary>
     public float Cruise = 9f;

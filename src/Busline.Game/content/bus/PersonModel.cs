@@ -46,7 +46,7 @@ public static class PersonModel
     private static readonly Color Shoe = new(0.1f, 0.09f, 0.08f);
 
     /// <summary>Number of looks (coat, trousers, skin and hair).</summary>
-    public const int Looks = 8;
+    public const int Looks = 5;
 
     private static readonly Lazy<Mesh> Sphere = new(() => Mesh.CreateSphere(7, 5));
     private static readonly Lazy<Mesh> Cylinder = new(() => Mesh.CreateCylinder(6));

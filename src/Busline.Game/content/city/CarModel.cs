@@ -142,11 +142,13 @@ public static class CarModel
         WriteTail(k, at, kind, TailRed);
     }
 
-    /// <summary>The body mesh of a kind in white (the traffic's paint material colours it).</summary>
-    public static Mesh BodyMesh(Kind kind) => SceneAssets.Mesh($"mesh.car.body.{kind}", () => Make($"mesh.car.body.{kind}", k => WritePaint(k, Matrix4x4.Identity, kind, Color.White)));
-
-    /// <summary>The trim mesh of a kind, in vertex colours.</summary>
-    public static Mesh TrimMesh(Kind kind) => SceneAssets.Mesh($"mesh.car.trim.{kind}", () => Make($"mesh.car.trim.{kind}", k => WriteTrim(k, Matrix4x4.Identity, kind)));
+    /// <summary>The painted body and the trim of a kind in one mesh of vertex colours, one mesh per kind and paint
+    /// (a car is then two renderers, and the few meshes each have copies enough to draw instanced).</summary>
+    public static Mesh BodyMesh(Kind kind, int paint, Color colour) => SceneAssets.Mesh($"mesh.car.{kind}.{paint}", () => Make($"mesh.car.{kind}.{paint}", k =>
+    {
+        WritePaint(k, Matrix4x4.Identity, kind, colour);
+        WriteTrim(k, Matrix4x4.Identity, kind);
+    }));
 
     /// <summary>The tail-lamp mesh of a kind in white (the lamp material colours it).</summary>
     public static Mesh TailMesh(Kind kind) => SceneAssets.Mesh($"mesh.car.tail.{kind}", () => Make($"mesh.car.tail.{kind}", k => WriteTail(k, Matrix4x4.Identity, kind)));

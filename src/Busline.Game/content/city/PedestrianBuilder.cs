@@ -8,7 +8,7 @@ namespace Busline.Game.Content.City;
 public static class PedestrianBuilder
 {
     /// <summary>How many people walk the city (they keep round the bus).</summary>
-    public const int Count = 64;
+    public const int Count = 48;
 
     /// <summary>Creates the walkers under <paramref name="city"/> and returns their root.</summary>
     public static GameObject Build(GameObject city)

@@ -9,10 +9,11 @@ namespace Busline.Game.Content.City;
 /// </summary>
 public static class TrafficBuilder
 {
+    // Six paints and three kinds: few enough meshes that the cars in view share them and draw instanced.
     private static readonly Color[] Paints =
     {
         new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.75f), new(0.92f, 0.92f, 0.92f), new(0.15f, 0.15f, 0.15f),
-        new(0.95f, 0.7f, 0.1f), new(0.2f, 0.55f, 0.3f), new(0.55f, 0.55f, 0.6f), new(0.6f, 0.2f, 0.55f),
+        new(0.95f, 0.7f, 0.1f), new(0.55f, 0.55f, 0.6f),
     };
 
     /// <summary>Creates the traffic root with its cars.</summary>
@@ -166,7 +167,6 @@ public static class TrafficBuilder
         var car = new GameObject(root.World, $"Car {++n}", root) { Tag = "Traffic_Cars" };
         car.Transform.Position = new Vector3(at.X, 0, at.Y);
         car.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg);
-        var paint = SceneAssets.Plain($"mat.car.{n % Paints.Length}", Paints[n % Paints.Length]);
         var tail = SceneAssets.Material("mat.car.tail", () =>
         {
             var m = new Material("mat.car.tail", new Color(0.75f, 0.06f, 0.05f)) { EmissionColor = new Color(0.55f, 0.03f, 0.02f) };
@@ -176,11 +176,10 @@ public static class TrafficBuilder
         int pick = rng.Next(5);
         var kind = pick == 0 ? CarModel.Kind.Van : pick < 3 ? CarModel.Kind.Saloon : CarModel.Kind.Hatchback;
         float length = CarModel.Length(kind);
-        // Three renderers a car, each a mesh every car of its kind shares, so the traffic draws instanced.
+        // Two renderers a car, each a mesh the cars of its kind (and paint) share, so the traffic draws instanced.
         var looks = new[]
         {
-            PersonModel.Moving(car, "Body", CarModel.BodyMesh(kind), paint),
-            PersonModel.Moving(car, "Trim", CarModel.TrimMesh(kind)),
+            PersonModel.Moving(car, "Body", CarModel.BodyMesh(kind, n % Paints.Length, Paints[n % Paints.Length])),
             // The follow camera mostly sees cars from behind: lit tail lamps tell which way they face.
             PersonModel.Moving(car, "TailLamps", CarModel.TailMesh(kind), tail),
         };
