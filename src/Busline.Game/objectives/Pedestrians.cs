@@ -25,9 +25,9 @@ public sealed class Pedestrians : Component
     /// <summary>How far off a car coming towards a crossing must be for a walker to start over it.</summary>
     public const float CarComing = 26f;
 
-    private const float ShowWithin = 80f, HideBeyond = 90f;
+    private const float ShowWithin = 70f, HideBeyond = 80f;
     private static readonly Vector3 Hidden = new(0, -500, 0);
-    private const float Recycle = 105f, RehomeNear = 35f, RehomeFar = 85f, RehomeAhead = 60f;
+    private const float Recycle = 95f, RehomeNear = 30f, RehomeFar = 75f, RehomeAhead = 50f;
 
     /// <summary>The walkers' figures, each with its gait.</summary>
     public Transform[] Figures = [];

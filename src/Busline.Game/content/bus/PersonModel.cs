@@ -52,7 +52,7 @@ public static class PersonModel
     private static readonly Lazy<Mesh> Cylinder = new(() => Mesh.CreateCylinder(6));
 
     /// <summary>The parts of a figure: the body (legs and arms are its children, on their pivots).</summary>
-    public sealed record Figure(GameObject Root, Transform LeftLeg, Transform RightLeg, Transform LeftArm, Transform RightArm);
+    public sealed record Figure(GameObject Root, Transform LeftLeg, Transform RightLeg, Transform? LeftArm, Transform? RightArm);
 
     private static (Color Coat, Color Trousers, Color Skin, Color Hair) Look(int look)
     {
@@ -79,6 +79,16 @@ public static class PersonModel
         k.Add(Sphere.Value, At(new Vector3(0, Shoulder + 0.31f, -0.015f), new Vector3(0.225f, 0.18f, 0.235f)), hair);
         k.Box(new Vector3(0, Shoulder + 0.24f, 0.12f), new Vector3(0.04f, 0.06f, 0.04f), skin);
         return k.Build($"mesh.person.body.{look}");
+    });
+
+    /// <summary>The body of a look with both arms hanging at its sides, for figures seen mostly from afar (the
+    /// people on the pavements): two renderers fewer each.</summary>
+    public static Mesh BodyWithArms(int look) => SceneAssets.Mesh($"mesh.person.bodyarms.{Normal(look)}", () =>
+    {
+        var parts = new List<(Mesh, Matrix4x4)> { (Body(look), Matrix4x4.Identity) };
+        foreach (float s in new[] { -1f, 1f })
+            parts.Add((Arm(look), Matrix4x4.CreateTranslation(s * ArmSpread, Shoulder - 0.04f, 0)));
+        return Mesh.Merge($"mesh.person.bodyarms.{Normal(look)}", parts);
     });
 
     /// <summary>A leg of a look, hanging from its pivot (the origin): trousers down to a shoe whose toe points +z.</summary>
@@ -113,11 +123,11 @@ public static class PersonModel
 
     /// <summary>Builds a figure of a look under <paramref name="parent"/>, feet at <paramref name="at"/> (local).
     /// A seated figure is raised onto a seat 0.45 m above its floor, its thighs forward.</summary>
-    public static Figure Build(GameObject parent, string name, Vector3 at, Quaternion facing, int look, bool seated = false)
+    public static Figure Build(GameObject parent, string name, Vector3 at, Quaternion facing, int look, bool seated = false, bool swingArms = true)
     {
         var root = Scenery.Empty(parent, name, at, facing);
         var body = Scenery.Empty(root, "Body", seated ? new Vector3(0, 0.45f, 0) : Vector3.Zero);
-        Moving(body, "Figure", Body(look));
+        Moving(body, "Figure", swingArms ? Body(look) : BodyWithArms(look));
         Transform Limb(string limb, Vector3 pivot, Mesh mesh, float pitch)
         {
             var joint = Scenery.Empty(body, limb, pivot, pitch == 0 ? null : Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch));
@@ -129,7 +139,7 @@ public static class PersonModel
         return new Figure(root,
             Limb("LeftLeg", new Vector3(-LegSpread, Hip, 0), Leg(look), legs),
             Limb("RightLeg", new Vector3(LegSpread, Hip, 0), Leg(look), legs),
-            Limb("LeftArm", new Vector3(-ArmSpread, Shoulder - 0.04f, 0), Arm(look), seated ? -0.5f : 0f),
-            Limb("RightArm", new Vector3(ArmSpread, Shoulder - 0.04f, 0), Arm(look), seated ? -0.5f : 0f));
+            swingArms ? Limb("LeftArm", new Vector3(-ArmSpread, Shoulder - 0.04f, 0), Arm(look), seated ? -0.5f : 0f) : null,
+            swingArms ? Limb("RightArm", new Vector3(ArmSpread, Shoulder - 0.04f, 0), Arm(look), seated ? -0.5f : 0f) : null);
     }
 }

@@ -17,7 +17,8 @@ public static class PedestrianBuilder
         var figures = new Transform[Count];
         for (int i = 0; i < Count; i++)
         {
-            var figure = PersonModel.Build(root, $"Walker {i + 1}", Vector3.Zero, Quaternion.Identity, i * 7 % PersonModel.Looks);
+            // Seen from the bus a few metres off at the nearest, their arms hang still and only the legs swing.
+            var figure = PersonModel.Build(root, $"Walker {i + 1}", Vector3.Zero, Quaternion.Identity, i * 7 % PersonModel.Looks, swingArms: false);
             var gait = figure.Root.AddComponent<Gait>();
             gait.LeftLeg = figure.LeftLeg;
             gait.RightLeg = figure.RightLeg;
