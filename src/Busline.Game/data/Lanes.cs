@@ -24,4 +24,22 @@ public static class Lanes
         }
         return result;
     }
+
+    /// <summary>The block sides a lane loop drives, each as the axis it runs along (0: along x, 1: along z), the
+    /// lane's line across it to the nearest metre and the middle of the block side along it.</summary>
+    public static List<(int, int, int)> Sides(Vector2[] loop)
+    {
+        var sides = new List<(int, int, int)>();
+        for (int k = 0; k < loop.Length; k++)
+        {
+            var a = loop[k];
+            var b = loop[(k + 1) % loop.Length];
+            bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Y - a.Y);
+            float from = alongX ? MathF.Min(a.X, b.X) : MathF.Min(a.Y, b.Y), to = alongX ? MathF.Max(a.X, b.X) : MathF.Max(a.Y, b.Y);
+            int across = (int)MathF.Round(alongX ? a.Y : a.X);
+            for (float m = -CityLayout.CityHalfSize + CityLayout.BlockPitch / 2; m < CityLayout.CityHalfSize; m += CityLayout.BlockPitch)
+                if (m > from && m < to) sides.Add((alongX ? 0 : 1, across, (int)m));
+        }
+        return sides;
+    }
 }

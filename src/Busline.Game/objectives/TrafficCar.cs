@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busline.Game.Content.Bus;
+using Busline.Game.Data;
 using Busline.Platform;
 
 namespace Busline.Game.Objectives;
@@ -14,12 +15,20 @@ public sealed class TrafficCar : Component
     private const float GiveWayAfter = 5f;
     private const float SkipDistance = 70f;
     private const float BusReachSquared = (BusBuilder.Length / 2 + LookAhead + 8f + 4f) * (BusBuilder.Length / 2 + LookAhead + 8f + 4f);
+    private const float WalkerAhead = 12f;
     private float heldByBus;
+    private PedestrianCrossings? crossings;
     private TrafficLanes? lanes;
     private TrafficLanes.Lane? lane;
 
     /// <summary>The loop of lane points (x, z), driven in order and back to the first.</summary>
     public Vector2[] Path = Array.Empty<Vector2>();
+
+    /// <summary>The car's renderers, switched off while it is far from the bus (a speck in the fog there).</summary>
+    public MeshRenderer[] Looks = [];
+
+    /// <summary>Distance from the bus beyond which the car is not drawn (it comes back within 20 m less).</summary>
+    public const float DrawWithin = 200f;
 
     /// <summary>Cruising speed in m/s.</summary>
     public float Cruise = 9f;
@@ -83,10 +92,25 @@ public sealed class TrafficCar : Component
         // setting it would then mark the car's parts moved a second time.
         var rotation = Transform.Rotation;
         Transform.Position = new Vector3(pos.X, 0, pos.Y);
+        Cull(pos);
         // Turn smoothly towards the way ahead.
         float heading = MathF.Atan2(dir.X, dir.Y) * MathUtil.Rad2Deg;
         var goal = MathUtil.Yaw(heading);
         Transform.Rotation = Quaternion.Slerp(rotation, goal, Math.Clamp(dt * 6f, 0, 1));
+    }
+
+    private bool drawn = true;
+
+    private void Cull(Vector2 pos)
+    {
+        if (Looks.Length == 0 || VehicleController.Active is not { } bus) return;
+        var b = bus.Transform.Position;
+        float d2 = Vector2.DistanceSquared(pos, new Vector2(b.X, b.Z));
+        float edge = drawn ? DrawWithin : DrawWithin - 20f;
+        bool draw = d2 < edge * edge;
+        if (draw == drawn) return;
+        drawn = draw;
+        foreach (var r in Looks) r.Enabled = draw;
     }
 
     private void Skip(Vector2 pos)
@@ -144,6 +168,15 @@ public sealed class TrafficCar : Component
                 byBus = true;
                 return true;
             }
+        }
+        // People on a crossing ahead, anywhere across the road, hold the car until they are over.
+        crossings ??= World.GetOrAddSystem<PedestrianCrossings>();
+        var walkers = crossings.OnRoad;
+        for (int k = 0; k < walkers.Count; k++)
+        {
+            var d = walkers[k] - pos;
+            float along = Vector2.Dot(d, dir);
+            if (along > 0 && along < WalkerAhead && MathF.Abs(d.X * dir.Y - d.Y * dir.X) < CityLayout.StreetWidth / 2 + 0.2f) return true;
         }
         // A light's red-phase wall across the lane ahead holds the car until green; so does the car ahead in it.
         return lanes!.GapToWallAhead(lane!, Progress) <= LookAhead || TrafficLanes.GapToCarAhead(lane!, this) <= LookAhead;

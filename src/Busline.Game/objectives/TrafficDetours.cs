@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busline.Game.Content.City;
 using Busline.Game.Data;
 
 namespace Busline.Game.Objectives;
@@ -33,6 +34,7 @@ public static class TrafficDetours
         var shuttles = new Dictionary<Vector2[], List<Vector2[]>>(ReferenceEqualityComparer.Instance);
         var opposites = new List<(Vector2[] Opposite, List<Vector2[]> Pieces)>();
         int changed = 0;
+        var seen = new List<(TrafficCar Car, List<Vector2[]> Pieces, Vector2[] Loop)>();
         foreach (var car in cars)
         {
             var loop = car.Path;
@@ -42,9 +44,29 @@ public static class TrafficDetours
                 pieces = Shared(opposites, loop) ?? Cut(loop, barriers, opposites);
                 shuttles[loop] = pieces;
             }
+            seen.Add((car, pieces, loop));
             if (ReferenceEquals(pieces, Uncut)) continue;
             changed++;
             if (!Place(car, pieces, keepClear)) car.GameObject.SetActive(false);
+        }
+        // A shuttle drives back along the opposite lane of its loop, where another loop may drive too; cars that
+        // do not see one another would drive through each other there. The lanes go to the loops in the order
+        // the traffic was built, and the cars of a loop that would share one leave the road for the level.
+        var taken = new HashSet<(int, int, int)>();
+        var kept = new Dictionary<object, bool>(ReferenceEqualityComparer.Instance);
+        foreach (var (car, pieces, loop) in seen)
+        {
+            object key = ReferenceEquals(pieces, Uncut) ? loop : pieces;
+            if (!kept.TryGetValue(key, out bool keep))
+            {
+                var sides = ReferenceEquals(pieces, Uncut) ? Lanes.Sides(loop) : pieces.SelectMany(Lanes.Sides).ToList();
+                keep = !sides.Any(taken.Contains);
+                if (keep) taken.UnionWith(sides);
+                kept[key] = keep;
+            }
+            if (keep || !car.GameObject.ActiveSelf) continue;
+            car.GameObject.SetActive(false);
+            if (ReferenceEquals(pieces, Uncut)) changed++;
         }
         return changed;
     }

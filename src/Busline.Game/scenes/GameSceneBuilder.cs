@@ -52,7 +52,7 @@ public static class GameSceneBuilder
         var parking = ParkingBuilder.Build(world);
         var content = new LevelContentBuilder.Made();
         var roots = LevelRootsBuilder.Build(world, catalog, content);
-        var traffic = TrafficBuilder.Build(world, level?.Start);
+        var traffic = TrafficBuilder.Build(world, level?.Start, level?.Route);
 
         var day = (SkyMaterial)SceneAssets.Material("sky.day", Skies.Day);
         var nightSky = (SkyMaterial)SceneAssets.Material("sky.night", Skies.Night);

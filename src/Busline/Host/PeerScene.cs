@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Log = Busline.Platform.Log;
 using Raylib_cs;
+using Log = Busline.Platform.Log;
 
 namespace Busline.Desktop.Host;
 

@@ -19,11 +19,6 @@ public static class PassengerBuilder
     private const float Pavement = 0.15f; // kerb height
     private const float Floor = 0.95f; // the bus's floor
 
-    private static readonly Color[] Coats =
-    {
-        new(0.8f, 0.2f, 0.2f), new(0.2f, 0.5f, 0.3f), new(0.9f, 0.7f, 0.2f), new(0.3f, 0.3f, 0.7f), new(0.55f, 0.3f, 0.6f),
-    };
-
     // Where each waiting passenger stands (bus-local x, z): by the shelter and along the pavement behind it, nearest
     // first, so they come aboard one after another over most of the ten seconds.
     private static readonly Vector2[] Waiting = { new(2.7f, 3.4f), new(3.3f, 2.0f), new(2.9f, 0.0f), new(3.4f, -2.0f), new(3.0f, -4.2f) };
@@ -40,15 +35,20 @@ public static class PassengerBuilder
             // The queue forms on the pavement at the door, then each steps up and in, towards the seats.
             var kerb = new Vector3(2.25f, Pavement, door.Z);
             var step = new Vector3(1.45f, 0.5f, door.Z);
-            var inside = new Vector3(0.55f, Floor, door.Z - 0.6f);
+            // Up onto the floor in the middle of the doorway before turning towards the seats: a figure that rose
+            // on the slant from the step to the seats had its feet below the floor behind the door's rear post,
+            // where they showed through the side and the front wheel arch.
+            var threshold = new Vector3(BusBuilder.Width / 2 - 0.2f, Floor, door.Z);
+            var inside = new Vector3(0.5f, Floor, door.Z - 0.5f);
             var path = Scenery.Empty(paths, $"Path {i + 1}", Vector3.Zero);
             var way = new[]
             {
                 Point(path, "ToDoor", kerb, Facing(kerb - start)),
                 Point(path, "Step", step, Facing(step - kerb)),
-                Point(path, "Inside", inside, Facing(inside - step)),
+                Point(path, "Threshold", threshold, Facing(threshold - step)),
+                Point(path, "Inside", inside, Facing(inside - threshold)),
             };
-            var figure = Person(waiting, $"Passenger {i + 1}", start, Facing(kerb - start), Coats[i], standing: true);
+            var figure = Person(waiting, $"Passenger {i + 1}", start, Facing(kerb - start), i, standing: true);
             var walker = figure.AddComponent<pessangerpath>();
             walker.Speed = WalkSpeed;
             walker.Speed1 = 6f;
@@ -74,7 +74,7 @@ public static class PassengerBuilder
         for (int i = 0; i < Waiting.Length; i++)
         {
             float x = i % 2 == 0 ? -0.85f : -0.4f;
-            Person(seated, $"Seated {i + 1}", new Vector3(x, 0, -4.2f + i * 1.0f), Quaternion.Identity, Coats[i], standing: false);
+            Person(seated, $"Seated {i + 1}", new Vector3(x, 0, -4.2f + i * 1.0f), Quaternion.Identity, i, standing: false);
         }
         seated.SetActive(false);
         return (waiting, seated);
@@ -85,34 +85,20 @@ public static class PassengerBuilder
     private static Transform Point(GameObject parent, string name, Vector3 at, Quaternion facing) =>
         Scenery.Empty(parent, name, at, facing).Transform;
 
-    private static GameObject Person(GameObject parent, string name, Vector3 at, Quaternion facing, Color coat, bool standing)
+    private static GameObject Person(GameObject parent, string name, Vector3 at, Quaternion facing, int look, bool standing)
     {
-        var skin = SceneAssets.Plain("mat.person.skin", new Color(0.85f, 0.68f, 0.55f));
-        var coatMat = SceneAssets.Plain($"mat.person.{coat.R:0.00}{coat.G:0.00}{coat.B:0.00}", coat);
-        var legs = SceneAssets.Plain("mat.person.legs", new Color(0.15f, 0.17f, 0.25f));
-        var hair = SceneAssets.Plain("mat.person.hair", new Color(0.18f, 0.12f, 0.08f));
-        var p = Scenery.Empty(parent, name, at, facing);
-        if (standing) p.AddComponent<ContactShadows>().Shapes = [GroundShadow.Disc(Vector3.Zero, 0.24f, 1.75f)];
-        float hip = standing ? 0.9f : 1.35f; // seated figures sit on the bench, 0.45 m above the floor
+        var figure = PersonModel.Build(parent, name, at, facing, look, seated: !standing);
+        if (standing) figure.Root.AddComponent<ContactShadows>().Shapes = [GroundShadow.Disc(Vector3.Zero, 0.24f, 1.75f)];
         if (standing)
         {
             // Legs and arms hang from pivots at the hip and the shoulder, so the gait can swing them.
-            var gait = p.AddComponent<Gait>();
-            gait.LeftLeg = Limb(p, "LeftLeg", new Vector3(-0.1f, hip, 0), 0.9f, 0.15f, legs);
-            gait.RightLeg = Limb(p, "RightLeg", new Vector3(0.1f, hip, 0), 0.9f, 0.15f, legs);
-            gait.LeftArm = Limb(p, "LeftArm", new Vector3(-0.28f, hip + 0.58f, 0), 0.6f, 0.1f, coatMat);
-            gait.RightArm = Limb(p, "RightArm", new Vector3(0.28f, hip + 0.58f, 0), 0.6f, 0.1f, coatMat);
+            var gait = figure.Root.AddComponent<Gait>();
+            gait.LeftLeg = figure.LeftLeg;
+            gait.RightLeg = figure.RightLeg;
+            gait.LeftArm = figure.LeftArm;
+            gait.RightArm = figure.RightArm;
         }
-        Scenery.Part(p, "Torso", PrimitiveShape.Cylinder, new Vector3(0, hip + 0.32f, 0), new Vector3(0.46f, 0.66f, 0.3f), coatMat);
-        Scenery.Part(p, "Head", PrimitiveShape.Sphere, new Vector3(0, hip + 0.84f, 0), new Vector3(0.24f, 0.28f, 0.24f), skin);
-        Scenery.Part(p, "Hair", PrimitiveShape.Sphere, new Vector3(0, hip + 0.92f, -0.02f), new Vector3(0.25f, 0.16f, 0.25f), hair);
-        return p;
+        return figure.Root;
     }
 
-    private static Transform Limb(GameObject parent, string name, Vector3 pivot, float length, float thickness, Material material)
-    {
-        var joint = Scenery.Empty(parent, name, pivot);
-        Scenery.Part(joint, "Part", PrimitiveShape.Cylinder, new Vector3(0, -length / 2, 0), new Vector3(thickness, length, thickness), material);
-        return joint.Transform;
-    }
 }

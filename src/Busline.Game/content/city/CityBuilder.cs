@@ -26,6 +26,19 @@ public static class CityBuilder
         var city = SceneAssets.Textured("mat.sign.city", SignTextures.Sign("CITY", Color.White, new Color(0.1f, 0.45f, 0.25f)));
         foreach (var (at, yaw) in CityGeometry.GantrySigns())
             Sign(parent, "CitySign", at, yaw, new System.Numerics.Vector3(1.1f * SignTextures.Aspect("CITY"), 1.1f, 0.12f), city);
+        foreach (var (at, yaw, text) in CountryGeometry.SignPlaces())
+        {
+            var plate = SceneAssets.Textured("mat.sign.road." + text, text switch
+            {
+                "80" => SignTextures.Sign(text, new Color(0.1f, 0.1f, 0.1f), Color.White),
+                ">>>" => SignTextures.Sign(text, new Color(0.1f, 0.1f, 0.1f), new Color(1f, 0.8f, 0.1f)),
+                "BUSLINE" => SignTextures.Sign(text, Color.White, new Color(0.85f, 0.2f, 0.15f)),
+                _ => SignTextures.Sign(text, Color.White, new Color(0.1f, 0.35f, 0.6f)),
+            });
+            float h = CountryGeometry.PlateSize(text);
+            Sign(parent, "RoadSign", new System.Numerics.Vector3(at.X, CountryGeometry.PlateHeight(text) + (text.Length > 3 ? h / 2 : 0), at.Y), yaw,
+                new System.Numerics.Vector3(h * SignTextures.Aspect(text), h, 0.08f), plate);
+        }
         for (int n = 1; n <= 5; n++)
         {
             string text = $"LESSON {n}";
@@ -65,6 +78,7 @@ public static class CityBuilder
             if (meshes.TryGetValue(part, out var list)) Scenery.StaticChunks(parent ?? city, part, list, material, layer, shadows);
         }
         Add(CityGeometry.Grass, SceneMaterials.Grass, SceneLayers.Ground, false);
+        Add(CountryGeometry.Fields, SceneMaterials.Painted, SceneLayers.Ground, false);
         Add(CityGeometry.Road, SceneMaterials.Road, SceneLayers.Ground, false);
         Add(CityGeometry.Asphalt, SceneMaterials.Asphalt, SceneLayers.Ground, false);
         Add(CityGeometry.Crossing, SceneMaterials.Crossing, SceneLayers.Ground, false);
@@ -91,6 +105,7 @@ public static class CityBuilder
         TrafficLightBuilder.Build(new GameObject(world, "TrafficLights", city));
         Signs(new GameObject(world, "Signs", city));
         Solids(new GameObject(world, "Colliders", city));
+        PedestrianBuilder.Build(city);
         city.AddComponent<SolidToCamera>().Grid = CityGeometry.CameraSolids;
         return city;
     }

@@ -84,7 +84,7 @@ public static class CityGeometry
         // Ground: a large field of grass round the city. The city's square itself is wholly roads and block
         // slabs, so the field leaves it out: a pixel of the city is then shaded once, not once for the grass
         // beneath and again for the street over it.
-        CountryGround(P(Grass), 700, CityLayout.CityHalfSize + CityLayout.StreetWidth / 2);
+        CountryGeometry.Ground(P, CityLayout.CityHalfSize + CityLayout.StreetWidth / 2);
 
         Streets(P);
         Blocks(P, rng);
@@ -94,6 +94,7 @@ public static class CityGeometry
         Lessons(P);
         TrafficLightHousings(P);
         Countryside(P, rng);
+        CountryGeometry.Dress(P, new Random(20270102), cameraSolids, shadows);
         EdgeFences(P);
 
         return parts.ToDictionary(kv => kv.Key, kv => kv.Value.Build("city." + kv.Key));
@@ -309,14 +310,6 @@ public static class CityGeometry
 
     /// <summary>The square field of grass of half size <paramref name="outer"/> with the city's square of half size
     /// <paramref name="inner"/> left out, as four quads textured in world coordinates so no seam shows.</summary>
-    private static void CountryGround(ChunkedMesh grass, float outer, float inner)
-    {
-        WorldQuad(grass.For(), -outer, -outer, outer, -inner, 0, 6, Color.White);
-        WorldQuad(grass.For(), -outer, inner, outer, outer, 0, 6, Color.White);
-        WorldQuad(grass.For(), -outer, -inner, -inner, inner, 0, 6, Color.White);
-        WorldQuad(grass.For(), inner, -inner, outer, inner, 0, 6, Color.White);
-    }
-
     /// <summary>The top of a block's pavement slab as a ring of the given width round its edge.</summary>
     private static void PavementRing(MeshKit kit, float x0, float z0, float x1, float z1, float width)
     {

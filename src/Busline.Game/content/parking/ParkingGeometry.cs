@@ -122,8 +122,10 @@ public static class ParkingGeometry
                 if (targets.Any(t => MathF.Abs(t.X - x) < BayWidth * 2.5f && MathF.Abs(t.Y - zc) < BayDepth)) continue;
                 if (rng.NextDouble() < 0.5) continue;
                 var car = new Vector3(x, 0, zc + MathF.Sign(far - entrance) * 2.5f);
-                ParkedCar(P, car, paints[rng.Next(paints.Length)]);
-                solids.Add((new Vector2(car.X, car.Z), new Vector2(1.9f, 4.3f), 0, "Parking_Fail"));
+                // Every third bay a hatchback, the others saloons, facing into the bay.
+                var kind = (int)MathF.Abs(x / BayWidth) % 3 == 0 ? CarModel.Kind.Hatchback : CarModel.Kind.Saloon;
+                ParkedCar(P, car, paints[rng.Next(paints.Length)], kind, MathF.Sign(far - entrance));
+                solids.Add((new Vector2(car.X, car.Z), new Vector2(1.9f, CarModel.Length(kind)), 0, "Parking_Fail"));
             }
         // Dashed centre lines down the aisles.
         foreach (var r in CityLayout.Roads.Where(r => r.Kind == RoadKind.ParkingAisle))
@@ -200,16 +202,10 @@ public static class ParkingGeometry
         }
     }
 
-    private static void ParkedCar(Func<string, ChunkedMesh> P, Vector3 at, Color paint)
+    private static void ParkedCar(Func<string, ChunkedMesh> P, Vector3 at, Color paint, CarModel.Kind kind, float facing)
     {
-        shadows.Add(new GroundShadow(at + new Vector3(0, Y, 0), new Vector2(0.98f, 2.2f), 0, 1.75f));
-        var kit = P(Painted).For(200);
-        kit.Box(at + new Vector3(0, 0.75f, 0), new Vector3(1.85f, 0.8f, 4.3f), paint, 0, null, withBottom: false);
-        kit.Box(at + new Vector3(0, 1.42f, -0.2f), new Vector3(1.7f, 0.62f, 2.3f), new Color(0.12f, 0.15f, 0.2f));
-        foreach (float x in new[] { -0.82f, 0.82f })
-            foreach (float z in new[] { -1.3f, 1.3f })
-                kit.Add(Mesh.Primitive(PrimitiveShape.Cylinder)!, Matrix4x4.CreateScale(0.7f, 0.25f, 0.7f) * Matrix4x4.CreateRotationZ(MathF.PI / 2)
-                    * Matrix4x4.CreateTranslation(at + new Vector3(x, 0.35f, z)), new Color(0.08f, 0.08f, 0.09f));
+        shadows.Add(new GroundShadow(at + new Vector3(0, Y, 0), new Vector2(CarModel.Width / 2 + 0.03f, CarModel.Length(kind) / 2 + 0.08f), 0, CarModel.Height(kind)));
+        CarModel.WriteWhole(P(Painted).For(900), Matrix4x4.CreateRotationY(facing < 0 ? MathF.PI : 0) * Matrix4x4.CreateTranslation(at), kind, paint);
     }
 
     /// <summary>A traffic cone: orange with a white band.</summary>

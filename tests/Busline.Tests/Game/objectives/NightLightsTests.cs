@@ -39,7 +39,10 @@ public sealed class NightLightsTests
         int lamps = lights.Count(l => l.Transform.Parent?.GameObject.Name == "LampLights");
         int cars = lights.Count(l => l.GameObject.Name == "Headlights");
         Assert.Equal(night ? CityGeometry.LampPlaces().Count() : 0, lamps);
-        Assert.Equal(night ? w.Find("traffic")!.Transform.ChildCount : 0, cars);
+        // Cars the level takes off the road (where a closure cuts their loop) light nothing.
+        var traffic = w.Find("traffic")!.Transform;
+        int onTheRoad = Enumerable.Range(0, traffic.ChildCount).Count(i => traffic.GetChild(i).GameObject.ActiveSelf);
+        Assert.Equal(night ? onTheRoad : 0, cars);
         Assert.Equal(night ? lamps + cars : 0, lights.Count);
         Assert.All(Enumerable.Range(0, TextureLibrary.FacadeVariants), v => Assert.Equal(night, SceneMaterials.Facade(v).IsEmissive));
     }
